@@ -1,0 +1,116 @@
+namespace Defuse.Engine.Controls;
+
+/// <summary>
+/// This frame's input, filled by a back end in the first step of the frame. Screen positions are in
+/// pixels with the origin at the top left and y growing downwards.
+/// </summary>
+public sealed class InputState
+{
+    private const int PointerButtons = 3;
+
+    private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _keysBefore = new bool[(int)Key.Count];
+    private readonly bool[] _pointer = new bool[PointerButtons];
+    private readonly bool[] _pointerBefore = new bool[PointerButtons];
+    private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _padBefore = new bool[(int)GamepadButton.Count];
+    private readonly float[] _padAxes = new float[(int)GamepadAxis.Count];
+    private readonly List<Touch> _touches = [];
+
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Pointer movement this frame; with the cursor locked this is the raw mouse motion.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>Wheel notches this frame, positive away from the player.</summary>
+    public float Wheel { get; private set; }
+
+    public bool GamepadConnected { get; private set; }
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public CursorLockMode CursorLock { get; set; }
+
+    public bool CursorVisible { get; set; } = true;
+
+    public bool GetKey(Key key) => _keys[(int)key];
+
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
+
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysBefore[(int)key];
+
+    public bool AnyKeyDown()
+    {
+        for (var i = 1; i < _keys.Length; i++)
+            if (_keys[i] && !_keysBefore[i])
+                return true;
+        return false;
+    }
+
+    public bool GetPointer(PointerButton button) => _pointer[(int)button];
+
+    public bool GetPointerDown(PointerButton button) => _pointer[(int)button] && !_pointerBefore[(int)button];
+
+    public bool GetPointerUp(PointerButton button) => !_pointer[(int)button] && _pointerBefore[(int)button];
+
+    public bool GetGamepadButton(GamepadButton button) => _pad[(int)button];
+
+    public bool GetGamepadButtonDown(GamepadButton button) => _pad[(int)button] && !_padBefore[(int)button];
+
+    public bool GetGamepadButtonUp(GamepadButton button) => !_pad[(int)button] && _padBefore[(int)button];
+
+    public float GetGamepadAxis(GamepadAxis axis) => _padAxes[(int)axis];
+
+    /// <summary>Starts a frame: what was held becomes "before", and per-frame motion is cleared.</summary>
+    internal void BeginFrame()
+    {
+        Array.Copy(_keys, _keysBefore, _keys.Length);
+        Array.Copy(_pointer, _pointerBefore, _pointer.Length);
+        Array.Copy(_pad, _padBefore, _pad.Length);
+        PointerDelta = Vector2.Zero;
+        Wheel = 0f;
+        for (var i = _touches.Count - 1; i >= 0; i--)
+            if (_touches[i].Phase is TouchPhase.Ended or TouchPhase.Canceled)
+                _touches.RemoveAt(i);
+    }
+
+    // The setters below are for back ends.
+
+    public void SetKey(Key key, bool down) => _keys[(int)key] = down;
+
+    public void SetPointerButton(PointerButton button, bool down) => _pointer[(int)button] = down;
+
+    public void SetPointerPosition(Vector2 position) => PointerPosition = position;
+
+    public void AddPointerDelta(Vector2 delta) => PointerDelta += delta;
+
+    public void AddWheel(float notches) => Wheel += notches;
+
+    public void SetGamepad(bool connected) => GamepadConnected = connected;
+
+    public void SetGamepadButton(GamepadButton button, bool down) => _pad[(int)button] = down;
+
+    public void SetGamepadAxis(GamepadAxis axis, float value) => _padAxes[(int)axis] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>Adds or updates a finger; a finger that ends stays listed for this frame only.</summary>
+    public void SetTouch(Touch touch)
+    {
+        for (var i = 0; i < _touches.Count; i++)
+        {
+            if (_touches[i].FingerId == touch.FingerId)
+            {
+                _touches[i] = touch;
+                return;
+            }
+        }
+        _touches.Add(touch);
+    }
+
+    /// <summary>Marks fingers not reported this frame as stationary.</summary>
+    public void SettleTouches()
+    {
+        for (var i = 0; i < _touches.Count; i++)
+            if (_touches[i].Phase is TouchPhase.Began or TouchPhase.Moved)
+                _touches[i] = _touches[i] with { Phase = TouchPhase.Stationary, Delta = Vector2.Zero };
+    }
+}

@@ -1,0 +1,54 @@
+namespace Defuse.Engine.Diagnostics;
+
+/// <summary>The game's random numbers, from the runtime's seeded source.</summary>
+public static class Rng
+{
+    private static SeededRandom Source => Runtime.Current?.Random ?? throw new InvalidOperationException("No runtime is running.");
+
+    /// <summary>A whole number from <paramref name="min"/> up to but not including <paramref name="maxExclusive"/>.</summary>
+    public static int Range(int min, int maxExclusive) => Source.Range(min, maxExclusive);
+
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public static float Range(float min, float max) => Source.Range(min, max);
+
+    /// <summary>A number from 0 to 1, both included.</summary>
+    public static float Value => Source.Value;
+
+    public static Vector3 InsideUnitSphere => Source.InsideUnitSphere();
+
+    public static Vector2 InsideUnitCircle => Source.InsideUnitCircle();
+}
+
+/// <summary>A random source with a seed, so a run can be repeated.</summary>
+public sealed class SeededRandom(int seed)
+{
+    private readonly Random _random = new(seed);
+
+    public int Seed { get; } = seed;
+
+    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
+
+    public float Range(float min, float max) => min + (max - min) * Value;
+
+    public float Value => (float)(_random.Next(0, 1 << 24) / (double)((1 << 24) - 1));
+
+    public Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f)
+                return v;
+        }
+    }
+
+    public Vector2 InsideUnitCircle()
+    {
+        while (true)
+        {
+            var v = new Vector2(Range(-1f, 1f), Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f)
+                return v;
+        }
+    }
+}

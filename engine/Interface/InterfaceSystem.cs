@@ -1,0 +1,314 @@
+namespace Defuse.Engine.Interface;
+
+/// <summary>One laid-out interface element: where it is on the screen and how opaque.</summary>
+public readonly record struct LaidOutElement(Graphic Graphic, Matrix3x2 ToScreen, Vector2 Size, float Alpha, bool BlocksRaycasts, Canvas Canvas)
+{
+    /// <summary>The element's rectangle on the screen, ignoring rotation.</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            var a = Vector2.Transform(Vector2.Zero, ToScreen);
+            var b = Vector2.Transform(Size, ToScreen);
+            return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        }
+    }
+
+    public bool Contains(Vector2 screenPoint)
+    {
+        if (!Matrix3x2.Invert(ToScreen, out var inverse))
+            return false;
+        var local = Vector2.Transform(screenPoint, inverse);
+        return local.X >= 0 && local.Y >= 0 && local.X <= Size.X && local.Y <= Size.Y;
+    }
+}
+
+/// <summary>
+/// Lays out screen-space canvases, hands the pointer to the topmost element under it, and moves the
+/// keyboard and gamepad focus between buttons.
+/// </summary>
+public sealed class InterfaceSystem(Runtime runtime)
+{
+    private readonly List<LaidOutElement> _elements = [];
+    private readonly List<Canvas> _canvases = [];
+    private readonly Dictionary<int, Press> _presses = [];
+    private readonly List<Button> _focusCandidates = [];
+    private readonly PointerEvent _event = new();
+    private Button? _hovered;
+    private int _laidOutFrame = -1;
+    private Vector2 _laidOutScreen;
+
+    /// <summary>The button with the keyboard and gamepad focus, if any.</summary>
+    public Button? Focused { get; set; }
+
+    public bool IsHovered(Button b) => _hovered == b;
+
+    public bool IsPressed(Button b)
+    {
+        foreach (var press in _presses.Values)
+            if (press.Button == b)
+                return true;
+        return false;
+    }
+
+    /// <summary>Screen-space elements in drawing order, laid out for the current screen size.</summary>
+    public IReadOnlyList<LaidOutElement> Layout()
+    {
+        if (_laidOutFrame == runtime.Clock.FrameCount && _laidOutScreen == runtime.ScreenSize)
+            return _elements;
+        Relayout();
+        return _elements;
+    }
+
+    /// <summary>Lays out again now, for hosts that draw after the frame's changes.</summary>
+    public IReadOnlyList<LaidOutElement> Relayout()
+    {
+        _laidOutFrame = runtime.Clock.FrameCount;
+        _laidOutScreen = runtime.ScreenSize;
+        _elements.Clear();
+        _canvases.Clear();
+        foreach (var c in runtime.Set<Canvas>())
+            if (c.IsVisible && c.Mode == CanvasMode.ScreenSpace)
+                _canvases.Add(c);
+        // A stable sort: canvases of equal order keep their creation order.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && _canvases[j].SortingOrder > c.SortingOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+        var screen = runtime.ScreenSize;
+        var scale = Canvas.ScaleFor(screen);
+        var size = Canvas.SizeFor(screen);
+        foreach (var canvas in _canvases)
+            Walk(canvas.SceneObject, canvas, Matrix3x2.CreateScale(scale), size, 1f, true, isRoot: true);
+        return _elements;
+    }
+
+    /// <summary>The topmost element under a screen point that catches the pointer.</summary>
+    public LaidOutElement? TopmostAt(Vector2 screenPoint)
+    {
+        var elements = Layout();
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            if (e.BlocksRaycasts && e.Graphic.RaycastTarget && e.Contains(screenPoint))
+                return e;
+        }
+        return null;
+    }
+
+    /// <summary>Whether no canvas group above the object forbids pressing.</summary>
+    public static bool GroupsAllowInteraction(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            var group = t.SceneObject.GetComponent<CanvasGroup>();
+            if (group is null)
+                continue;
+            if (!group.Interactable)
+                return false;
+            if (group.IgnoreParentGroups)
+                return true;
+        }
+        return true;
+    }
+
+    /// <summary>Step 3 of the frame: returns true when the interface took the pointer, so colliders do not get it.</summary>
+    internal bool RoutePointer()
+    {
+        Relayout();
+        var input = runtime.Input;
+        var taken = false;
+        var mouse = input.PointerPosition;
+        var over = TopmostAt(mouse);
+        _hovered = over is { } o ? FindButton(o.Graphic.SceneObject) : null;
+        taken |= Route(0, mouse, input.PointerDelta, input.GetPointerDown(PointerButton.Left), input.GetPointer(PointerButton.Left), input.GetPointerUp(PointerButton.Left), over);
+        foreach (var touch in input.Touches)
+        {
+            var began = touch.Phase == TouchPhase.Began;
+            var ended = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            taken |= Route(touch.FingerId + 1, touch.Position, touch.Delta, began, !ended, ended, TopmostAt(touch.Position));
+        }
+        NavigateFocus();
+        return taken;
+    }
+
+    private bool Route(int pointer, Vector2 position, Vector2 delta, bool down, bool held, bool up, LaidOutElement? over)
+    {
+        var target = over?.Graphic.SceneObject;
+        if (down && target is not null)
+        {
+            var press = new Press(target, FindButton(target), position);
+            _presses[pointer] = press;
+            Fill(pointer, position, delta, press);
+            foreach (var h in Handlers<IPointerDownHandler>(target))
+                Call(h, x => x.OnPointerDown(_event));
+        }
+        if (!_presses.TryGetValue(pointer, out var active))
+            return target is not null;
+        if (held && !up && delta != Vector2.Zero && !active.Target.IsDestroyed)
+        {
+            Fill(pointer, position, delta, active);
+            foreach (var h in Handlers<IDragHandler>(active.Target))
+                Call(h, x => x.OnDrag(_event));
+        }
+        if (up || !held)
+        {
+            _presses.Remove(pointer);
+            Fill(pointer, position, delta, active);
+            if (!active.Target.IsDestroyed)
+                foreach (var h in Handlers<IPointerUpHandler>(active.Target))
+                    Call(h, x => x.OnPointerUp(_event));
+            if (active.Button is { } button && target is not null && FindButton(target) == button)
+                button.Press();
+        }
+        return true;
+    }
+
+    private void NavigateFocus()
+    {
+        var input = runtime.Input;
+        if (Focused is { } f && (!f.IsInteractable || !IsReachable(f)))
+            Focused = null;
+
+        var direction = Vector2.Zero;
+        if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButton.DpadUp)) direction = -Vector2.UnitY;
+        else if (input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(GamepadButton.DpadDown)) direction = Vector2.UnitY;
+        else if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DpadLeft)) direction = -Vector2.UnitX;
+        else if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DpadRight)) direction = Vector2.UnitX;
+
+        if (direction != Vector2.Zero)
+        {
+            CollectFocusCandidates();
+            if (Focused is null)
+                Focused = PreferredFocus();
+            else
+                Focused = Neighbour(Focused, direction) ?? Focused;
+        }
+        else if (Focused is { } focused &&
+                 (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South)))
+        {
+            focused.Press();
+        }
+    }
+
+    private Button? PreferredFocus()
+    {
+        foreach (var b in _focusCandidates)
+            if (b.FocusFirst)
+                return b;
+        return _focusCandidates.Count > 0 ? _focusCandidates[0] : null;
+    }
+
+    private Button? Neighbour(Button from, Vector2 direction)
+    {
+        var origin = CentreOf(from);
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var b in _focusCandidates)
+        {
+            if (b == from)
+                continue;
+            var d = CentreOf(b) - origin;
+            var along = Vector2.Dot(d, direction);
+            if (along <= 1f)
+                continue;
+            var across = MathF.Abs(direction.X * d.Y - direction.Y * d.X);
+            var score = along + across * 2f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    private void CollectFocusCandidates()
+    {
+        _focusCandidates.Clear();
+        foreach (var e in Layout())
+            if (e.Graphic.SceneObject.GetComponent<Button>() is { } b && !_focusCandidates.Contains(b) && b.IsInteractable && IsReachable(b))
+                _focusCandidates.Add(b);
+    }
+
+    /// <summary>A button the pointer could press: nothing else catches the pointer at its centre.</summary>
+    private bool IsReachable(Button b)
+    {
+        var top = TopmostAt(CentreOf(b));
+        return top is { } t && FindButton(t.Graphic.SceneObject) == b;
+    }
+
+    private Vector2 CentreOf(Button b)
+    {
+        foreach (var e in Layout())
+            if (e.Graphic.SceneObject == b.SceneObject)
+                return e.ScreenRect.Center;
+        return new Vector2(-1e6f, -1e6f);
+    }
+
+    private void Walk(SceneObject o, Canvas canvas, Matrix3x2 parentToScreen, Vector2 parentSize, float alpha, bool blocks, bool isRoot)
+    {
+        var toScreen = parentToScreen;
+        var size = parentSize;
+        if (!isRoot && o.GetComponent<RectTransform>() is { } rt)
+            toScreen = rt.LocalMatrix(parentSize, out size) * parentToScreen;
+        if (o.GetComponent<CanvasGroup>() is { } group)
+        {
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
+        }
+        foreach (var c in o.Components)
+            if (c is Graphic { Enabled: true, IsDestroyed: false } g)
+                _elements.Add(new LaidOutElement(g, toScreen, size, alpha, blocks, canvas));
+        foreach (var child in o.Transform.Children)
+            if (child.SceneObject.ActiveInHierarchy)
+                Walk(child.SceneObject, canvas, toScreen, size, alpha, blocks, isRoot: false);
+    }
+
+    private static Button? FindButton(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Button>() is { } b)
+                return b.IsInteractable ? b : null;
+            if (t.SceneObject.GetComponent<Canvas>() is not null)
+                return null;
+        }
+        return null;
+    }
+
+    /// <summary>The handlers on the nearest object, from the target up, that has any.</summary>
+    private static List<T> Handlers<T>(SceneObject target) where T : class
+    {
+        var found = new List<T>();
+        for (var t = target.Transform; t is not null && found.Count == 0; t = t.Parent)
+            foreach (var c in t.SceneObject.Components)
+                if (c is T h && (c is not Behaviour b || b.IsActiveAndEnabled))
+                    found.Add(h);
+        return found;
+    }
+
+    private void Call<T>(T handler, Action<T> call)
+    {
+        try { call(handler); }
+        catch (Exception e) { runtime.Log.Error($"{handler}: {e}"); }
+    }
+
+    private void Fill(int pointer, Vector2 position, Vector2 delta, Press press)
+    {
+        _event.PointerId = pointer;
+        _event.Position = position;
+        _event.Delta = delta;
+        _event.PressPosition = press.Start;
+        _event.Pressed = press.Target;
+    }
+
+    private sealed record Press(SceneObject Target, Button? Button, Vector2 Start);
+}

@@ -1,0 +1,126 @@
+namespace Defuse.Engine.Rendering;
+
+public enum Projection
+{
+    Perspective,
+    Orthographic,
+}
+
+public enum CameraClear
+{
+    /// <summary>Clears colour and depth to the scene's sky colour.</summary>
+    Sky,
+    /// <summary>Clears colour and depth to <see cref="Camera.Background"/>.</summary>
+    SolidColor,
+    /// <summary>Keeps the picture and clears depth only: a camera drawn over another.</summary>
+    DepthOnly,
+    Nothing,
+}
+
+/// <summary>
+/// Looks along its object's forward (-z). Cameras draw by <see cref="Depth"/>, lowest first. Screen points
+/// are in pixels from the top left, with z the distance along the view.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public const string MainCameraTag = "MainCamera";
+
+    public Projection Projection { get; set; } = Projection.Perspective;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>Half the view's height in metres, for orthographic cameras.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+
+    public float NearClip { get; set; } = 0.1f;
+
+    public float FarClip { get; set; } = 1000f;
+
+    public float Depth { get; set; }
+
+    public CameraClear Clear { get; set; } = CameraClear.Sky;
+
+    public Color Background { get; set; } = Color.Black;
+
+    /// <summary>Layers this camera draws, one bit a layer.</summary>
+    public uint CullingMask { get; set; } = uint.MaxValue;
+
+    /// <summary>The first live camera tagged "MainCamera", else the live camera drawn first.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt is null)
+                return null;
+            Camera? lowest = null;
+            foreach (var c in rt.Set<Camera>())
+            {
+                if (!c.IsActiveAndEnabled)
+                    continue;
+                if (c.CompareTag(MainCameraTag))
+                    return c;
+                if (lowest is null || c.Depth < lowest.Depth)
+                    lowest = c;
+            }
+            return lowest;
+        }
+    }
+
+    public float Aspect => Screen.Height == 0 ? 1f : (float)Screen.Width / Screen.Height;
+
+    public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
+
+    public Matrix4x4 ProjectionMatrix => Projection == Projection.Perspective
+        ? Matrix4x4.CreatePerspectiveFieldOfView(MathUtil.Clamp(FieldOfView, 1f, 179f) * MathUtil.Deg2Rad, Aspect, NearClip, FarClip)
+        : Matrix4x4.CreateOrthographic(OrthographicSize * 2f * Aspect, OrthographicSize * 2f, NearClip, FarClip);
+
+    /// <summary>Where a world point appears: pixels from the top left, z the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var view = Vector3.Transform(world, ViewMatrix);
+        var clip = Vector4.Transform(new Vector4(view, 1f), ProjectionMatrix);
+        var w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
+        var ndc = new Vector2(clip.X / w, clip.Y / w);
+        return new Vector3((ndc.X + 1f) * 0.5f * Screen.Width, (1f - ndc.Y) * 0.5f * Screen.Height, -view.Z);
+    }
+
+    /// <summary>The world point at a screen position (pixels from the top left) and a distance z in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        // The ray's direction has unit length; scale so that the point lies at depth z along the view.
+        var along = Vector3.Dot(ray.Direction, Transform.Forward);
+        var distance = Projection == Projection.Perspective && along > 1e-6f ? screen.Z / along : screen.Z;
+        return Projection == Projection.Perspective
+            ? ray.Origin + ray.Direction * distance
+            : ray.Origin + Transform.Forward * (screen.Z - NearClip);
+    }
+
+    /// <summary>The ray from the camera through a screen point, starting on the near plane.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var ndc = new Vector2(screen.X / MathF.Max(1, Screen.Width) * 2f - 1f, 1f - screen.Y / MathF.Max(1, Screen.Height) * 2f);
+        var t = Transform;
+        if (Projection == Projection.Orthographic)
+        {
+            var origin = t.Position + t.Right * (ndc.X * OrthographicSize * Aspect) + t.Up * (ndc.Y * OrthographicSize) + t.Forward * NearClip;
+            return new Ray(origin, t.Forward);
+        }
+        var tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2f);
+        var direction = Vector3.Normalize(t.Forward + t.Right * (ndc.X * tan * Aspect) + t.Up * (ndc.Y * tan));
+        var originNear = t.Position + direction * (NearClip / MathF.Max(1e-6f, Vector3.Dot(direction, t.Forward)));
+        return new Ray(originNear, direction);
+    }
+
+    internal override void Attached() => SceneObject.Runtime.Set<Camera>().Add(this);
+
+    internal override void Detached() => SceneObject.Runtime.Set<Camera>().Remove(this);
+}
+
+/// <summary>A half-line from <see cref="Origin"/> along the unit vector <see cref="Direction"/>.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
+}

@@ -1,0 +1,47 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Defuse.Engine.SceneGraph;
+
+/// <summary>Which lifecycle calls a behaviour type overrides.</summary>
+[Flags]
+internal enum BehaviourCalls
+{
+    None = 0,
+    Wake = 1 << 0,
+    OnEnable = 1 << 1,
+    OnDisable = 1 << 2,
+    Start = 1 << 3,
+    PhysicsStep = 1 << 4,
+    Update = 1 << 5,
+    LateUpdate = 1 << 6,
+    OnTriggerEnter = 1 << 7,
+    OnTriggerLeave = 1 << 8,
+    OnPointerDown = 1 << 9,
+    OnPointerDrag = 1 << 10,
+    OnPointerUp = 1 << 11,
+    OnGui = 1 << 12,
+    OnIk = 1 << 13,
+    OnDestroy = 1 << 14,
+}
+
+internal static class BehaviourCallTable
+{
+    private static readonly ConcurrentDictionary<Type, BehaviourCalls> Cache = new();
+
+    public static BehaviourCalls For(Type type) => Cache.GetOrAdd(type, Detect);
+
+    private static BehaviourCalls Detect(Type type)
+    {
+        var calls = BehaviourCalls.None;
+        foreach (var flag in Enum.GetValues<BehaviourCalls>())
+        {
+            if (flag == BehaviourCalls.None)
+                continue;
+            var method = type.GetMethod(flag.ToString(), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            if (method is not null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour))
+                calls |= flag;
+        }
+        return calls;
+    }
+}

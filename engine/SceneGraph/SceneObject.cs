@@ -1,0 +1,235 @@
+namespace Defuse.Engine.SceneGraph;
+
+/// <summary>
+/// A thing in a scene: a name, a tag, a layer, an active flag, a transform and components.
+/// Created objects join the scene being built, or the active scene once the game runs.
+/// </summary>
+public sealed class SceneObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+
+    public SceneObject(string name = "Object", Transform? parent = null)
+    {
+        Runtime = Hosting.Runtime.Current ?? throw new InvalidOperationException("A scene object needs a running runtime; start one through a host.");
+        Name = name;
+        Transform = new Transform(this);
+        Runtime.Objects.Register(this);
+        if (parent is not null)
+            Transform.SetParent(parent, keepWorldPose: false);
+        ActiveInHierarchy = ComputeActiveInHierarchy();
+    }
+
+    internal Runtime Runtime { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>The physics and rendering layer, 0 to 31.</summary>
+    public int Layer { get; set; }
+
+    public Transform Transform { get; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy { get; private set; }
+
+    /// <summary>The scene the object belongs to; null once destroyed.</summary>
+    public Scene? Scene { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool DestroyQueued { get; set; }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>True for a live object: not null and not destroyed.</summary>
+    public static bool Exists(SceneObject? o) => o is not null && !o.IsDestroyed;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed)
+            return;
+        _activeSelf = active;
+        RefreshActiveInHierarchy();
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsDestroyed)
+            throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        if (component.SceneObjectOrNull is not null)
+            throw new InvalidOperationException($"The component is already on '{component.SceneObjectOrNull.Name}'.");
+        component.Attach(this);
+        _components.Add(component);
+        component.Attached();
+        Runtime.Lifecycle.ComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed)
+                return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T RequireComponent<T>() where T : class =>
+        GetComponent<T>() ?? throw new InvalidOperationException($"'{Name}' has no {typeof(T).Name}.");
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed)
+                results.Add(t);
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return [.. list];
+    }
+
+    /// <summary>This object's component, else the first found below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return null;
+        var own = GetComponent<T>();
+        if (own is not null)
+            return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return [.. list];
+    }
+
+    public void CollectInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return;
+        GetComponents(results);
+        foreach (var child in Transform.Children)
+            child.SceneObject.CollectInChildren(results, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.SceneObject.GetComponent<T>();
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with this name in any loaded scene.</summary>
+    public static SceneObject? Find(string name) => Current.Objects.Find(o => o.Name == name);
+
+    /// <summary>The first active object with this tag.</summary>
+    public static SceneObject? FindWithTag(string tag) => Current.Objects.Find(o => o.Tag == tag);
+
+    /// <summary>All active objects with this tag.</summary>
+    public static SceneObject[] FindAllWithTag(string tag) => Current.Objects.FindAll(o => o.Tag == tag);
+
+    /// <summary>The first live component of this type on an active object.</summary>
+    public static T? FindComponent<T>() where T : class
+    {
+        T? result = null;
+        Current.Objects.Find(o => (result = o.GetComponent<T>()) is not null);
+        return result;
+    }
+
+    public static SceneObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Current.Lifecycle.Instantiate(template, position, rotation, parent);
+
+    public static SceneObject Instantiate(Prefab template, Transform? parent = null) =>
+        Current.Lifecycle.Instantiate(template, null, null, parent);
+
+    /// <summary>Destroys the object and its children at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    public static void Destroy(SceneObject? o, float delay = 0f)
+    {
+        if (o is null || o.IsDestroyed)
+            return;
+        o.Runtime.Lifecycle.QueueDestroy(o, delay);
+    }
+
+    public static void Destroy(Component? c)
+    {
+        if (c is null || c.IsDestroyed)
+            return;
+        c.SceneObject.Runtime.Lifecycle.QueueDestroy(c);
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public static void KeepAcrossLoads(SceneObject o)
+    {
+        if (o.Transform.Parent is not null)
+        {
+            Log.Warn($"'{o.Name}' is not a root object; keeping its root '{o.Transform.Root.SceneObject.Name}' instead.");
+            o = o.Transform.Root.SceneObject;
+        }
+        o.Runtime.Objects.MoveToKept(o);
+    }
+
+    public override string ToString() => Name;
+
+    internal void ParentChanged()
+    {
+        if (Transform.Parent?.SceneObject.Scene is { } parentScene && parentScene != Scene)
+            Runtime.Objects.AdoptInto(this, parentScene);
+        else
+            Runtime.Objects.RootChanged(this);
+        RefreshActiveInHierarchy();
+    }
+
+    internal int RootIndex() => Scene?.Roots.IndexOf(this) ?? -1;
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    private bool ComputeActiveInHierarchy() =>
+        _activeSelf && (Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy);
+
+    private void RefreshActiveInHierarchy()
+    {
+        var now = ComputeActiveInHierarchy();
+        if (now == ActiveInHierarchy)
+            return;
+        ActiveInHierarchy = now;
+        if (now)
+            Runtime.Lifecycle.ObjectActivated(this);
+        else
+            Runtime.Lifecycle.ObjectDeactivated(this);
+        foreach (var child in Transform.Children.ToArray())
+            child.SceneObject.RefreshActiveInHierarchy();
+    }
+
+    private static Runtime Current =>
+        Hosting.Runtime.Current ?? throw new InvalidOperationException("No runtime is running.");
+}
