@@ -2,5 +2,57 @@ namespace Defuse.Desktop;
 
 public static class Program
 {
-    public static int Main() => 0;
+    public static int Main(string[] args)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"defuse: {error}");
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        // Opening a window with no display to show it on would crash the process.
+        if (OperatingSystem.IsLinux() &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("defuse: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set); try xvfb-run");
+            return 3;
+        }
+
+        var dataFolder = options.DataDir is null ? DataFolders.Data : Path.GetFullPath(options.DataDir);
+        var stateFolder = options.DataDir is null ? DataFolders.State : dataFolder;
+        var log = new Logger(new StandardErrorSink());
+        FileSink? file = null;
+        try
+        {
+            file = new FileSink(Path.Combine(stateFolder, "defuse.log"));
+            log.Add(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"cannot write the log to {stateFolder} ({e.Message}); logging to standard error only");
+        }
+
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            log.Error($"the game stopped on an unexpected error: {e.ExceptionObject}");
+
+        try
+        {
+            var store = new IntStore(dataFolder, log);
+            log.Info($"progress in {store.FilePath}");
+            using var host = new DesktopHost(options, log, store, seed: Environment.TickCount);
+            return host.Run();
+        }
+        finally
+        {
+            file?.Dispose();
+        }
+    }
 }

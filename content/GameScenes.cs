@@ -1,0 +1,15 @@
+using Defuse.Content.SceneBuilders;
+
+namespace Defuse.Content;
+
+/// <summary>The game's build list: the five scenes in their fixed order, then the others.</summary>
+public static class GameScenes
+{
+    public static BuildList Create() => new([
+        new SceneDefinition(SceneNames.MainMenu, MainMenuScene.Build),
+        new SceneDefinition(SceneNames.ModeSelection, PlaceholderScene.For(SceneNames.ModeSelection)),
+        new SceneDefinition(SceneNames.LevelSelection, PlaceholderScene.For(SceneNames.LevelSelection)),
+        new SceneDefinition(SceneNames.GamePlayMode1, PlaceholderScene.For(SceneNames.GamePlayMode1)),
+        new SceneDefinition(SceneNames.GamePlayMode2, PlaceholderScene.For(SceneNames.GamePlayMode2)),
+    ]);
+}

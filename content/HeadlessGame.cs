@@ -1,0 +1,8 @@
+namespace Defuse.Content;
+
+/// <summary>The whole game without a window, for tests and benchmarks: <c>using var game = HeadlessGame.Start("0_MainMenu");</c>.</summary>
+public static class HeadlessGame
+{
+    public static HeadlessHost Start(string scene, HeadlessOptions? options = null) =>
+        HeadlessHost.Start(GameScenes.Create(), scene, options);
+}

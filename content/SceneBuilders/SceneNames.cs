@@ -1,0 +1,11 @@
+namespace Defuse.Content.SceneBuilders;
+
+/// <summary>The names of the build list's scenes, in their order.</summary>
+public static class SceneNames
+{
+    public const string MainMenu = "0_MainMenu";
+    public const string ModeSelection = "1_ModeSelection";
+    public const string LevelSelection = "2_LevelSelection";
+    public const string GamePlayMode1 = "3_GamePlay";
+    public const string GamePlayMode2 = "4_GamePlay";
+}

@@ -1,0 +1,129 @@
+using Defuse.Content;
+using Defuse.Desktop.Platform;
+using Defuse.Desktop.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Defuse.Desktop;
+
+/// <summary>The window and its loop: the shared frame loop with raylib back ends for input, drawing and sound.</summary>
+internal sealed class DesktopHost : IFrameDrawer, IDisposable
+{
+    private const string Title = "Defuse";
+
+    private readonly HostOptions _options;
+    private readonly Logger _log;
+    private readonly RaylibInput _input = new();
+    private readonly GpuResources _gpu;
+    private readonly SceneRenderer _scene;
+    private readonly Fonts _fonts;
+    private readonly InterfacePainter _painter;
+    private readonly Runtime _runtime;
+    private bool _quit;
+    private bool _screenshotTaken;
+    private bool _lastFrame;
+
+    public DesktopHost(HostOptions options, Logger log, IntStore store, int seed)
+    {
+        _options = options;
+        _log = log;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        InitWindow(options.Width, options.Height, Title);
+        SetWindowMinSize(640, 360);
+        SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen)
+            ToggleBorderlessWindowed();
+
+        _gpu = new GpuResources();
+        _scene = new SceneRenderer(_gpu);
+        _fonts = new Fonts(log);
+        _painter = new InterfacePainter(_gpu, _fonts);
+        _runtime = new Runtime(new RuntimeOptions
+        {
+            BuildList = GameScenes.Create(),
+            Input = _input,
+            Device = new SystemDevice(() => _quit = true),
+            Log = log,
+            Store = store,
+            Seed = seed,
+        });
+        Runtime.Current = _runtime;
+    }
+
+    public int Run()
+    {
+        var first = _options.Scene ?? GameScenes.Create().Scenes[0].Name;
+        try
+        {
+            _runtime.LoadFirstScene(first);
+        }
+        catch (SceneNotFoundException e)
+        {
+            _log.Error(e.Message);
+            return 2;
+        }
+        _log.Info($"window {GetScreenWidth()}x{GetScreenHeight()}, scene '{first}'");
+
+        var frames = 0;
+        while (!_quit && !WindowShouldClose())
+        {
+            _runtime.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
+            // The first frame's time includes the start-up; count it as one ordinary frame.
+            var dt = frames == 0 ? 1f / 60f : GetFrameTime();
+            frames++;
+            _lastFrame = _options.Frames is { } n && frames >= n;
+            _runtime.Step(dt, this);
+            _input.ApplyCursor(_runtime.Input);
+            if (_lastFrame)
+                break;
+        }
+        if (_options.Screenshot is not null && !_screenshotTaken)
+        {
+            _log.Error($"no frame was drawn, so no screenshot was saved to {_options.Screenshot}");
+            return 1;
+        }
+        return 0;
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        BeginDrawing();
+        _scene.Draw(runtime);
+        _painter.DrawCanvases(runtime);
+        Gui.RunPass(runtime, _painter);
+        if (_lastFrame && _options.Screenshot is { } path)
+            SaveScreenshot(path);
+        EndDrawing();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // 2D drawing is batched until the end of the frame: flush it so the picture holds the interface.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        var ok = ExportImage(image, full);
+        UnloadImage(image);
+        if (ok)
+        {
+            _screenshotTaken = true;
+            _log.Info($"screenshot saved to {full}");
+        }
+        else
+        {
+            _log.Error($"could not save the screenshot to {full}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Runtime.Current == _runtime)
+            Runtime.Current = null;
+        _scene.Dispose();
+        _fonts.Dispose();
+        _gpu.Dispose();
+        CloseWindow();
+    }
+}

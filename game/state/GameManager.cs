@@ -1,0 +1,61 @@
+namespace Defuse.Game.State;
+
+/// <summary>
+/// The one record of the running game: mode, the level's counters and outcome flags, input tuning and the
+/// pattern lock's state. Not a component; it outlives every scene and is never stored.
+/// Fields are public and read and written directly by the components that own each value.
+/// </summary>
+public sealed class GameManager
+{
+    [ProcessState]
+    private static GameManager? _instance;
+
+    /// <summary>The level has been lost (failure, draw or death); blocks later win and lose paths.</summary>
+    public bool gameover = false;
+
+    /// <summary>The level is won or its win is under way.</summary>
+    public bool win = false;
+
+    /// <summary>Seconds left on the puzzle countdown.</summary>
+    public float timeCounter = 10f;
+
+    /// <summary>Touch controls are in use.</summary>
+    public bool MobileController = false;
+
+    /// <summary>The weapon scope is zoomed in.</summary>
+    public bool zoomState = false;
+
+    /// <summary>Look smoothing factor of the first-person input.</summary>
+    public float AIM_SMOOTH = 35f;
+
+    /// <summary>Level wins since the rating prompt was last offered in this run.</summary>
+    public int CountForRateUs = 0;
+
+    /// <summary>Chosen game mode, 1 or 2.</summary>
+    public int Mode = 2;
+
+    /// <summary>Enemies of the running level, for the counter display.</summary>
+    public int TotalEnemies = 0;
+
+    /// <summary>Enemies killed in the running level.</summary>
+    public int EnemyCounter = 0;
+
+    /// <summary>The player stands inside the briefcase trigger.</summary>
+    public bool inBombRange = false;
+
+    /// <summary>A line of the pattern lock has been started.</summary>
+    public bool isLineStart = false;
+
+    /// <summary>Pattern points the line has passed.</summary>
+    public int lineCounter = 0;
+
+    /// <summary>Which of the seven patterns the lock shows, 1 to 7 (0 until one is chosen).</summary>
+    public int patternIndex = 0;
+
+    private GameManager()
+    {
+    }
+
+    /// <summary>The single instance, created with its start values on first access.</summary>
+    public static GameManager Instance => _instance ??= new GameManager();
+}

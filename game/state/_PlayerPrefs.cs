@@ -1,0 +1,68 @@
+namespace Defuse.Game.State;
+
+/// <summary>
+/// Accessors of the stored progress: one getter and one setter per key. A key never written reads 0.
+/// Mode-specific keys come in twins; the one ending in M2 serves mode 2.
+/// </summary>
+public static class _PlayerPrefs
+{
+    public const string LevelKey = "Level";
+    public const string LevelM2Key = "LevelM2";
+    public const string CurrentLevelKey = "levelConditions";
+    public const string CurrentLevelM2Key = "levelConditionsM2";
+    public const string WeaponKey = "weapon";
+    public const string ConsentKey = "Consent";
+    public const string ConsentSetKey = "ConsentSet";
+    public const string PolicyKey = "Policy";
+    public const string RateKey = "Rate";
+    public const string CoinsKey = "Coins";
+    public const string ModeKey = "Mode";
+
+    /// <summary>Highest unlocked level of mode 1.</summary>
+    public static void SetLevelNumber(int value) => Store.SetInt(LevelKey, value);
+
+    public static int GetLevelNumber() => Store.GetInt(LevelKey);
+
+    /// <summary>Highest unlocked level of mode 2.</summary>
+    public static void SetLevelNumberM2(int value) => Store.SetInt(LevelM2Key, value);
+
+    public static int GetLevelNumberM2() => Store.GetInt(LevelM2Key);
+
+    /// <summary>The mode-1 level being (or last) played.</summary>
+    public static void SetCurrentLevelNumber(int value) => Store.SetInt(CurrentLevelKey, value);
+
+    public static int GetCurrentLevelNumber() => Store.GetInt(CurrentLevelKey);
+
+    /// <summary>The mode-2 level being (or last) played.</summary>
+    public static void SetCurrentLevelNumberM2(int value) => Store.SetInt(CurrentLevelM2Key, value);
+
+    public static int GetCurrentLevelNumberM2() => Store.GetInt(CurrentLevelM2Key);
+
+    /// <summary>Number of unlocked weapons (0 until weapon selection first opens).</summary>
+    public static void SetWeapon(int value) => Store.SetInt(WeaponKey, value);
+
+    public static int GetWeapon() => Store.GetInt(WeaponKey);
+
+    /// <summary>1 once the consent question has been answered either way.</summary>
+    public static void SetConsent(int value) => Store.SetInt(ConsentKey, value);
+
+    public static int GetConsent() => Store.GetInt(ConsentKey);
+
+    /// <summary>1 once the privacy policy has been accepted.</summary>
+    public static void SetPolicy(int value) => Store.SetInt(PolicyKey, value);
+
+    public static int GetPolicy() => Store.GetInt(PolicyKey);
+
+    /// <summary>1 once the player has chosen to rate the game.</summary>
+    public static void SetRateUs(int value) => Store.SetInt(RateKey, value);
+
+    public static int GetRateUs() => Store.GetInt(RateKey);
+
+    public static void SetCoins(int value) => Store.SetInt(CoinsKey, value);
+
+    public static int GetCoins() => Store.GetInt(CoinsKey);
+
+    public static void SetMode(int value) => Store.SetInt(ModeKey, value);
+
+    public static int GetMode() => Store.GetInt(ModeKey);
+}
