@@ -6,11 +6,7 @@ namespace Defuse.Engine.Loading;
 /// </summary>
 public sealed class SceneLoad : IWait
 {
-    internal SceneLoad(SceneDefinition scene, int startFrame)
-    {
-        Scene = scene;
-        StartFrame = startFrame;
-    }
+    internal SceneLoad(SceneDefinition scene) => Scene = scene;
 
     public SceneDefinition Scene { get; }
 
@@ -21,7 +17,7 @@ public sealed class SceneLoad : IWait
 
     public event Action<SceneLoad>? Completed;
 
-    internal int StartFrame { get; }
+    internal int FramesEnded { get; set; }
 
     bool IWait.KeepWaiting => !IsDone;
 

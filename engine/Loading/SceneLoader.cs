@@ -29,7 +29,7 @@ internal sealed class SceneLoader(Runtime runtime, BuildList buildList)
 
     private SceneLoad RequestAsync(SceneDefinition scene)
     {
-        var load = new SceneLoad(scene, runtime.Clock.FrameCount);
+        var load = new SceneLoad(scene);
         _pendingAsync = load;
         return load;
     }
@@ -45,7 +45,8 @@ internal sealed class SceneLoader(Runtime runtime, BuildList buildList)
         }
         if (_pendingAsync is { } load)
         {
-            if (runtime.Clock.FrameCount <= load.StartFrame)
+            // One whole frame is drawn with the load under way, so a loading panel always shows.
+            if (++load.FramesEnded < 2)
             {
                 load.Progress = 0.9f;
                 return;
