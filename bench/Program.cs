@@ -1,0 +1,9 @@
+using BenchmarkDotNet.Running;
+
+namespace Defuse.Bench;
+
+/// <summary>Runs the benchmarks: <c>dotnet run -c Release --project bench -- --filter '*'</c>.</summary>
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}
