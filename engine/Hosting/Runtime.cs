@@ -36,6 +36,9 @@ public sealed class Runtime
         Audio = new AudioSystem(options.Audio ?? new SilentAudio());
         Web = new WebClient(options.Http);
         Render = new RenderSettings();
+        Settings = options.Settings ?? new GameSettings();
+        Ads = new AdsService(this);
+        Analytics = new AnalyticsService(Log);
     }
 
     /// <summary>The runtime the static facades read. Only hosts set it.</summary>
@@ -66,6 +69,12 @@ public sealed class Runtime
     public AudioSystem Audio { get; }
 
     public WebClient Web { get; }
+
+    public GameSettings Settings { get; }
+
+    public AdsService Ads { get; }
+
+    public AnalyticsService Analytics { get; }
 
     /// <summary>Ambient light and fog of the active scene; reset when a scene loads.</summary>
     public RenderSettings Render { get; private set; }
@@ -134,6 +143,7 @@ public sealed class Runtime
         Invocations.RunDue();
         Lifecycle.CollectTimedDestroys();
         Routines.ResumeFrame();
+        Ads.Update();
 
         // 6. Tweens.
         Tweens.Advance(Clock.DeltaTime);
@@ -191,4 +201,6 @@ public sealed class RuntimeOptions
     public IHttpBackend? Http { get; init; }
 
     public int Seed { get; init; } = 1;
+
+    public GameSettings? Settings { get; init; }
 }

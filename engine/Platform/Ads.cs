@@ -1,0 +1,19 @@
+namespace Defuse.Engine.Platform;
+
+/// <summary>The advertising service of the running game.</summary>
+public static class Ads
+{
+    public static AdsService Service => Runtime.Current?.Ads ?? throw new InvalidOperationException("No runtime is running.");
+
+    public static void Initialize() => Service.Initialize();
+
+    public static bool ShowInterstitial() => Service.ShowInterstitial();
+
+    public static void ShowBanner() => Service.ShowBanner();
+
+    public static void HideBanner() => Service.HideBanner();
+
+    public static void ShowRewarded(Action onSuccess, Action onFailure) => Service.ShowRewarded(onSuccess, onFailure);
+
+    public static bool OpenStorePage() => Service.OpenStorePage();
+}

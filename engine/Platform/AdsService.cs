@@ -1,0 +1,121 @@
+namespace Defuse.Engine.Platform;
+
+/// <summary>
+/// The advertising service. On the desktop it shows the game's own house promotions, drawn with the
+/// engine's interface; nothing leaves the machine. Consent comes from the stored "ConsentSet": when the
+/// service starts it takes 1 as consent given, and every request is non-personalised unless it is 1.
+/// Timed steps (loading, the rewarded countdown) run on real time, so they work while the game is frozen.
+/// </summary>
+public sealed class AdsService(Runtime runtime)
+{
+    public const string ConsentKey = "ConsentSet";
+
+    /// <summary>Seconds an ad takes to load.</summary>
+    public const float LoadSeconds = 1f;
+
+    /// <summary>Seconds until the next interstitial is ready after one was shown.</summary>
+    public const float InterstitialRefillSeconds = 20f;
+
+    private readonly List<RewardedAd> _loading = [];
+    private HousePromotions? _overlay;
+    private float _interstitialReadyAt = float.MaxValue;
+
+    internal Logger Log => runtime.Log;
+
+    internal float Now => runtime.Clock.RealTime;
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Whether the stored answer let ads be personalised when the service started.</summary>
+    public bool ConsentGiven { get; private set; }
+
+    public bool BannerVisible { get; private set; }
+
+    public bool InterstitialReady => IsInitialized && Now >= _interstitialReadyAt;
+
+    public int InterstitialsShown { get; private set; }
+
+    internal HousePromotions Overlay => _overlay is { IsDestroyed: false } o ? o : _overlay = HousePromotions.Create(this);
+
+    /// <summary>Starts the service with the stored consent. Starting again only re-reads the consent.</summary>
+    public void Initialize()
+    {
+        ConsentGiven = runtime.Store.HasKey(ConsentKey) && runtime.Store.GetInt(ConsentKey) == 1;
+        if (IsInitialized)
+            return;
+        IsInitialized = true;
+        _interstitialReadyAt = Now + LoadSeconds;
+        Log.Info($"ads: started with house promotions (personalised: {(ConsentGiven ? "yes" : "no")})");
+    }
+
+    /// <summary>A request as the service builds it: personalised only with consent.</summary>
+    public AdRequest NewRequest() => new() { NonPersonalized = runtime.Store.GetInt(ConsentKey) != 1 };
+
+    public RewardedAd CreateRewardedAd(string unitId) => new(this, unitId);
+
+    public void ShowBanner()
+    {
+        if (!IsInitialized)
+        {
+            Log.Info("ads: banner asked for before the service started; ignored");
+            return;
+        }
+        BannerVisible = true;
+        Overlay.SetBanner(true);
+    }
+
+    public void HideBanner()
+    {
+        BannerVisible = false;
+        _overlay?.SetBanner(false);
+    }
+
+    /// <summary>Shows an interstitial if one is ready; otherwise nothing happens.</summary>
+    public bool ShowInterstitial()
+    {
+        if (!InterstitialReady)
+            return false;
+        InterstitialsShown++;
+        _interstitialReadyAt = Now + InterstitialRefillSeconds;
+        Overlay.ShowInterstitial();
+        return true;
+    }
+
+    /// <summary>Shows a rewarded ad; <paramref name="onSuccess"/> when watched to the end, else <paramref name="onFailure"/>.</summary>
+    public void ShowRewarded(Action onSuccess, Action onFailure)
+    {
+        if (!IsInitialized)
+        {
+            Log.Info("ads: rewarded ad asked for before the service started");
+            Guard(onFailure);
+            return;
+        }
+        var earned = false;
+        Overlay.ShowRewarded(
+            earned: () => earned = true,
+            closed: () => Guard(earned ? onSuccess : onFailure));
+    }
+
+    /// <summary>Opens the game's page in the app store, from the settings.</summary>
+    public bool OpenStorePage() => runtime.Device.OpenUrl(runtime.Settings.Get("storePageUrl"));
+
+    internal void Track(RewardedAd ad)
+    {
+        if (!_loading.Contains(ad))
+            _loading.Add(ad);
+    }
+
+    /// <summary>Called once a frame by the runtime: finishes loads that are due.</summary>
+    internal void Update()
+    {
+        for (var i = _loading.Count - 1; i >= 0; i--)
+            if (!_loading[i].Tick(Now))
+                _loading.RemoveAt(i);
+    }
+
+    private void Guard(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Error($"ads callback: {e}"); }
+    }
+}

@@ -1,0 +1,37 @@
+namespace Defuse.Engine.Platform;
+
+/// <summary>The analytics service: design events are kept in memory and written to the log; nothing leaves the machine.</summary>
+public sealed class AnalyticsService(Logger log)
+{
+    private readonly List<(string Name, float Value)> _events = [];
+
+    public bool IsInitialized { get; private set; }
+
+    public IReadOnlyList<(string Name, float Value)> Events => _events;
+
+    public void Initialize()
+    {
+        if (IsInitialized)
+            return;
+        IsInitialized = true;
+        log.Info("analytics: started (events stay on this machine)");
+    }
+
+    public void DesignEvent(string name, float value)
+    {
+        if (!IsInitialized)
+            log.Warn($"analytics: event '{name}' recorded before the service started");
+        _events.Add((name, value));
+        log.Info($"analytics: design event {name} = {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+    }
+}
+
+/// <summary>The analytics service of the running game.</summary>
+public static class Analytics
+{
+    private static AnalyticsService Service => Runtime.Current?.Analytics ?? throw new InvalidOperationException("No runtime is running.");
+
+    public static void Initialize() => Service.Initialize();
+
+    public static void DesignEvent(string name, float value) => Service.DesignEvent(name, value);
+}

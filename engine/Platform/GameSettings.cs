@@ -1,0 +1,93 @@
+using System.Text.Json;
+
+namespace Defuse.Engine.Platform;
+
+/// <summary>
+/// Values a maker configures rather than codes: web addresses, service identifiers, input options.
+/// Read from a flat JSON object of strings, numbers and booleans; a missing key gives the caller's fallback.
+/// </summary>
+public sealed class GameSettings
+{
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+
+    public GameSettings()
+    {
+    }
+
+    public GameSettings(IEnumerable<KeyValuePair<string, string>> values)
+    {
+        foreach (var (k, v) in values)
+            _values[k] = v;
+    }
+
+    public IReadOnlyDictionary<string, string> Values => _values;
+
+    public string Get(string key, string fallback = "") => _values.TryGetValue(key, out var v) ? v : fallback;
+
+    public bool GetBool(string key, bool fallback = false) =>
+        _values.TryGetValue(key, out var v) && bool.TryParse(v, out var b) ? b : fallback;
+
+    public float GetFloat(string key, float fallback = 0f) =>
+        _values.TryGetValue(key, out var v) && float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) ? f : fallback;
+
+    public void Set(string key, string value) => _values[key] = value;
+
+    /// <summary>Reads settings from JSON; anything that is not a flat object of plain values is skipped with a log line.</summary>
+    public static GameSettings Parse(string json, Logger log, string source)
+    {
+        var settings = new GameSettings();
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log.Warn($"settings in {source} are not an object; using defaults");
+                return settings;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                switch (p.Value.ValueKind)
+                {
+                    case JsonValueKind.String:
+                        settings._values[p.Name] = p.Value.GetString()!;
+                        break;
+                    case JsonValueKind.Number:
+                        settings._values[p.Name] = p.Value.GetRawText();
+                        break;
+                    case JsonValueKind.True or JsonValueKind.False:
+                        settings._values[p.Name] = p.Value.GetBoolean() ? "true" : "false";
+                        break;
+                    default:
+                        log.Warn($"setting '{p.Name}' in {source} is not a plain value; it is ignored");
+                        break;
+                }
+            }
+        }
+        catch (JsonException e)
+        {
+            log.Warn($"settings in {source} cannot be read ({e.Message}); using defaults");
+        }
+        return settings;
+    }
+
+    /// <summary>These settings with another set's values laid over them.</summary>
+    public GameSettings With(GameSettings overrides)
+    {
+        var merged = new GameSettings(_values);
+        foreach (var (k, v) in overrides._values)
+            merged._values[k] = v;
+        return merged;
+    }
+}
+
+/// <summary>The running game's settings.</summary>
+public static class Settings
+{
+    private static GameSettings Current => Runtime.Current?.Settings ?? throw new InvalidOperationException("No runtime is running.");
+
+    public static string Get(string key, string fallback = "") => Current.Get(key, fallback);
+
+    public static bool GetBool(string key, bool fallback = false) => Current.GetBool(key, fallback);
+
+    public static float GetFloat(string key, float fallback = 0f) => Current.GetFloat(key, fallback);
+}
