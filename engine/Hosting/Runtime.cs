@@ -1,8 +1,3 @@
-using Defuse.Engine.Animation;
-using Defuse.Engine.Collision;
-using Defuse.Engine.Sound;
-using Defuse.Engine.Tweening;
-using Defuse.Engine.Web;
 
 namespace Defuse.Engine.Hosting;
 

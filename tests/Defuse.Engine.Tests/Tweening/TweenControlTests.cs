@@ -1,5 +1,3 @@
-using Defuse.Engine.Tweening;
-using Xunit;
 
 namespace Defuse.Engine.Tests.Tweening;
 
