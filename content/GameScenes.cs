@@ -7,9 +7,10 @@ public static class GameScenes
 {
     public static BuildList Create() => new([
         new SceneDefinition(SceneNames.MainMenu, MainMenuScene.Build),
-        new SceneDefinition(SceneNames.ModeSelection, PlaceholderScene.For(SceneNames.ModeSelection)),
-        new SceneDefinition(SceneNames.LevelSelection, PlaceholderScene.For(SceneNames.LevelSelection)),
+        new SceneDefinition(SceneNames.ModeSelection, ModeSelectionScene.Build),
+        new SceneDefinition(SceneNames.LevelSelection, LevelSelectionScene.Build),
         new SceneDefinition(SceneNames.GamePlayMode1, PlaceholderScene.For(SceneNames.GamePlayMode1)),
         new SceneDefinition(SceneNames.GamePlayMode2, PlaceholderScene.For(SceneNames.GamePlayMode2)),
+        new SceneDefinition(SceneNames.WeaponSelection, WeaponSelectionScene.Build),
     ]);
 }

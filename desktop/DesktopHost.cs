@@ -47,6 +47,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             Log = log,
             Store = store,
             Seed = seed,
+            Settings = DefuseSettings.Load(log),
         });
         Runtime.Current = _runtime;
     }

@@ -1,10 +1,15 @@
 using Defuse.Content.Interface;
 using Defuse.Content.Props;
 using Defuse.Game.Menus;
+using Defuse.Game.Scene;
+using Defuse.Game.Services;
 
 namespace Defuse.Content.SceneBuilders;
 
-/// <summary>"0_MainMenu": the bomb briefcase turning on a table, the title and the play button.</summary>
+/// <summary>
+/// "0_MainMenu": the bomb briefcase turning on a table, the title, play and weapons, and the consent,
+/// privacy and exit dialogs. A small button in the corner opens the ad test panel.
+/// </summary>
 public static class MainMenuScene
 {
     public static void Build()
@@ -19,41 +24,73 @@ public static class MainMenuScene
         Stage.Sun(new Vector3(-50f, 30f, 0f), intensity: 1.1f);
         Stage.Box("Floor", null, new Vector3(0, -0.05f, 0), new Vector3(30, 0.1f, 30), Color.FromHex("#2a2f36"), isStatic: true);
         Stage.Box("Table", null, new Vector3(-1.1f, 0.35f, 0), new Vector3(1.6f, 0.7f, 1.0f), Color.FromHex("#4a3a2c"), isStatic: true);
-        Briefcase(new Vector3(-1.1f, 0.8f, 0f));
+        Props.Briefcase.Build(null, new Vector3(-1.1f, 0.8f, 0f)).AddComponent(new Turntable { DegreesPerSecond = 18f });
 
+        var click = MenuKit.Sounds();
         var menu = new SceneObject("MainMenu").AddComponent<MainMenu>();
+        menu.click = click;
+        new SceneObject("Analytics").AddComponent<AnalyticsStartup>();
+        new SceneObject("RewardedVideo").AddComponent(new RewardedVideo { activeScene = ActiveScene.MainMenu });
 
         var canvas = Ui.Canvas("MenuCanvas");
         var vignette = Ui.Fill("Vignette", canvas.Transform);
         Ui.Image(vignette, Color.White, Art.Textures.Vignette).RaycastTarget = false;
-        var title = new Vector2(0.7f, 0.3f);
+        var title = new Vector2(0.7f, 0.28f);
         Ui.Label(canvas.Transform, "Title", "DEFUSE", 130, title, Vector2.Zero, new Vector2(640, 150), color: Ui.Accent, bold: true);
         Ui.Label(canvas.Transform, "Subtitle", "ONE BRIEFCASE.  THIRTY SECONDS.", 26, title, new Vector2(0, 95), new Vector2(640, 40));
-        Ui.Button("BtnPlay", canvas.Transform, "PLAY", new Vector2(0.7f, 0.62f), Vector2.Zero, new Vector2(300, 86), menu.BtnPlay, fontSize: 44).FocusFirst = true;
 
-        var fader = new SceneObject("Fade").AddComponent<FadeScript>();
-        fader.fadeImg = Ui.FadeOverlay();
+        var play = Ui.Button("BtnPlay", canvas.Transform, "PLAY", new Vector2(0.7f, 0.58f), Vector2.Zero, new Vector2(320, 90), menu.BtnPlay, fontSize: 46);
+        play.FocusFirst = true;
+        play.SceneObject.AddComponent<ScaleBtnEffect>();
+        Ui.Button("BtnWeapons", canvas.Transform, "WEAPONS", new Vector2(0.7f, 0.72f), Vector2.Zero, new Vector2(260, 66),
+            () => { click.Play(); Scenes.Load(SceneNames.WeaponSelection); }, Color.FromHex("#c9ccd1"), 30);
+        Ui.Button("BtnPrivacyPolicy", canvas.Transform, "PRIVACY", new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(170, 54), menu.BtnPrivacyPolicy, Color.FromHex("#5a6575"), 22);
+        Ui.Button("BtnExit", canvas.Transform, "EXIT", new Vector2(1f, 0f), new Vector2(-90, 50), new Vector2(130, 54), menu.BtnExit, Color.FromHex("#5a6575"), 22);
+        var adsButton = Ui.Button("BtnAdsPanel", canvas.Transform, "AD TEST", new Vector2(1f, 1f), new Vector2(-90, -44), new Vector2(130, 44), null, Color.FromHex("#2c3644"), 18);
+
+        menu.consent = MenuKit.Dialog(canvas.Transform, "Consent", "YOUR PRIVACY",
+            "Defuse stays free by showing ads. May we show ads picked for your interests? Either answer keeps the whole game open to you.",
+            ("NO THANKS", menu.BtnNothanks, true), ("AGREE", menu.BtnAgree, false));
+        menu.policy = MenuKit.Dialog(canvas.Transform, "Policy", "PRIVACY POLICY",
+            "Read how Defuse treats your data on our web page, then accept or decline the policy.",
+            ("READ", menu.BtnSiteLink, false), ("DECLINE", menu.BtnDecline, true), ("ACCEPT", menu.BtnAccept, false));
+        menu.Dailog = MenuKit.Dialog(canvas.Transform, "Dailog", "LEAVE DEFUSE?",
+            "The briefcase will wait for you.",
+            ("YES", menu.BtnYes, false), ("NO", menu.BtnNo, true));
+
+        var adsPanel = AdsPanel(canvas.Transform);
+        adsButton.AddListener(() => adsPanel.SetActive(true));
+
+        MenuKit.Fade();
     }
 
-    /// <summary>The bomb: a dark case with a lit keypad and a red timer, slowly turning.</summary>
-    private static void Briefcase(Vector3 position)
+    /// <summary>The testers' panel of ad controls, with the rewarded views it counted.</summary>
+    private static SceneObject AdsPanel(Transform canvas)
     {
-        var root = new SceneObject("Briefcase");
-        root.Transform.Position = position;
-        root.AddComponent(new Turntable { DegreesPerSecond = 18f });
-        var t = root.Transform;
-        Stage.Box("Case", t, new Vector3(0, 0.09f, 0), new Vector3(0.9f, 0.18f, 0.6f), Color.FromHex("#23262b"));
-        Stage.Box("Rim", t, new Vector3(0, 0.185f, 0), new Vector3(0.92f, 0.02f, 0.62f), Color.FromHex("#8a8f96"));
-        Stage.Box("Handle", t, new Vector3(0, 0.1f, 0.34f), new Vector3(0.24f, 0.05f, 0.06f), Color.FromHex("#111214"));
-        Stage.Box("Timer", t, new Vector3(-0.18f, 0.2f, -0.05f), new Vector3(0.3f, 0.03f, 0.14f), Color.FromHex("#0b0d0f"));
-        var display = Stage.Box("TimerDigits", t, new Vector3(-0.18f, 0.217f, -0.05f), new Vector3(0.24f, 0.006f, 0.08f), Color.FromHex("#ff3322"));
-        display.Material.Lit = false;
-        for (var row = 0; row < 3; row++)
-            for (var col = 0; col < 3; col++)
-                Stage.Box($"Key{row}{col}", t, new Vector3(0.15f + col * 0.07f, 0.205f, -0.12f + row * 0.07f), new Vector3(0.05f, 0.02f, 0.05f), Color.FromHex("#c9ccd1"));
-        Stage.Shape("WireRed", Mesh.Cylinder, t, new Vector3(0.02f, 0.2f, 0.12f), new Vector3(0.02f, 0.18f, 0.02f), Color.FromHex("#c0302a"))
-            .Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-        Stage.Shape("WireBlue", Mesh.Cylinder, t, new Vector3(0.02f, 0.2f, 0.16f), new Vector3(0.02f, 0.18f, 0.02f), Color.FromHex("#2a5fc0"))
-            .Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var root = Ui.Fill("AdsPanel", canvas);
+        Ui.Image(root, new Color(0.01f, 0.02f, 0.04f, 0.72f));
+        var panel = Ui.PanelBox("Panel", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 460));
+        var ads = panel.AddComponent<AdsCallingScript>();
+        Ui.Label(panel.Transform, "Title", "AD TEST PANEL", 40, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 60), color: Ui.Accent, bold: true);
+        (string, Action)[] controls =
+        [
+            ("INITIALISE", ads.InitializeAds), ("INTERSTITIAL", ads.ShowIntersitial), ("REWARDED", ads.ShowRewardedAd),
+            ("BANNER ON", ads.ShowBanner), ("BANNER OFF", ads.HideBanner),
+        ];
+        for (var i = 0; i < controls.Length; i++)
+        {
+            var (label, action) = controls[i];
+            var row = i / 3;
+            var col = i % 3;
+            Ui.Button("Btn" + label.Replace(" ", "", StringComparison.Ordinal), panel.Transform, label, new Vector2(0.5f, 0f),
+                new Vector2(-200 + col * 200, 130 + row * 80), new Vector2(185, 60), action, Color.FromHex("#c9ccd1"), 20);
+        }
+        Ui.Label(panel.Transform, "SuccessCaption", "rewarded watched", 22, new Vector2(0.5f, 0f), new Vector2(-140, 300), new Vector2(260, 30));
+        Ui.Label(panel.Transform, "FailCaption", "rewarded failed", 22, new Vector2(0.5f, 0f), new Vector2(140, 300), new Vector2(260, 30));
+        ads.successCount = Ui.Label(panel.Transform, "successCount", "0", 40, new Vector2(0.5f, 0f), new Vector2(-140, 340), new Vector2(200, 50), bold: true);
+        ads.failCOunt = Ui.Label(panel.Transform, "failCOunt", "0", 40, new Vector2(0.5f, 0f), new Vector2(140, 340), new Vector2(200, 50), bold: true);
+        Ui.Button("BtnClose", panel.Transform, "CLOSE", new Vector2(0.5f, 1f), new Vector2(0, -45), new Vector2(200, 56), () => root.SetActive(false), fontSize: 24).FocusFirst = true;
+        root.SetActive(false);
+        return root;
     }
 }

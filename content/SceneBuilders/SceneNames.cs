@@ -8,4 +8,5 @@ public static class SceneNames
     public const string LevelSelection = "2_LevelSelection";
     public const string GamePlayMode1 = "3_GamePlay";
     public const string GamePlayMode2 = "4_GamePlay";
+    public const string WeaponSelection = "5_WeaponSelection";
 }

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Defuse.Engine.Sound;
 
 namespace Defuse.Content.Sounds;
 

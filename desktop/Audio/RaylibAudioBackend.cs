@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using Defuse.Engine.Sound;
 using Raylib_cs;
 
 namespace Defuse.Desktop.Audio;

@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
             Log = logger,
             Store = options.DataFolder is null ? new IntStore(logger) : new IntStore(options.DataFolder, logger),
             Seed = options.Seed,
+            Settings = options.Settings,
         })
         {
             ScreenSize = options.ScreenSize,
@@ -110,7 +111,7 @@ public sealed class HeadlessHost : IDisposable
     }
 }
 
-public sealed class HeadlessOptions
+public sealed record HeadlessOptions
 {
     public float FrameTime { get; init; } = 1f / 60f;
 
@@ -120,6 +121,8 @@ public sealed class HeadlessOptions
     public int Seed { get; init; } = 1234;
 
     public Vector2 ScreenSize { get; init; } = new(1280, 720);
+
+    public GameSettings? Settings { get; init; }
 
     /// <summary>Also print error lines to standard error.</summary>
     public bool EchoErrors { get; init; } = true;

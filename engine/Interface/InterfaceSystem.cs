@@ -35,8 +35,8 @@ public sealed class InterfaceSystem(Runtime runtime)
     private readonly List<Button> _focusCandidates = [];
     private readonly PointerEvent _event = new();
     private Button? _hovered;
-    private int _laidOutFrame = -1;
-    private Vector2 _laidOutScreen;
+    private bool _layoutFresh;
+    private bool _routing;
 
     /// <summary>The button with the keyboard and gamepad focus, if any.</summary>
     public Button? Focused { get; set; }
@@ -51,20 +51,15 @@ public sealed class InterfaceSystem(Runtime runtime)
         return false;
     }
 
-    /// <summary>Screen-space elements in drawing order, laid out for the current screen size.</summary>
-    public IReadOnlyList<LaidOutElement> Layout()
-    {
-        if (_laidOutFrame == runtime.Clock.FrameCount && _laidOutScreen == runtime.ScreenSize)
-            return _elements;
-        Relayout();
-        return _elements;
-    }
+    /// <summary>
+    /// Screen-space elements in drawing order, laid out for the current screen size. While the pointer is
+    /// being routed one layout serves every query, until a press may have changed the interface.
+    /// </summary>
+    public IReadOnlyList<LaidOutElement> Layout() => _routing && _layoutFresh ? _elements : Relayout();
 
     /// <summary>Lays out again now, for hosts that draw after the frame's changes.</summary>
     public IReadOnlyList<LaidOutElement> Relayout()
     {
-        _laidOutFrame = runtime.Clock.FrameCount;
-        _laidOutScreen = runtime.ScreenSize;
         _elements.Clear();
         _canvases.Clear();
         foreach (var c in runtime.Set<Canvas>())
@@ -87,6 +82,7 @@ public sealed class InterfaceSystem(Runtime runtime)
         var size = Canvas.SizeFor(screen);
         foreach (var canvas in _canvases)
             Walk(canvas.SceneObject, canvas, Matrix3x2.CreateScale(scale), size, 1f, true, isRoot: true);
+        _layoutFresh = true;
         return _elements;
     }
 
@@ -122,7 +118,20 @@ public sealed class InterfaceSystem(Runtime runtime)
     /// <summary>Step 3 of the frame: returns true when the interface took the pointer, so colliders do not get it.</summary>
     internal bool RoutePointer()
     {
+        _routing = true;
         Relayout();
+        try
+        {
+            return RouteAll();
+        }
+        finally
+        {
+            _routing = false;
+        }
+    }
+
+    private bool RouteAll()
+    {
         var input = runtime.Input;
         var taken = false;
         var mouse = input.PointerPosition;
@@ -166,7 +175,10 @@ public sealed class InterfaceSystem(Runtime runtime)
                 foreach (var h in Handlers<IPointerUpHandler>(active.Target))
                     Call(h, x => x.OnPointerUp(_event));
             if (active.Button is { } button && target is not null && FindButton(target) == button)
+            {
                 button.Press();
+                _layoutFresh = false;
+            }
         }
         return true;
     }
@@ -195,6 +207,7 @@ public sealed class InterfaceSystem(Runtime runtime)
                  (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South)))
         {
             focused.Press();
+            _layoutFresh = false;
         }
     }
 

@@ -1,16 +1,131 @@
+using Defuse.Game.State;
+
 namespace Defuse.Game.Menus;
 
-/// <summary>Runs the main menu: fades the screen in and starts the game.</summary>
+/// <summary>
+/// Runs the main menu: fades the screen in, asks once for consent to personalised advertising before the
+/// advertising service starts, offers the privacy policy, starts the game and asks before the game quits.
+/// The back key (Escape) opens the exit question.
+/// </summary>
 public sealed class MainMenu : Behaviour
 {
     public const string ModeSelectionScene = "1_ModeSelection";
 
+    /// <summary>The setting that holds the privacy policy's address.</summary>
+    public const string PrivacyPolicySetting = "privacyPolicyUrl";
+
+    /// <summary>The exit question, with BtnYes and BtnNo.</summary>
+    public SceneObject Dailog = null!;
+
+    /// <summary>The privacy popup, with BtnSiteLink, BtnAccept and BtnDecline.</summary>
+    public SceneObject policy = null!;
+
+    /// <summary>The consent popup, with BtnAgree and BtnNothanks.</summary>
+    public SceneObject consent = null!;
+
+    public AudioSource? click;
+
+    /// <summary>A dialog opened by BtnExit or BtnPrivacyPolicy is showing; blocks opening another.</summary>
+    private bool isPress;
+
+    public bool IsDialogShowing => isPress;
+
     protected override void Start()
     {
-        // A gameplay scene may have left time frozen.
+        // A gameplay scene may have left time and sound frozen.
         Time.Scale = 1f;
+        Audio.Pause = false;
+        isPress = false;
+        BackgroundMusic.SetVolume(1f);
         FadeScript.Static?.FadeOut();
+        if (_PlayerPrefs.GetConsent() != 0)
+        {
+            Ads.Initialize();
+        }
+        else
+        {
+            isPress = false;
+            consent.SetActive(true);
+        }
+        Device.ScreenMaySleep = false;
     }
 
-    public void BtnPlay() => Scenes.Load(ModeSelectionScene);
+    protected override void Update()
+    {
+        if (Input.GetKey(Key.Escape))
+            BtnExit();
+    }
+
+    public void BtnPlay()
+    {
+        Click();
+        Scenes.Load(ModeSelectionScene);
+    }
+
+    public void BtnExit()
+    {
+        if (isPress)
+            return;
+        isPress = true;
+        Dailog.SetActive(true);
+    }
+
+    public void BtnYes()
+    {
+        Click();
+        Device.Quit();
+    }
+
+    public void BtnNo()
+    {
+        Click();
+        isPress = false;
+        Dailog.SetActive(false);
+    }
+
+    public void BtnPrivacyPolicy()
+    {
+        if (isPress)
+            return;
+        Click();
+        isPress = true;
+        policy.SetActive(true);
+    }
+
+    public void BtnSiteLink()
+    {
+        Click();
+        Device.OpenUrl(Settings.Get(PrivacyPolicySetting));
+    }
+
+    public void BtnAccept()
+    {
+        Click();
+        isPress = false;
+        _PlayerPrefs.SetPolicy(1);
+        policy.SetActive(false);
+    }
+
+    public void BtnDecline()
+    {
+        Click();
+        isPress = false;
+        policy.SetActive(false);
+    }
+
+    public void BtnAgree() => AnswerConsent(1);
+
+    public void BtnNothanks() => AnswerConsent(0);
+
+    private void AnswerConsent(int personalised)
+    {
+        Click();
+        isPress = false;
+        consent.SetActive(false);
+        _PlayerPrefs.SetConsent(1);
+        Store.SetInt(_PlayerPrefs.ConsentSetKey, personalised);
+        Ads.Initialize();
+    }
+
+    private void Click() => click?.Play();
 }

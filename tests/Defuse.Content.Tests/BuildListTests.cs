@@ -25,6 +25,7 @@ public sealed class BuildListTests
     public void The_main_menu_fades_in_and_its_play_button_opens_mode_selection()
     {
         using var game = HeadlessGame.Start("0_MainMenu");
+        Store.SetInt("Consent", 1);
         var fade = SceneObject.Find("FadeImage")!.GetComponent<CanvasGroup>()!;
         Assert.Equal(1f, fade.Alpha);
         game.StepSeconds(1.6f);

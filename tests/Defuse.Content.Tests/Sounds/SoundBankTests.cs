@@ -1,6 +1,4 @@
 using Defuse.Content.Sounds;
-using Defuse.Engine.Sound;
-using Xunit;
 
 namespace Defuse.Content.Tests.Sounds;
 

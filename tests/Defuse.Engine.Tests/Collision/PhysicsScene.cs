@@ -1,4 +1,3 @@
-using Defuse.Engine.Collision;
 
 namespace Defuse.Engine.Tests.Collision;
 

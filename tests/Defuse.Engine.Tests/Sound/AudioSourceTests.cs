@@ -1,5 +1,3 @@
-using Defuse.Engine.Sound;
-using Xunit;
 
 namespace Defuse.Engine.Tests.Sound;
 

@@ -1,0 +1,102 @@
+using Defuse.Content.Art;
+using Defuse.Content.Interface;
+using Defuse.Content.Weapons;
+using Defuse.Game.Menus;
+using Defuse.Game.Player;
+using Defuse.Game.Scene;
+
+namespace Defuse.Content.SceneBuilders;
+
+/// <summary>
+/// The weapon selection screen: each weapon turning on a stand, a column of weapon buttons with their locks
+/// and highlights, a panel of each weapon's figures, a hint for the first seconds, select and back.
+/// </summary>
+public static class WeaponSelectionScene
+{
+    private static readonly (string Damage, string Rate, string Clip)[] Figures =
+    [
+        ("20", "SEMI", "12"), ("28", "600/MIN", "30"), ("12 x 8", "PUMP", "8"),
+        ("16", "900/MIN", "32"), ("120", "BOLT", "5"), ("26", "750/MIN", "100"),
+    ];
+
+    public static void Build()
+    {
+        var render = RenderSettings.Current;
+        render.Sky = Color.FromHex("#161c26");
+        render.Ambient = new Color(0.38f, 0.4f, 0.46f);
+        Stage.MainCamera(new Vector3(0.35f, 1.25f, 1.6f), new Vector3(0.35f, 1.05f, 0f), 45f);
+        Stage.Sun(new Vector3(-40f, 25f, 0f), intensity: 1.15f);
+        Stage.Shape("Stand", Mesh.Cylinder, null, new Vector3(0.55f, 0.45f, 0), new Vector3(0.7f, 0.45f, 0.7f), Color.FromHex("#2c3644"));
+        Stage.Box("Floor", null, new Vector3(0, -0.05f, 0), new Vector3(20, 0.1f, 20), Color.FromHex("#1f252e"), isStatic: true);
+
+        var click = MenuKit.Sounds();
+        var screen = new SceneObject("WeaponSelection").AddComponent<WeaponSelection>();
+        screen.click = click;
+
+        var guns = new List<SceneObject>();
+        for (var i = 0; i < GunModels.Names.Length; i++)
+        {
+            var holder = new SceneObject($"Gun{i}");
+            holder.Transform.Position = new Vector3(0.55f, 1.1f, 0f);
+            var model = GunModels.Build(i, holder.Transform);
+            // Show the weapons large and side-on, so a drag turns them towards the player.
+            model.Transform.LocalScale = new Vector3(1.3f);
+            model.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+            holder.AddComponent(new BoxCollider { Size = new Vector3(1.1f, 0.4f, 1.1f) });
+            holder.AddComponent(new GunRotation { speed = 30f });
+            holder.AddComponent(new TouchControl { rotationSpeed = 1f, lerpSpeed = 1f });
+            holder.SetActive(i == 0);
+            guns.Add(holder);
+        }
+        screen.guns = [.. guns];
+
+        var canvas = Ui.Canvas("Canvas");
+        MenuKit.BackButton(canvas.Transform, screen.BtnBack);
+        Ui.Label(canvas.Transform, "Heading", "ARMOURY", 58, new Vector2(0f, 0f), new Vector2(420, 62), new Vector2(500, 70), color: Ui.Accent, bold: true);
+
+        var locks = new List<SceneObject>();
+        var outlines = new List<SceneObject>();
+        var panels = new List<SceneObject>();
+        for (var i = 0; i < GunModels.Names.Length; i++)
+        {
+            var index = i;
+            var y = 150f + i * 78f;
+            var outline = Ui.Element($"Outline{i}", canvas.Transform, new Vector2(0f, 0f), new Vector2(200, y), new Vector2(316, 70));
+            Ui.Image(outline, Ui.Accent, cornerRadius: 16f).RaycastTarget = false;
+            outline.SetActive(i == 0);
+            outlines.Add(outline);
+
+            var tile = Ui.PanelBox($"Weapon{i}", canvas.Transform, new Vector2(0f, 0f), new Vector2(200, y), new Vector2(300, 60));
+            tile.AddComponent<Button>().AddListener(() => screen.ChooseWeapon(index));
+            Ui.Label(tile.Transform, "Name", GunModels.Names[i], 24, new Vector2(0.5f, 0.5f), new Vector2(-20, 0), new Vector2(240, 40), TextAlign.MiddleLeft, bold: true);
+            var padlock = Ui.Element("Lock", tile.Transform, new Vector2(1f, 0.5f), new Vector2(-32, 0), new Vector2(40, 40));
+            Ui.Image(padlock, Color.White, Icons.Padlock).RaycastTarget = false;
+            locks.Add(padlock);
+
+            var (damage, rate, clip) = Figures[i];
+            var panel = Ui.PanelBox($"Details{i}", canvas.Transform, new Vector2(1f, 1f), new Vector2(-230, -210), new Vector2(400, 200));
+            Ui.Label(panel.Transform, "Name", GunModels.Names[i], 32, new Vector2(0.5f, 0f), new Vector2(0, 38), new Vector2(380, 44), color: Ui.Accent, bold: true);
+            Ui.Label(panel.Transform, "Figures", $"DAMAGE  {damage}\nFIRE RATE  {rate}\nMAGAZINE  {clip}", 22, new Vector2(0.5f, 0.5f), new Vector2(0, 25), new Vector2(360, 110), TextAlign.MiddleLeft);
+            panel.SetActive(i == 0);
+            panels.Add(panel);
+        }
+        screen.locks = [.. locks];
+        screen.outlines = [.. outlines];
+        screen.texturesObjects = [.. panels];
+
+        var hint = Ui.Element("Hint", canvas.Transform, new Vector2(0.62f, 0.5f), Vector2.Zero, new Vector2(460, 120));
+        Ui.Image(hint, new Color(0.05f, 0.07f, 0.1f, 0.8f), cornerRadius: 18f);
+        Ui.Label(hint.Transform, "Text", "Drag a weapon to turn it.\nLocked ones open as you win levels.", 24, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 100));
+        var arrow = Ui.Element("Arrow", hint.Transform, new Vector2(0.5f, 1f), new Vector2(0, 30), new Vector2(40, 40));
+        Ui.Image(arrow, Ui.Accent, Icons.ArrowLeft).RaycastTarget = false;
+        arrow.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
+        arrow.AddComponent<DownArrowEffect>();
+        hint.SetActive(false);
+        screen.hint = hint;
+
+        var select = Ui.Button("BtnSelect", canvas.Transform, "SELECT", new Vector2(0.62f, 1f), new Vector2(0, -70), new Vector2(280, 80), screen.BtnSelect, fontSize: 38);
+        select.FocusFirst = true;
+        select.SceneObject.AddComponent<ButtonEffect>();
+        screen.loading = MenuKit.LoadingPanel(canvas.Transform);
+    }
+}

@@ -1,0 +1,24 @@
+namespace Defuse.Game.Menus;
+
+/// <summary>
+/// Keeps one menu-music object alive across scene loads: the first to wake registers itself and survives
+/// loads; any later one destroys its own object.
+/// </summary>
+public sealed class BgSoundController : Behaviour
+{
+    [ProcessState]
+    private static BgSoundController? _instance;
+
+    public static BgSoundController? Instance => _instance;
+
+    protected override void Wake()
+    {
+        if (_instance is not null && !_instance.IsDestroyed)
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        _instance = this;
+        SceneObject.KeepAcrossLoads(SceneObject);
+    }
+}

@@ -1,0 +1,103 @@
+using Defuse.Game.State;
+
+namespace Defuse.Game.Menus;
+
+/// <summary>
+/// Shows the seven levels of the chosen mode with a lock on each level not yet unlocked, creates the level
+/// keys on the first visit, and starts the highlighted level after an interstitial.
+/// </summary>
+public sealed class LevelSelection : Behaviour
+{
+    public const string ModeSelectionScene = "1_ModeSelection";
+    public const string GamePlayMode1 = "3_GamePlay";
+    public const string GamePlayMode2 = "4_GamePlay";
+
+    /// <summary>Entry 0 is the level panel of mode 1, entry 1 that of mode 2.</summary>
+    public SceneObject[] modes = [];
+    public SceneObject[] locksM1 = [];
+    public SceneObject[] outlinesM1 = [];
+    public SceneObject[] locksM2 = [];
+    public SceneObject[] outlinesM2 = [];
+    public SceneObject loadingMenu = null!;
+    public AudioSource? click;
+
+    private int levelNum = 1;
+
+    public int HighlightedLevel => levelNum;
+
+    private static bool ModeOne => GameManager.Instance.Mode == 1;
+
+    private SceneObject[] Outlines => ModeOne ? outlinesM1 : outlinesM2;
+
+    protected override void Start()
+    {
+        Time.Scale = 1f;
+        Audio.Pause = false;
+        levelNum = 1;
+        BackgroundMusic.SetVolume(1f);
+        modes[ModeOne ? 0 : 1].SetActive(true);
+
+        if (_PlayerPrefs.GetLevelNumber() == 0)
+            _PlayerPrefs.SetLevelNumber(1);
+        if (_PlayerPrefs.GetLevelNumberM2() == 0)
+            _PlayerPrefs.SetLevelNumberM2(1);
+        if (_PlayerPrefs.GetCurrentLevelNumber() == 0)
+            _PlayerPrefs.SetCurrentLevelNumber(1);
+        if (_PlayerPrefs.GetCurrentLevelNumberM2() == 0)
+            _PlayerPrefs.SetCurrentLevelNumberM2(1);
+
+        HideLocks(locksM1, _PlayerPrefs.GetLevelNumber());
+        HideLocks(locksM2, _PlayerPrefs.GetLevelNumberM2());
+
+        levelNum = 1;
+        Outlines[0].SetActive(true);
+        Input.CursorLock = CursorLockMode.None;
+        Input.CursorVisible = true;
+        Device.ScreenMaySleep = false;
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKey(Key.Escape))
+            BtnBack();
+    }
+
+    public void BtnLevel(int num)
+    {
+        click?.Play();
+        levelNum = num;
+        foreach (var o in Outlines)
+            o.SetActive(false);
+        Outlines[num - 1].SetActive(true);
+    }
+
+    public void BtnStart()
+    {
+        var unlocked = ModeOne ? _PlayerPrefs.GetLevelNumber() : _PlayerPrefs.GetLevelNumberM2();
+        if (levelNum > unlocked)
+            return;
+        click?.Play();
+        if (ModeOne)
+            _PlayerPrefs.SetCurrentLevelNumber(levelNum);
+        else
+            _PlayerPrefs.SetCurrentLevelNumberM2(levelNum);
+        loadingMenu.SetActive(true);
+        Ads.ShowInterstitial();
+        Scenes.LoadAsync(ModeOne ? GamePlayMode1 : GamePlayMode2);
+    }
+
+    public void BtnBack()
+    {
+        click?.Play();
+        Scenes.Load(ModeSelectionScene);
+    }
+
+    /// <summary>Hides the locks of levels 1 to <paramref name="unlocked"/>; a stored count beyond the locks hides them all.</summary>
+    private void HideLocks(SceneObject[] locks, int unlocked)
+    {
+        if (unlocked > locks.Length)
+            Log.Warn($"stored unlocked level {unlocked} is beyond the {locks.Length} levels; all are shown open");
+        for (var i = 0; i < Math.Min(unlocked, locks.Length); i++)
+            locks[i].SetActive(false);
+    }
+}

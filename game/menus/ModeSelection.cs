@@ -1,0 +1,60 @@
+using Defuse.Game.State;
+
+namespace Defuse.Game.Menus;
+
+/// <summary>Lets the player pick one of the two modes, highlights it and loads level selection.</summary>
+public sealed class ModeSelection : Behaviour
+{
+    public const string LevelSelectionScene = "2_LevelSelection";
+    public const string MainMenuScene = "0_MainMenu";
+
+    /// <summary>Entry m - 1 is the highlight of mode m.</summary>
+    public SceneObject[] outlines = [];
+
+    public SceneObject loadingMenu = null!;
+
+    public AudioSource? click;
+
+    private int levelNum = 1;
+
+    public int PickedMode => levelNum;
+
+    protected override void Start()
+    {
+        Time.Scale = 1f;
+        Audio.Pause = false;
+        levelNum = 1;
+        Invoke(nameof(SetFade), 0.3f);
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKey(Key.Escape))
+            BtnBack();
+    }
+
+    public void SetFade() => FadeScript.Static?.FadeOut();
+
+    public void BtnMode(int num)
+    {
+        click?.Play();
+        levelNum = num;
+        foreach (var o in outlines)
+            o.SetActive(false);
+        outlines[num - 1].SetActive(true);
+    }
+
+    public void BtnSelect()
+    {
+        click?.Play();
+        GameManager.Instance.Mode = levelNum;
+        loadingMenu.SetActive(true);
+        Scenes.LoadAsync(LevelSelectionScene);
+    }
+
+    public void BtnBack()
+    {
+        click?.Play();
+        Scenes.Load(MainMenuScene);
+    }
+}

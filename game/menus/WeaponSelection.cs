@@ -1,0 +1,109 @@
+using Defuse.Game.State;
+
+namespace Defuse.Game.Menus;
+
+/// <summary>
+/// Shows the game's weapons as models with a lock on each weapon not yet unlocked. Weapon i is unlocked
+/// while i is below the stored weapon count, which this screen creates (as 2) on its first opening.
+/// The choice is complete while the weapon shown is an unlocked one; select then goes on to level selection.
+/// </summary>
+public sealed class WeaponSelection : Behaviour
+{
+    public const string LevelSelectionScene = "2_LevelSelection";
+    public const string MainMenuScene = "0_MainMenu";
+    public const string ClickSoundObject = "ClickSound";
+    public const float HintSeconds = 3.5f;
+
+    public SceneObject[] guns = [];
+    public SceneObject[] locks = [];
+    public SceneObject[] outlines = [];
+    public SceneObject[] texturesObjects = [];
+    public SceneObject loading = null!;
+    public SceneObject hint = null!;
+    public AudioSource? click;
+
+    /// <summary>The weapon shown can be taken.</summary>
+    private bool isBothGunSet;
+
+    private int _shown;
+
+    public bool ChoiceComplete => isBothGunSet;
+
+    public int ShownWeapon => _shown;
+
+    private static bool IsUnlocked(int index) => index < _PlayerPrefs.GetWeapon();
+
+    protected override void Start()
+    {
+        Time.Scale = 1f;
+        Audio.Pause = false;
+        if (SceneObject.Find(ClickSoundObject)?.GetComponent<AudioSource>() is { } shared)
+            click = shared;
+        if (_PlayerPrefs.GetWeapon() == 0)
+            _PlayerPrefs.SetWeapon(2);
+        var count = _PlayerPrefs.GetWeapon();
+        if (count > locks.Length)
+            Log.Warn($"stored weapon count {count} is beyond the {locks.Length} weapons; all are shown open");
+        for (var i = 0; i < Math.Min(count, locks.Length); i++)
+            locks[i].SetActive(false);
+        Device.ScreenMaySleep = false;
+        _shown = 0;
+        isBothGunSet = IsUnlocked(0);
+        guns[0].SetActive(false);
+        hint.SetActive(true);
+        Invoke(nameof(HideHint), HintSeconds);
+    }
+
+    protected override void Update()
+    {
+        Device.Orientation = ScreenOrientation.LandscapeLeft;
+        if (Input.GetKey(Key.Escape))
+            BtnBack();
+    }
+
+    public void HideHint()
+    {
+        guns[0].SetActive(true);
+        hint.SetActive(false);
+    }
+
+    public void ChooseWeapon(int index)
+    {
+        click?.Play();
+        foreach (var o in guns)
+            o.SetActive(false);
+        foreach (var o in texturesObjects)
+            o.SetActive(false);
+        foreach (var o in outlines)
+            o.SetActive(false);
+        guns[index].SetActive(true);
+        texturesObjects[index].SetActive(true);
+        outlines[index].SetActive(true);
+        _shown = index;
+        // A locked weapon can be looked at, not taken.
+        isBothGunSet = IsUnlocked(index);
+    }
+
+    public void ChooseWeaponTexture(int index) => click?.Play();
+
+    public void WeaponEquiped()
+    {
+    }
+
+    public void BtnSelect()
+    {
+        click?.Play();
+        if (!isBothGunSet)
+            return;
+        foreach (var o in guns)
+            o.SetActive(false);
+        loading.SetActive(true);
+        Scenes.LoadAsync(LevelSelectionScene);
+    }
+
+    public void BtnBack()
+    {
+        click?.Play();
+        Scenes.Load(MainMenuScene);
+    }
+}

@@ -1,0 +1,87 @@
+namespace Defuse.Game.Services;
+
+/// <summary>
+/// Loads one rewarded advertisement per run of the game and shows it on request. Its callbacks only
+/// write to the log; no reward is granted. The ad and its flags are class-wide, so components in later
+/// scenes share the ad the first one loaded.
+/// </summary>
+public sealed class RewardedVideo : Behaviour
+{
+    /// <summary>The setting that names the rewarded ad unit.</summary>
+    public const string UnitSetting = "rewardedAdUnitId";
+
+    [ProcessState]
+    private static string? RewardedInterstitialFinal;
+
+    [ProcessState]
+    private static string? adUnitId;
+
+    /// <summary>The one rewarded ad of the run.</summary>
+    [ProcessState]
+    public static RewardedAd? rewardedAd;
+
+    /// <summary>A load has been scheduled in this run.</summary>
+    [ProcessState]
+    public static bool FirstTimeFlag;
+
+    public ActiveScene activeScene = ActiveScene.MainMenu;
+
+    /// <summary>The configured unit identifier, read from the settings.</summary>
+    public static string ConfiguredUnitId => Settings.Get(UnitSetting);
+
+    protected override void Start()
+    {
+        if (FirstTimeFlag)
+            return;
+        FirstTimeFlag = true;
+        RewardedInterstitialFinal = ConfiguredUnitId;
+        Invoke(nameof(CreateAndLoadRewardedAd), 1f);
+    }
+
+    public void CreateAndLoadRewardedAd()
+    {
+        adUnitId = RewardedInterstitialFinal;
+        rewardedAd = Ads.Service.CreateRewardedAd(adUnitId ?? "");
+        rewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
+        rewardedAd.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
+        rewardedAd.OnAdOpening += HandleRewardedAdOpening;
+        rewardedAd.OnAdFailedToShow += HandleRewardedAdFailedToShow;
+        rewardedAd.OnUserEarnedReward += OnSuccess;
+        rewardedAd.OnAdClosed += HandleRewardedAdClosed;
+        rewardedAd.LoadAd(CreateAdRequest());
+    }
+
+    public AdRequest CreateAdRequest() => Ads.Service.NewRequest().AddKeyword("game");
+
+    public void ShowRewardedAd()
+    {
+        if (rewardedAd is not null && rewardedAd.IsLoaded())
+            rewardedAd.Show();
+        else
+            Log.Info("Rewarded ad is not ready yet");
+    }
+
+    public void HandleRewardedAdLoaded() => Log.Info("RewardedAdLoaded event received");
+
+    public void HandleRewardedAdFailedToLoad(string message) => Log.Info("RewardedAdFailedToLoad event received with message: " + message);
+
+    public void HandleRewardedAdOpening() => Log.Info("RewardedAdOpening event received");
+
+    public void HandleRewardedAdFailedToShow(string message) => Log.Info("RewardedAdFailedToShow event received with message: " + message);
+
+    public void HandleRewardedAdClosed() => Log.Info("RewardedAdClosed event received");
+
+    public void OnSuccess()
+    {
+        var line = activeScene switch
+        {
+            ActiveScene.MainMenu => "onSuccess: MM",
+            ActiveScene.Selection => "onSuccess: SS",
+            ActiveScene.Level => "onSuccess: LS",
+            ActiveScene.Gameplay => "onSuccess: GP",
+            _ => null,
+        };
+        if (line is not null)
+            Log.Info(line);
+    }
+}

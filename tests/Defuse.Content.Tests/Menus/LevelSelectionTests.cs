@@ -1,0 +1,58 @@
+using Defuse.Game.Menus;
+using Defuse.Game.State;
+
+namespace Defuse.Content.Tests.Menus;
+
+public sealed class LevelSelectionTests
+{
+    private static HeadlessHost Open(int mode, int unlocked)
+    {
+        var game = HeadlessGame.Start("2_LevelSelection");
+        GameManager.Instance.Mode = mode;
+        Store.SetInt(mode == 1 ? "Level" : "LevelM2", unlocked);
+        // The screen reads the stored progress when it starts, on the first frame.
+        game.Step();
+        return game;
+    }
+
+    [Fact]
+    public void With_three_levels_open_the_fourth_onwards_stay_locked_and_cannot_start()
+    {
+        using var game = Open(mode: 1, unlocked: 3);
+        var screen = SceneObject.FindComponent<LevelSelection>()!;
+        Assert.Equal([false, false, false, true, true, true, true], screen.locksM1.Select(l => l.ActiveSelf));
+        Assert.All(screen.locksM2.Skip(1), l => Assert.True(l.ActiveSelf));
+
+        game.Click("Level2");
+        game.Click("Level5");
+        Assert.Equal([false, false, false, false, true, false, false], screen.outlinesM1.Select(o => o.ActiveSelf));
+        game.Click("BtnStart");
+        game.Step(5);
+        Assert.Equal("2_LevelSelection", Scenes.Active.Name);
+        Assert.False(MenuDriver.Showing("LoadingPanel"));
+        Assert.Equal(1, _PlayerPrefs.GetCurrentLevelNumber());
+
+        game.Click("Level3");
+        game.Click("BtnStart");
+        game.WaitForScene("3_GamePlay");
+        Assert.Equal(3, _PlayerPrefs.GetCurrentLevelNumber());
+        Assert.Equal(1, _PlayerPrefs.GetCurrentLevelNumberM2());
+    }
+
+    [Fact]
+    public void An_impossible_stored_level_opens_every_level_with_a_log_line()
+    {
+        using var game = Open(mode: 2, unlocked: 12);
+        var screen = SceneObject.FindComponent<LevelSelection>()!;
+        Assert.All(screen.locksM2, l => Assert.False(l.ActiveSelf));
+        Assert.True(game.Log.Contains("beyond the 7 levels"));
+    }
+
+    [Fact]
+    public void The_back_key_returns_to_mode_selection()
+    {
+        using var game = Open(mode: 1, unlocked: 1);
+        game.Input.Hold(Key.Escape);
+        game.WaitForScene("1_ModeSelection");
+    }
+}

@@ -1,0 +1,117 @@
+using Defuse.Game.Menus;
+using Defuse.Game.State;
+
+namespace Defuse.Content.Tests.Menus;
+
+public sealed class MenuFlowTests
+{
+    [Fact]
+    public void A_fresh_start_asks_consent_then_plays_mode_two_level_one()
+    {
+        using var game = HeadlessGame.Start("0_MainMenu");
+        game.Step();
+        Assert.True(MenuDriver.Showing("Consent"));
+        Assert.False(game.Runtime.Ads.IsInitialized);
+
+        game.StepSeconds(1.6f);
+        game.Click("BtnAGREE");
+        Assert.False(MenuDriver.Showing("Consent"));
+        Assert.Equal((1, 1), (Store.GetInt("Consent"), Store.GetInt("ConsentSet")));
+        Assert.True(game.Runtime.Ads.IsInitialized);
+        Assert.True(game.Runtime.Ads.ConsentGiven);
+
+        game.Click("BtnPlay");
+        game.WaitForScene("1_ModeSelection");
+        game.StepSeconds(2f);
+        game.Click("Mode2");
+        game.Click("BtnSelect");
+        Assert.True(MenuDriver.Showing("LoadingPanel"));
+        Assert.Equal(2, GameManager.Instance.Mode);
+        game.WaitForScene("2_LevelSelection");
+        Assert.Equal((1, 1, 1, 1), (_PlayerPrefs.GetLevelNumber(), _PlayerPrefs.GetLevelNumberM2(), _PlayerPrefs.GetCurrentLevelNumber(), _PlayerPrefs.GetCurrentLevelNumberM2()));
+        Assert.True(MenuDriver.Showing("Mode2Levels"));
+        Assert.False(MenuDriver.Showing("Mode1Levels"));
+
+        game.StepSeconds(1.5f);
+        game.Click("BtnStart");
+        game.WaitForScene("4_GamePlay");
+        Assert.Equal(1, _PlayerPrefs.GetCurrentLevelNumberM2());
+        // The interstitial became ready a second after the service started and was shown on the way in.
+        Assert.Equal(1, game.Runtime.Ads.InterstitialsShown);
+    }
+
+    [Fact]
+    public void Either_consent_answer_hides_the_question_for_good()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "defuse-consent-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var game = HeadlessGame.Start("0_MainMenu", new HeadlessOptions { DataFolder = folder }))
+            {
+                game.StepSeconds(1.6f);
+                game.Click("BtnNOTHANKS");
+                Assert.Equal((1, 0), (Store.GetInt("Consent"), Store.GetInt("ConsentSet")));
+                Assert.False(game.Runtime.Ads.ConsentGiven);
+                Assert.True(game.Runtime.Ads.NewRequest().NonPersonalized);
+            }
+            using (var again = HeadlessGame.Start("0_MainMenu", new HeadlessOptions { DataFolder = folder }))
+            {
+                again.Step();
+                Assert.False(MenuDriver.Showing("Consent"));
+                Assert.True(again.Runtime.Ads.IsInitialized);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_back_key_opens_the_exit_question_once_and_not_over_the_privacy_popup()
+    {
+        using var game = HeadlessGame.Start("0_MainMenu");
+        Store.SetInt("Consent", 1);
+        var menu = SceneObject.FindComponent<MainMenu>()!;
+        game.StepSeconds(1.6f);
+
+        game.Input.Hold(Key.Escape);
+        game.Step(10);
+        Assert.True(MenuDriver.Showing("Dailog"));
+        game.Input.Release(Key.Escape);
+        game.Step();
+        game.Click("BtnNO");
+        Assert.False(MenuDriver.Showing("Dailog"));
+        Assert.False(game.Device.Quitted);
+
+        game.Click("BtnPrivacyPolicy");
+        Assert.True(MenuDriver.Showing("Policy"));
+        game.Input.Hold(Key.Escape);
+        game.Step(5);
+        Assert.False(MenuDriver.Showing("Dailog"));
+        game.Input.Release(Key.Escape);
+        game.Click("BtnDECLINE");
+        Assert.False(MenuDriver.Showing("Policy"));
+        Assert.False(Store.HasKey("Policy"));
+
+        game.Input.Tap(Key.Escape);
+        game.Step(2);
+        game.Click("BtnYES");
+        Assert.True(game.Device.Quitted);
+        Assert.True(menu.IsDialogShowing);
+    }
+
+    [Fact]
+    public void The_privacy_link_opens_the_configured_page_through_the_safe_opener()
+    {
+        using var game = HeadlessGame.Start("0_MainMenu");
+        Store.SetInt("Consent", 1);
+        game.StepSeconds(1.6f);
+        game.Click("BtnPrivacyPolicy");
+        game.Click("BtnREAD");
+        var opened = Assert.Single(game.Device.Opened);
+        Assert.EndsWith("privacy-policy.html", opened.AbsolutePath, StringComparison.Ordinal);
+        game.Click("BtnACCEPT");
+        Assert.Equal(1, Store.GetInt("Policy"));
+    }
+}

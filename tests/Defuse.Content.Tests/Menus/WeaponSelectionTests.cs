@@ -1,0 +1,55 @@
+using Defuse.Game.Menus;
+using Defuse.Game.State;
+
+namespace Defuse.Content.Tests.Menus;
+
+public sealed class WeaponSelectionTests
+{
+    [Fact]
+    public void The_first_opening_creates_two_weapons_and_shows_the_hint_for_three_and_a_half_seconds()
+    {
+        using var game = HeadlessGame.Start("5_WeaponSelection");
+        game.Step();
+        var screen = SceneObject.FindComponent<WeaponSelection>()!;
+        Assert.Equal(2, _PlayerPrefs.GetWeapon());
+        Assert.Equal([false, false, true, true, true, true], screen.locks.Select(l => l.ActiveSelf));
+        Assert.True(screen.hint.ActiveSelf);
+        Assert.False(screen.guns[0].ActiveSelf);
+
+        game.StepSeconds(3.4f);
+        Assert.True(screen.hint.ActiveSelf);
+        game.StepSeconds(0.2f);
+        Assert.False(screen.hint.ActiveSelf);
+        Assert.True(screen.guns[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void With_six_weapons_every_lock_is_hidden()
+    {
+        using var game = HeadlessGame.Start("5_WeaponSelection");
+        Store.SetInt("weapon", 6);
+        game.Step();
+        Assert.All(SceneObject.FindComponent<WeaponSelection>()!.locks, l => Assert.False(l.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_locked_weapon_can_be_shown_but_not_taken_and_an_open_one_continues_to_level_selection()
+    {
+        using var game = HeadlessGame.Start("5_WeaponSelection");
+        game.StepSeconds(3.6f);
+        var screen = SceneObject.FindComponent<WeaponSelection>()!;
+
+        game.Click("Weapon3");
+        Assert.Equal([false, false, false, true, false, false], screen.guns.Select(g => g.ActiveSelf));
+        Assert.Equal([false, false, false, true, false, false], screen.texturesObjects.Select(g => g.ActiveSelf));
+        Assert.Equal([false, false, false, true, false, false], screen.outlines.Select(g => g.ActiveSelf));
+        game.Click("BtnSelect");
+        game.Step(5);
+        Assert.Equal("5_WeaponSelection", Scenes.Active.Name);
+
+        game.Click("Weapon1");
+        game.Click("BtnSelect");
+        Assert.True(MenuDriver.Showing("LoadingPanel"));
+        game.WaitForScene("2_LevelSelection");
+    }
+}

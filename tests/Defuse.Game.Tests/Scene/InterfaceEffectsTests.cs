@@ -1,0 +1,92 @@
+using Defuse.Game.Scene;
+
+namespace Defuse.Game.Tests.Scene;
+
+public sealed class InterfaceEffectsTests
+{
+    private static SceneObject Element(string name = "Panel", Vector2? position = null)
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var o = new SceneObject(name, canvas.Transform);
+        o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), position ?? new Vector2(40, -25), new Vector2(200, 100));
+        return o;
+    }
+
+    private static float SignedZ(SceneObject o) => MathUtil.WrapAngle(o.Transform.EulerAngles.Z);
+
+    [Fact]
+    public void A_button_wobble_swings_ten_degrees_in_ten_forty_fifths_of_a_second()
+    {
+        using var host = HeadlessHost.StartEmpty(new HeadlessOptions { FrameTime = 1f / 450f });
+        var o = Element();
+        o.AddComponent<ButtonEffect>();
+        host.Step();
+        Assert.Equal(5f, SignedZ(o), 1);
+
+        // 10/45 s at 450 frames a second is 100 frames a swing.
+        host.Step(100);
+        Assert.Equal(-5f, SignedZ(o), 1);
+        host.Step(50);
+        Assert.Equal(0f, SignedZ(o), 1);
+        host.Step(50);
+        Assert.Equal(5f, SignedZ(o), 1);
+    }
+
+    [Fact]
+    public void A_slide_with_smooth_one_is_home_after_one_frame()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var o = Element();
+        var slide = o.AddComponent(new UISlideIn { slideType = SlideType.FromBottom, smooth = 1f });
+        var rect = o.GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(40, -25 + 720), rect.AnchoredPosition);
+        host.Step();
+        Assert.Equal(slide.RestingPosition, rect.AnchoredPosition);
+    }
+
+    [Fact]
+    public void A_slide_from_the_left_starts_one_screen_away_glides_back_and_repeats_at_each_enable()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var o = Element();
+        var rect = o.GetComponent<RectTransform>()!;
+        o.AddComponent(new UISlideIn { slideType = SlideType.FromLeft, smooth = 0.2f });
+        Assert.Equal(40f - 1280f, rect.AnchoredPosition.X);
+        Assert.Equal(-25f, rect.AnchoredPosition.Y);
+
+        host.Step(120);
+        Assert.Equal(40f, rect.AnchoredPosition.X, 1);
+
+        o.SetActive(false);
+        o.SetActive(true);
+        Assert.Equal(40f - 1280f, rect.AnchoredPosition.X);
+        host.Step();
+        Assert.InRange(rect.AnchoredPosition.X, 40f - 1280f + 1f, 39f);
+    }
+
+    [Fact]
+    public void A_slide_that_never_eases_stays_at_the_edge()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var o = Element();
+        o.AddComponent(new UISlideIn { slideType = SlideType.FromTop, smooth = 0f });
+        host.Step(30);
+        Assert.Equal(-25f - 720f, o.GetComponent<RectTransform>()!.AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void Arrows_bounce_away_and_back_for_ever()
+    {
+        using var host = HeadlessHost.StartEmpty(new HeadlessOptions { FrameTime = 0.05f });
+        var o = Element(position: new Vector2(0, 0));
+        o.AddComponent<DownArrowEffect>();
+        var rect = o.GetComponent<RectTransform>()!;
+        host.Step(11);
+        Assert.Equal(20f, rect.AnchoredPosition.Y, 1);
+        host.Step(10);
+        Assert.Equal(0f, rect.AnchoredPosition.Y, 1);
+        host.Step(10);
+        Assert.Equal(20f, rect.AnchoredPosition.Y, 1);
+    }
+}
