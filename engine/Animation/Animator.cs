@@ -71,7 +71,12 @@ public sealed class Animator : Behaviour
             _bound = false;
             _layers = new LayerRun[value?.Layers.Count ?? 0];
             for (var i = 0; i < _layers.Length; i++)
-                _layers[i] = new LayerRun(value!.Layers[i]);
+            {
+                var def = value!.Layers[i];
+                _layers[i] = new LayerRun(def);
+                if (def.DefaultState is { } name && def.IndexOf(name) < 0)
+                    WarnNow($"layer '{def.Name}' of graph '{value.Name}' starts in '{name}', which it does not have; it starts empty.");
+            }
         }
     }
 
@@ -752,7 +757,14 @@ public sealed class Animator : Behaviour
 
     private static float SafeTime(float t) => float.IsFinite(t) ? MathF.Max(0f, t) : 0f;
 
-    private void WarnNow(string message) => SceneObject.Runtime.Log.Warn($"{SceneObject.Name}/Animator: {message}");
+    private void WarnNow(string message)
+    {
+        var line = $"{SceneObjectOrNull?.Name ?? "?"}/Animator: {message}";
+        if (SceneObjectOrNull is { } o)
+            o.Runtime.Log.Warn(line);
+        else
+            Log.Warn(line);
+    }
 
     /// <summary>Warns once per message, for faults that would otherwise repeat every frame.</summary>
     private void Warn(string message)

@@ -2,7 +2,8 @@ namespace Defuse.Engine.Animation;
 
 /// <summary>
 /// Moves a layer from one state (or from any state, when <see cref="From"/> is null) to another with a
-/// cross-fade, once every condition holds. Transitions are tried in the order they were added to the layer.
+/// cross-fade, once every condition holds; one without conditions moves on when its state has played once.
+/// Transitions are tried in the order they were added to the layer, and a layer takes at most one a frame.
 /// </summary>
 public sealed class Transition(string? from, string to, float fadeSeconds, params TransitionCondition[] conditions)
 {

@@ -201,6 +201,29 @@ public sealed class SoldierRigTests
     }
 
     [Fact]
+    public void Posing_a_squad_allocates_nothing_in_steady_state()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var squad = new Animator[8];
+        for (var i = 0; i < squad.Length; i++)
+        {
+            squad[i] = SoldierRig.Build(null);
+            squad[i].Play(SoldierRig.States[i], 0, 0.3f);
+        }
+        host.Step();
+        void Frames(int count)
+        {
+            for (var frame = 0; frame < count; frame++)
+                foreach (var soldier in squad)
+                    soldier.Evaluate(1f / 60f);
+        }
+        Frames(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(240);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Soldiers_of_one_look_share_materials_in_camouflage_and_other_looks_do_not()
     {
         using var host = HeadlessHost.StartEmpty();
