@@ -1,6 +1,4 @@
 using Defuse.Content.Characters;
-using Defuse.Engine.Animation;
-using Xunit;
 
 namespace Defuse.Content.Tests.Characters;
 

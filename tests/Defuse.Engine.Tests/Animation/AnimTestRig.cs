@@ -1,4 +1,3 @@
-using Defuse.Engine.Animation;
 
 namespace Defuse.Engine.Tests.Animation;
 

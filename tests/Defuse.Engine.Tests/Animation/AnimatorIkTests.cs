@@ -1,5 +1,3 @@
-using Defuse.Engine.Animation;
-using Xunit;
 
 namespace Defuse.Engine.Tests.Animation;
 
