@@ -6,7 +6,11 @@ public sealed record NavBakeSettings
     /// <summary>The side of one grid cell in metres.</summary>
     public float CellSize { get; init; } = 0.25f;
 
-    /// <summary>Walkable cells keep at least this much distance from walls, drops and high edges.</summary>
+    /// <summary>
+    /// How far agents keep from walls, drops and edges too high to step: walkable cells have their centres at
+    /// least this far from the centre of any cell that cannot be stepped to, so the real margin is this, give or
+    /// take half a cell. A gap lets an agent through when it is about twice this wide.
+    /// </summary>
     public float AgentRadius { get; init; } = 0.5f;
 
     /// <summary>The free height an agent needs above a surface for it to count as walkable.</summary>
