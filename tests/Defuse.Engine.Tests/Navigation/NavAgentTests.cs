@@ -161,6 +161,42 @@ public sealed class NavAgentTests
     }
 
     [Fact]
+    public void AgentsSentToOnePointCrowdRoundItAndSettle()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        Bake(host, NavLevel.Floor());
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 6; i++)
+        {
+            var angle = i * MathF.Tau / 6f;
+            agents.Add(Agent($"a{i}", new Vector3(6f * MathF.Cos(angle), 0f, 6f * MathF.Sin(angle)), radius: 0.45f));
+        }
+        foreach (var agent in agents)
+            agent.SetDestination(new Vector3(0.5f, 0f, 0.5f));
+
+        var closest = float.PositiveInfinity;
+        var settled = new Vector3[agents.Count];
+        for (var frame = 0; frame < 60 * 12; frame++)
+        {
+            host.Step();
+            for (var i = 0; i < agents.Count; i++)
+                for (var j = i + 1; j < agents.Count; j++)
+                    closest = MathF.Min(closest, Flat(agents[i].Transform.Position - agents[j].Transform.Position).Length());
+            if (frame == 60 * 11)
+                for (var i = 0; i < agents.Count; i++)
+                    settled[i] = agents[i].Transform.Position;
+        }
+
+        Assert.True(closest >= 0.9f - 0.02f, $"two agents came within {closest} m");
+        for (var i = 0; i < agents.Count; i++)
+        {
+            Assert.Equal(Vector3.Zero, agents[i].Velocity);
+            Assert.True(Vector3.Distance(settled[i], agents[i].Transform.Position) < 0.001f, $"{agents[i].Name} still moves");
+            Assert.True(Flat(agents[i].Transform.Position - new Vector3(0.5f, 0f, 0.5f)).Length() < 2f, $"{agents[i].Name} stopped far off");
+        }
+    }
+
+    [Fact]
     public void AgentPassesAnObstacleAndStopsAgainstOneItChases()
     {
         using var host = HeadlessHost.StartEmpty();
