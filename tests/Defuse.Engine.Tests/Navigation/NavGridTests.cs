@@ -1,5 +1,3 @@
-using Defuse.Engine.Navigation;
-using Xunit;
 
 namespace Defuse.Engine.Tests.Navigation;
 

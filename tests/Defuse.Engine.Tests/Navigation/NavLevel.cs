@@ -1,4 +1,3 @@
-using Defuse.Engine.Navigation;
 
 namespace Defuse.Engine.Tests.Navigation;
 

@@ -1,4 +1,0 @@
-namespace Defuse.Engine.Navigation;
-
-/// <summary>Holds the navigation namespace until its types arrive.</summary>
-internal static class NavigationNamespace;
