@@ -63,12 +63,15 @@ public static class Ui
         Action? onClick = null, Color? color = null, float fontSize = 34f)
     {
         var o = Element(name, parent, anchor, position, size);
-        Image(o, color ?? Accent, cornerRadius: size.Y * 0.3f);
+        var fill = color ?? Accent;
+        Image(o, fill, cornerRadius: size.Y * 0.3f);
         var button = o.AddComponent<Button>();
         if (onClick is not null)
             button.AddListener(onClick);
+        // Dark ink on light buttons, light ink on dark ones.
+        var luminance = 0.2126f * fill.R + 0.7152f * fill.G + 0.0722f * fill.B;
         var text = Label(o.Transform, "Label", label, fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, size, bold: true,
-            color: Color.FromHex("#1b1206"));
+            color: luminance > 0.45f ? Color.FromHex("#1b1206") : Ink);
         text.Shadow = false;
         return button;
     }

@@ -58,7 +58,8 @@ public static class MenuKit
     public static Button BackButton(Transform canvas, Action onClick)
     {
         var b = Ui.Button("BtnBack", canvas, "BACK", new Vector2(0f, 0f), new Vector2(130, 60), new Vector2(180, 64), onClick, Color.FromHex("#5a6575"), 26);
-        var arrow = Ui.Element("Arrow", b.Transform, new Vector2(0f, 0.5f), new Vector2(-28, 0), new Vector2(34, 34));
+        b.Transform.Find("Label")!.SceneObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(18, 0);
+        var arrow = Ui.Element("Arrow", b.Transform, new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(30, 30));
         Ui.Image(arrow, Ui.Ink, Icons.ArrowLeft).RaycastTarget = false;
         arrow.AddComponent<LeftArrowEffect>();
         return b;

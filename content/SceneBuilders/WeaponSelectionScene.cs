@@ -19,14 +19,18 @@ public static class WeaponSelectionScene
         ("16", "900/MIN", "32"), ("120", "BOLT", "5"), ("26", "750/MIN", "100"),
     ];
 
+    /// <summary>How much each model is enlarged on the stand, so that all of them show about a metre long.</summary>
+    private static readonly float[] ShowcaseScale = [3.6f, 1.25f, 1.3f, 2.4f, 0.95f, 1.1f];
+
     public static void Build()
     {
         var render = RenderSettings.Current;
         render.Sky = Color.FromHex("#161c26");
-        render.Ambient = new Color(0.38f, 0.4f, 0.46f);
-        Stage.MainCamera(new Vector3(0.35f, 1.25f, 1.6f), new Vector3(0.35f, 1.05f, 0f), 45f);
+        render.Ambient = new Color(0.5f, 0.52f, 0.58f);
+        Stage.MainCamera(new Vector3(0.16f, 1.3f, 2.2f), new Vector3(0.16f, 1.02f, 0f), 45f);
         Stage.Sun(new Vector3(-40f, 25f, 0f), intensity: 1.15f);
-        Stage.Shape("Stand", Mesh.Cylinder, null, new Vector3(0.55f, 0.45f, 0), new Vector3(0.7f, 0.45f, 0.7f), Color.FromHex("#2c3644"));
+        Stage.Shape("Stand", Mesh.Cylinder, null, new Vector3(0.55f, 0.4f, 0), new Vector3(0.5f, 0.4f, 0.5f), Color.FromHex("#2c3644"));
+        Stage.Shape("StandTop", Mesh.Cylinder, null, new Vector3(0.55f, 0.81f, 0), new Vector3(0.56f, 0.015f, 0.56f), Color.FromHex("#f2a33a")).Material.Lit = false;
         Stage.Box("Floor", null, new Vector3(0, -0.05f, 0), new Vector3(20, 0.1f, 20), Color.FromHex("#1f252e"), isStatic: true);
 
         var click = MenuKit.Sounds();
@@ -37,11 +41,12 @@ public static class WeaponSelectionScene
         for (var i = 0; i < GunModels.Names.Length; i++)
         {
             var holder = new SceneObject($"Gun{i}");
-            holder.Transform.Position = new Vector3(0.55f, 1.1f, 0f);
+            holder.Transform.Position = new Vector3(0.55f, 1.05f, 0f);
             var model = GunModels.Build(i, holder.Transform);
             // Show the weapons large and side-on, so a drag turns them towards the player.
-            model.Transform.LocalScale = new Vector3(1.3f);
+            model.Transform.LocalScale = new Vector3(ShowcaseScale[i]);
             model.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+            GunModels.CentreInParent(model);
             holder.AddComponent(new BoxCollider { Size = new Vector3(1.1f, 0.4f, 1.1f) });
             holder.AddComponent(new GunRotation { speed = 30f });
             holder.AddComponent(new TouchControl { rotationSpeed = 1f, lerpSpeed = 1f });
@@ -71,6 +76,7 @@ public static class WeaponSelectionScene
             Ui.Label(tile.Transform, "Name", GunModels.Names[i], 24, new Vector2(0.5f, 0.5f), new Vector2(-20, 0), new Vector2(240, 40), TextAlign.MiddleLeft, bold: true);
             var padlock = Ui.Element("Lock", tile.Transform, new Vector2(1f, 0.5f), new Vector2(-32, 0), new Vector2(40, 40));
             Ui.Image(padlock, Color.White, Icons.Padlock).RaycastTarget = false;
+            padlock.AddComponent<ButtonEffect>();
             locks.Add(padlock);
 
             var (damage, rate, clip) = Figures[i];
@@ -96,7 +102,7 @@ public static class WeaponSelectionScene
 
         var select = Ui.Button("BtnSelect", canvas.Transform, "SELECT", new Vector2(0.62f, 1f), new Vector2(0, -70), new Vector2(280, 80), screen.BtnSelect, fontSize: 38);
         select.FocusFirst = true;
-        select.SceneObject.AddComponent<ButtonEffect>();
+        select.SceneObject.AddComponent<ScaleBtnEffect>();
         screen.loading = MenuKit.LoadingPanel(canvas.Transform);
     }
 }

@@ -107,6 +107,28 @@ public static class GunModels
         return root;
     }
 
+    /// <summary>Moves a model within its parent so that the middle of its bounds sits on the parent's origin.</summary>
+    public static void CentreInParent(SceneObject model)
+    {
+        var parent = model.Transform.Parent;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            var (lo, hi) = r.Mesh.Bounds;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z);
+                var world = r.Transform.TransformPoint(local);
+                var inParent = parent is null ? world : parent.InverseTransformPoint(world);
+                min = Vector3.Min(min, inParent);
+                max = Vector3.Max(max, inParent);
+            }
+        }
+        if (min.X <= max.X)
+            model.Transform.LocalPosition -= (min + max) / 2f;
+    }
+
     private static void Grip(Transform parent, Vector3 at, float length, Color color, float tilt) =>
         Stage.Box("Grip", parent, at, new Vector3(0.03f, length, 0.045f), color).Transform.LocalEulerAngles = new Vector3(tilt, 0, 0);
 
