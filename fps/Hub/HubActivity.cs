@@ -1,0 +1,121 @@
+namespace Defuse.Fps.Hub;
+
+/// <summary>
+/// An activity of the player: running, jumping, attacking, reloading. It is started and stopped through the
+/// hub, which refuses a start while it is active, before its next allowed start time or when a start
+/// condition says no, and refuses a stop before its minimum duration or when a stop condition says no.
+/// Components hear <c>OnStart_Name()</c> / <c>OnStop_Name()</c> and vote with <c>CanStart_Name()</c> / <c>CanStop_Name()</c>.
+/// Times are game seconds.
+/// </summary>
+public class HubActivity(string name) : HubEvent(name)
+{
+    private readonly List<(object Owner, Func<bool> Check)> _startConditions = [];
+    private readonly List<(object Owner, Func<bool> Check)> _stopConditions = [];
+    private readonly List<(object Owner, Action Handler)> _onStart = [];
+    private readonly List<(object Owner, Action Handler)> _onStop = [];
+
+    public bool Active { get; private set; }
+
+    /// <summary>The argument the running activity was started with, such as a weapon number.</summary>
+    public object? Argument { get; protected set; }
+
+    /// <summary>Seconds after a stop before the activity may start again.</summary>
+    public float MinPause { get; set; }
+
+    /// <summary>Seconds after a start before the activity may be stopped by a request.</summary>
+    public float MinDuration { get; set; }
+
+    /// <summary>When positive, the activity stops by itself this many seconds after it started.</summary>
+    public float AutoDuration { get; set; }
+
+    public float NextAllowedStartTime { get; private set; }
+
+    public float ActiveSince { get; private set; }
+
+    public bool TryStart() => TryStart(null);
+
+    public bool TryStart(object? argument)
+    {
+        if (Active || Now < NextAllowedStartTime)
+            return false;
+        foreach (var (_, check) in _startConditions)
+            if (!check())
+                return false;
+        Argument = argument;
+        Active = true;
+        ActiveSince = Now;
+        for (var i = 0; i < _onStart.Count; i++)
+            _onStart[i].Handler();
+        return true;
+    }
+
+    public bool TryStop()
+    {
+        if (!Active || Now < ActiveSince + MinDuration)
+            return false;
+        foreach (var (_, check) in _stopConditions)
+            if (!check())
+                return false;
+        Stop(MinPause);
+        return true;
+    }
+
+    /// <summary>Stops at once, asking no stop condition; the next start waits <paramref name="forcedPause"/> seconds.</summary>
+    public void Stop(float forcedPause)
+    {
+        NextAllowedStartTime = Now + MathF.Max(0f, forcedPause);
+        if (!Active)
+            return;
+        Active = false;
+        for (var i = 0; i < _onStop.Count; i++)
+            _onStop[i].Handler();
+    }
+
+    /// <summary>Stops with the usual pause before the next start.</summary>
+    public void Stop() => Stop(MinPause);
+
+    public void AddStartCondition(object owner, Func<bool> check) => _startConditions.Add((owner, check));
+
+    public void AddStopCondition(object owner, Func<bool> check) => _stopConditions.Add((owner, check));
+
+    public void OnStarted(object owner, Action handler) => _onStart.Add((owner, handler));
+
+    public void OnStopped(object owner, Action handler) => _onStop.Add((owner, handler));
+
+    /// <summary>Ends an activity whose automatic duration has run out.</summary>
+    internal void Tick()
+    {
+        if (Active && AutoDuration > 0f && Now >= ActiveSince + AutoDuration)
+            Stop(MinPause);
+    }
+
+    private static float Now => Runtime.Current is null ? 0f : Time.GameTime;
+
+    internal override void Bind(object component, Type type)
+    {
+        if (Method<Action>(component, type, "OnStart_" + Name) is { } start)
+            _onStart.Add((component, start));
+        if (Method<Action>(component, type, "OnStop_" + Name) is { } stop)
+            _onStop.Add((component, stop));
+        if (Method<Func<bool>>(component, type, "CanStart_" + Name) is { } canStart)
+            _startConditions.Add((component, canStart));
+        if (Method<Func<bool>>(component, type, "CanStop_" + Name) is { } canStop)
+            _stopConditions.Add((component, canStop));
+    }
+
+    internal override void Unbind(object component)
+    {
+        _onStart.RemoveAll(h => ReferenceEquals(h.Owner, component));
+        _onStop.RemoveAll(h => ReferenceEquals(h.Owner, component));
+        _startConditions.RemoveAll(h => ReferenceEquals(h.Owner, component));
+        _stopConditions.RemoveAll(h => ReferenceEquals(h.Owner, component));
+    }
+}
+
+/// <summary>An activity started with an argument, such as the weapon number of SetWeapon (0 for none).</summary>
+public sealed class HubActivity<T>(string name) : HubActivity(name)
+{
+    public bool TryStart(T argument) => base.TryStart(argument);
+
+    public new T Argument => base.Argument is T t ? t : default!;
+}

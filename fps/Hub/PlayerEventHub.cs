@@ -1,0 +1,114 @@
+using System.Reflection;
+
+namespace Defuse.Fps.Hub;
+
+/// <summary>
+/// The player's hub of named events. Components on the player register when they are enabled and
+/// unregister when disabled; the hub binds their members by name prefix. Values are read and written,
+/// activities started and stopped, attempts tried and messages sent, all by the events' own objects.
+/// </summary>
+public sealed class PlayerEventHub : Behaviour
+{
+    private static readonly Dictionary<Type, FieldInfo[]> EventFields = [];
+    private readonly HashSet<object> _registered = new(ReferenceEqualityComparer.Instance);
+    private HubEvent[]? _events;
+
+    // Activities.
+    public readonly HubActivity Interact = new(nameof(Interact));
+    public readonly HubActivity Run = new(nameof(Run));
+    public readonly HubActivity Jump = new(nameof(Jump));
+    public readonly HubActivity Crouch = new(nameof(Crouch));
+    public readonly HubActivity Zoom = new(nameof(Zoom));
+    public readonly HubActivity Attack = new(nameof(Attack));
+    public readonly HubActivity Reload = new(nameof(Reload));
+    public readonly HubActivity Climb = new(nameof(Climb));
+    public readonly HubActivity Dead = new(nameof(Dead));
+
+    /// <summary>Wield weapon n (1 and up); 0 puts the weapon away.</summary>
+    public readonly HubActivity<int> SetWeapon = new(nameof(SetWeapon));
+
+    // Attempts.
+    public readonly HubAttempt SetPrevWeapon = new(nameof(SetPrevWeapon));
+    public readonly HubAttempt SetNextWeapon = new(nameof(SetNextWeapon));
+
+    // Messages.
+    public readonly HubMessage CameraToggle3rdPerson = new(nameof(CameraToggle3rdPerson));
+    public readonly HubMessage<string, bool> InputGetButton = new(nameof(InputGetButton));
+    public readonly HubMessage<string, bool> InputGetButtonUp = new(nameof(InputGetButtonUp));
+    public readonly HubMessage<string, bool> InputGetButtonDown = new(nameof(InputGetButtonDown));
+
+    // Values.
+    public readonly HubValue<Vector2> InputMoveVector = new(nameof(InputMoveVector));
+    public readonly HubValue<float> InputClimbVector = new(nameof(InputClimbVector));
+    public readonly HubValue<bool> InputAllowGameplay = new(nameof(InputAllowGameplay));
+    public readonly HubValue<bool> Pause = new(nameof(Pause));
+    public readonly HubValue<Vector2> InputSmoothLook = new(nameof(InputSmoothLook));
+    public readonly HubValue<Vector2> InputRawLook = new(nameof(InputRawLook));
+    public readonly HubValue<bool> CanInteract = new(nameof(CanInteract));
+    public readonly HubValue<bool> CurrentWeaponWielded = new(nameof(CurrentWeaponWielded));
+    public readonly HubValue<int> CurrentWeaponMaxAmmoCount = new(nameof(CurrentWeaponMaxAmmoCount));
+    public readonly HubValue<int> CurrentWeaponAmmoCount = new(nameof(CurrentWeaponAmmoCount));
+    public readonly HubValue<string> CurrentWeaponType = new(nameof(CurrentWeaponType));
+    public readonly HubValue<int> CurrentWeaponIndex = new(nameof(CurrentWeaponIndex));
+    public readonly HubValue<bool> IsFirstPerson = new(nameof(IsFirstPerson));
+
+    /// <summary>The look rotation: x pitch, y yaw, in degrees.</summary>
+    public readonly HubValue<Vector2> Rotation = new(nameof(Rotation));
+
+    public readonly HubValue<float> MotorThrottle = new(nameof(MotorThrottle));
+
+    /// <summary>Where the player looks: the point the camera's forward ray meets.</summary>
+    public readonly HubValue<Vector3> LookPoint = new(nameof(LookPoint));
+
+    /// <summary>The crosshair image; null shows none.</summary>
+    public readonly HubValue<Texture?> Crosshair = new(nameof(Crosshair));
+
+    /// <summary>Every event of the hub.</summary>
+    public IReadOnlyList<HubEvent> Events => _events ??= CollectEvents();
+
+    public bool IsRegistered(object component) => _registered.Contains(component);
+
+    /// <summary>Binds the component's prefixed members; registering twice binds once.</summary>
+    public void Register(object component)
+    {
+        if (!_registered.Add(component))
+            return;
+        var type = component.GetType();
+        foreach (var e in Events)
+            e.Bind(component, type);
+    }
+
+    public void Unregister(object component)
+    {
+        if (!_registered.Remove(component))
+            return;
+        foreach (var e in Events)
+            e.Unbind(component);
+    }
+
+    public HubEvent? Find(string name)
+    {
+        foreach (var e in Events)
+            if (e.Name == name)
+                return e;
+        return null;
+    }
+
+    protected override void Update()
+    {
+        foreach (var e in Events)
+            if (e is HubActivity a)
+                a.Tick();
+    }
+
+    private HubEvent[] CollectEvents()
+    {
+        FieldInfo[] fields;
+        lock (EventFields)
+        {
+            if (!EventFields.TryGetValue(GetType(), out fields!))
+                EventFields[GetType()] = fields = [.. GetType().GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => typeof(HubEvent).IsAssignableFrom(f.FieldType))];
+        }
+        return [.. fields.Select(f => (HubEvent)f.GetValue(this)!)];
+    }
+}
