@@ -105,6 +105,12 @@ public static class SoundBank
             Get(name);
     }
 
+    /// <summary>
+    /// Makes every clip on a worker thread (about half a second, most of it the music), so start-up can go on
+    /// meanwhile. A clip asked for before it is ready is waited for; the clips themselves never change.
+    /// </summary>
+    public static Task PrepareInBackground() => Task.Run(Prepare);
+
     /// <summary>The samples a recipe makes, freshly and without the cache, to check that recipes are deterministic.</summary>
     internal static float[] Render(string name) => Recipes[name]();
 }

@@ -123,7 +123,7 @@ public sealed class AudioSource : Behaviour
             Mixer.End(_main);
         _paused = false;
         ResumeOneShots();
-        _main = Mixer.Start(this, _clip, Level(1f), _pitch, _loop, oneShot: false);
+        _main = Mixer.Start(this, _clip, Level(1f), _pitch, _loop);
     }
 
     /// <summary>
@@ -145,7 +145,7 @@ public sealed class AudioSource : Behaviour
             volumeScale = 0f;
         }
         UnPause();
-        var v = Mixer.Start(this, clip, Level(volumeScale), _pitch, loop: false, oneShot: true);
+        var v = Mixer.Start(this, clip, Level(volumeScale), _pitch, loop: false);
         v.OneShotScale = volumeScale;
         _oneShots.Add(v);
     }

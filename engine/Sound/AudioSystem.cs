@@ -116,7 +116,7 @@ public sealed class AudioSystem
             Warn("a one-shot was asked for without a clip");
             return;
         }
-        Start(null, clip, Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f), 1f, loop: false, oneShot: true);
+        Start(null, clip, Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f), 1f, loop: false);
     }
 
     /// <summary>Stops every voice, of every source.</summary>
@@ -170,7 +170,7 @@ public sealed class AudioSystem
         _log ??= runtime.Log;
     }
 
-    internal Voice Start(AudioSource? owner, AudioClip clip, float level, float pitch, bool loop, bool oneShot)
+    internal Voice Start(AudioSource? owner, AudioClip clip, float level, float pitch, bool loop)
     {
         var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
         v.Id = _nextVoiceId++;
@@ -179,7 +179,6 @@ public sealed class AudioSystem
         v.Level = level;
         v.Pitch = ClampPitch(pitch);
         v.Loop = loop;
-        v.OneShot = oneShot;
         v.OneShotScale = 1f;
         v.Position = 0d;
         v.Paused = false;
@@ -341,7 +340,6 @@ internal sealed class Voice
     public float Level;
     public float Pitch;
     public bool Loop;
-    public bool OneShot;
     /// <summary>A one-shot's share of its source's volume.</summary>
     public float OneShotScale = 1f;
     /// <summary>Seconds into the clip; double so long loops do not drift.</summary>

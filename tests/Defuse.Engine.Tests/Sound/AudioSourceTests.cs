@@ -262,6 +262,43 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_device_that_opens_later_takes_over_the_voices_that_play()
+    {
+        var source = Source(ClipOfFrames(30), loop: true);
+        source.Play();
+        source.PlayOneShot(ClipOfFrames(60, "shot"));
+        _host.Step(10);
+        var time = source.Time;
+
+        var later = new RecordingAudio();
+        _host.Runtime.Audio.UseBackend(later);
+
+        Assert.Equal(0, _device.LiveVoices);
+        Assert.Empty(_device.Loaded);
+        Assert.Equal(2, later.LiveVoices);
+        Assert.Equal(2, later.Loaded.Count);
+        Assert.Equal(time, source.Time);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Advancing_the_voices_allocates_nothing()
+    {
+        var source = Source(ClipOfFrames(30), loop: true);
+        source.Play();
+        var audio = _host.Runtime.Audio;
+        audio.UseBackend(new SilentAudio());
+        for (var i = 0; i < 8; i++)
+            source.PlayOneShot(ClipOfFrames(1000, "long"));
+        _host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+            audio.EndOfFrame();
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
     public void The_state_is_the_same_with_no_device_as_with_one()
     {
         var silent = RunScript(null);

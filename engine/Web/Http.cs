@@ -1,0 +1,24 @@
+namespace Defuse.Engine.Web;
+
+/// <summary>The running game's web requests, for routines to <c>yield return</c>.</summary>
+public static class Http
+{
+    private static WebClient Current
+    {
+        get
+        {
+            var runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime is running.");
+            runtime.Web.Bind(runtime);
+            return runtime.Web;
+        }
+    }
+
+    /// <summary>GET of a text. Only absolute http and https addresses are asked for; others are refused with a log line.</summary>
+    public static HttpRequest GetText(string url) => Current.GetText(url);
+
+    /// <summary>GET of an image, decoded into an RGBA texture. Only absolute http and https addresses are asked for.</summary>
+    public static HttpRequest GetTexture(string url) => Current.GetTexture(url);
+
+    /// <summary>Whether the device has a network, as the device reports it.</summary>
+    public static NetworkReachability Reachability => Device.Reachability;
+}
