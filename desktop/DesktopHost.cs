@@ -1,4 +1,6 @@
 using Defuse.Content;
+using Defuse.Content.Sounds;
+using Defuse.Desktop.Audio;
 using Defuse.Desktop.Platform;
 using Defuse.Desktop.Rendering;
 using Raylib_cs;
@@ -23,6 +25,9 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
     private bool _screenshotTaken;
     private bool _lastFrame;
 
+    private readonly IAudioBackend _audio;
+    private readonly SystemHttp _http = new();
+
     public DesktopHost(HostOptions options, Logger log, IntStore store, int seed)
     {
         _options = options;
@@ -35,6 +40,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         if (options.Fullscreen)
             ToggleBorderlessWindowed();
 
+        _audio = RaylibAudioBackend.Open(log, mute: options.Mute);
         _gpu = new GpuResources();
         _scene = new SceneRenderer(_gpu);
         _fonts = new Fonts(log);
@@ -48,12 +54,16 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             Store = store,
             Seed = seed,
             Settings = DefuseSettings.Load(log),
+            Audio = _audio,
+            Http = _http,
         });
         Runtime.Current = _runtime;
     }
 
     public int Run()
     {
+        // Synthesising the music takes a moment; start it before the first scene asks for it.
+        SoundBank.PrepareInBackground();
         var first = _options.Scene ?? GameScenes.Create().Scenes[0].Name;
         try
         {
@@ -125,6 +135,8 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         _scene.Dispose();
         _fonts.Dispose();
         _gpu.Dispose();
+        (_audio as IDisposable)?.Dispose();
+        _http.Dispose();
         CloseWindow();
     }
 }

@@ -28,8 +28,8 @@ public sealed class Runtime
         Interface = new InterfaceSystem(this);
         Tweens = new TweenRunner(this);
         Animation = new AnimationSystem(this);
-        Audio = new AudioSystem(options.Audio ?? new SilentAudio());
-        Web = new WebClient(options.Http);
+        Audio = new AudioSystem(options.Audio ?? new SilentAudio(), Clock, Log);
+        Web = new WebClient(options.Http, Clock, Log);
         Render = new RenderSettings();
         Settings = options.Settings ?? new GameSettings();
         Ads = new AdsService(this);

@@ -1,7 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Defuse.Engine.Web;
-using Xunit;
 
 namespace Defuse.Engine.Tests.Web;
 

@@ -1,5 +1,3 @@
-using Defuse.Engine.Web;
-using Xunit;
 
 namespace Defuse.Engine.Tests.Web;
 
