@@ -253,6 +253,7 @@ public sealed partial class PhysicsWorld
         body.EnableCcd = rb.ContinuousCollision;
         rb.Body = body;
         rb.InWorld = true;
+        rb.ApplyDamping();
         PlaceBody(rb);
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Velocity = rb.PendingVelocity.ToJitter();

@@ -15,6 +15,8 @@ public sealed class Rigidbody : Component
     private bool _useGravity = true;
     private bool _freezeRotation;
     private bool _continuous;
+    private float _drag;
+    private float _angularDrag = 0.05f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     private Vector3? _moveTarget;
@@ -105,10 +107,26 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Linear drag per second: each step the velocity loses <c>Drag * dt</c> of itself.</summary>
-    public float Drag { get; set; }
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+            ApplyDamping();
+        }
+    }
 
     /// <summary>Angular drag per second, like <see cref="Drag"/>.</summary>
-    public float AngularDrag { get; set; } = 0.05f;
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+            ApplyDamping();
+        }
+    }
 
     /// <summary>Metres per second in world space.</summary>
     public Vector3 Velocity
@@ -272,12 +290,13 @@ public sealed class Rigidbody : Component
             _moveTarget = null;
             _rotateTarget = null;
         }
-        if (!body.IsActive)
-            return;
-        if (Drag > 0f)
-            body.Velocity *= MathF.Max(0f, 1f - Drag * dt);
-        if (AngularDrag > 0f)
-            body.AngularVelocity *= MathF.Max(0f, 1f - AngularDrag * dt);
+    }
+
+    /// <summary>Jitter damps once per world step by a fraction, which our fixed step turns into drag per second.</summary>
+    internal void ApplyDamping()
+    {
+        if (Body is not null)
+            Body.Damping = (MathUtil.Clamp01(_drag * Clock.FixedStep), MathUtil.Clamp01(_angularDrag * Clock.FixedStep));
     }
 
     /// <summary>Whether the step may have moved the body, so its pose is worth writing back.</summary>
