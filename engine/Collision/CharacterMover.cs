@@ -14,7 +14,7 @@ namespace Defuse.Engine.Collision;
 /// <remarks>
 /// The capsule never turns with its object, and <see cref="Center"/> is not turned either (scale applies: the
 /// radius follows the larger of the x and z scales, the height the y scale). Colliders on the mover's own object
-/// and its children are not obstacles. The transform moves at once; the capsule's body in the world catches up
+/// and its children are not obstacles. <see cref="Collider.IsTrigger"/> has no effect on a mover. The transform moves at once; the capsule's body in the world catches up
 /// by velocity during the next physics step, so it shoves what is in its way rather than jumping into it.
 /// </remarks>
 public sealed class CharacterMover : Collider
@@ -274,6 +274,9 @@ public sealed class CharacterMover : Collider
                 var bodyPosition = body.Position;
                 var bodyOrientation = body.Orientation;
                 var at = pos.ToJitter();
+                // The overlap test is some fifty times cheaper than the contact, and almost always says no.
+                if (!NarrowPhase.Overlap(in support, in shape, in identity, in bodyOrientation, in at, in bodyPosition))
+                    continue;
                 if (NarrowPhase.Collision(in support, in shape, in identity, in bodyOrientation, in at, in bodyPosition,
                         out _, out _, out var normal, out var penetration) && penetration > 1e-5f)
                 {

@@ -495,10 +495,14 @@ public sealed partial class PhysicsWorld
         DispatchTriggerEvents();
     }
 
-    /// <summary>Moves static and trigger bodies whose objects moved, and bodies whose transforms code set, to their objects now.</summary>
+    /// <summary>
+    /// Brings the world up to date with the scene now rather than at the next step: objects activated or
+    /// deactivated, static and trigger colliders moved, bodies placed by code.
+    /// </summary>
     public void SyncTransforms()
     {
-        Flush();
+        _polledFrame = -1;
+        Prepare();
         foreach (var c in _ownBodies)
             if (c is not CharacterMover)
                 SyncPose(c);

@@ -177,9 +177,9 @@ public sealed class Rigidbody : Component
             Log.Warn($"{this}: force {force} is not finite; ignored.");
             return;
         }
-        if (Body is null)
+        if (EnsureBody() is not { } body)
         {
-            // Not in the world yet: only instant changes can be kept for when it joins.
+            // Not in the world (inactive): only instant changes can be kept for when it joins.
             if (mode == ForceMode.VelocityChange)
                 _velocity += force;
             else if (mode == ForceMode.Impulse)
@@ -192,17 +192,17 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                Body.AddForce(f);
+                body.AddForce(f);
                 break;
             case ForceMode.Acceleration:
                 f *= _mass;
-                Body.AddForce(f);
+                body.AddForce(f);
                 break;
             case ForceMode.Impulse:
-                Body.ApplyImpulse(f);
+                body.ApplyImpulse(f);
                 break;
             default:
-                Body.Velocity += f;
+                body.Velocity += f;
                 break;
         }
     }
@@ -210,12 +210,12 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a torque (newton metres) for the next step, or an instant change of angular velocity in radians per second.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (Body is null || _isKinematic || !JitterMath.IsFinite(torque))
+        if (_isKinematic || !JitterMath.IsFinite(torque) || EnsureBody() is not { } body)
             return;
         if (mode == ForceMode.VelocityChange)
-            Body.AngularVelocity += torque.ToJitter();
+            body.AngularVelocity += torque.ToJitter();
         else
-            Body.Torque += torque.ToJitter();
+            body.Torque += torque.ToJitter();
     }
 
     /// <summary>
@@ -235,6 +235,17 @@ public sealed class Rigidbody : Component
 
     /// <summary>Turns the body to <paramref name="rotation"/> during the next physics step, like <see cref="MovePosition"/>.</summary>
     public void MoveRotation(Quaternion rotation) => _rotateTarget = Quaternion.Normalize(rotation);
+
+    /// <summary>
+    /// The Jitter body, made now if the body joined this frame (a template instantiated and thrown at once);
+    /// null while the object is inactive.
+    /// </summary>
+    private RigidBody? EnsureBody()
+    {
+        if (Body is null && Registered && IsLive)
+            SceneObject.Runtime.Physics.Flush();
+        return Body;
+    }
 
     internal bool IsLive => !IsDestroyed && SceneObjectOrNull is { ActiveInHierarchy: true, IsDestroyed: false };
 

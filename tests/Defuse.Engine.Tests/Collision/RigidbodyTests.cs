@@ -107,6 +107,29 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_instantiated_and_thrown_in_one_frame_flies_from_where_it_was_placed()
+    {
+        using var host = PhysicsScene.Start();
+        var grenade = new Prefab("grenade", static () =>
+        {
+            var o = new SceneObject("grenade");
+            o.AddComponent<SphereCollider>().Radius = 0.1f;
+            o.AddComponent<Rigidbody>().UseGravity = false;
+            return o;
+        });
+
+        var thrown = SceneObject.Instantiate(grenade, new Vector3(0f, 2f, 0f), Quaternion.Identity);
+        var rb = thrown.GetComponent<Rigidbody>()!;
+        rb.Mass = 2f;
+        // A force lasts one step: 500 N on 2 kg for 0.02 s leaves 5 m/s.
+        rb.AddForce(new Vector3(0f, 0f, -500f));
+        host.Step(11);
+
+        Assert.Equal(-5f, rb.Velocity.Z, 2);
+        RaycastTests.AssertNear(new Vector3(0f, 2f, -1f), thrown.Transform.Position, 0.11f);
+    }
+
+    [Fact]
     public void Frozen_rotation_drag_and_gravity_switches()
     {
         using var host = PhysicsScene.Start();
