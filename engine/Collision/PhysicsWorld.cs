@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
 
     private World World => _world ??= CreateWorld();
 
-    /// <summary>Frees the Jitter world; the world is made again if anything is added afterwards.</summary>
+    /// <summary>Frees the Jitter world when the runtime ends; nothing may use this world afterwards.</summary>
     internal void Dispose()
     {
         _world?.Dispose();
@@ -541,7 +541,10 @@ public sealed partial class PhysicsWorld
             Queue(rb);
             return;
         }
-        // Code placed the object: the body jumps there.
+        // A kinematic body moved a little by code (an animated door, an enemy walking) follows by velocity
+        // during the step, so it pushes what is in its way; anything else placed by code jumps there.
+        if (rb.IsKinematic && rb.FollowTransform(t))
+            return;
         PlaceBody(rb);
     }
 

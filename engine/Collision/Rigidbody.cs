@@ -10,6 +10,10 @@ namespace Defuse.Engine.Collision;
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    // Further than this between the body and its transform is a jump, not a move to follow.
+    private const float FollowDistance = 2f;
+    private const float FollowAngle = 90f;
+
     private float _mass = 1f;
     private bool _isKinematic;
     private bool _useGravity = true;
@@ -252,6 +256,25 @@ public sealed class Rigidbody : Component
     internal Vector3 PendingVelocity => _velocity;
 
     internal Vector3 PendingAngularVelocity => _angularVelocity;
+
+    /// <summary>
+    /// Turns a pose that code gave the transform into targets for the next step, unless it is so far away
+    /// that it was meant as a jump. False when the body should be placed there instead.
+    /// </summary>
+    internal bool FollowTransform(Transform t)
+    {
+        var body = Body!;
+        var rotation = t.Rotation;
+        var position = t.Position;
+        var from = body.Position.ToNumerics() - Vector3.Transform(ComLocal, body.Orientation.ToNumerics());
+        if (Vector3.DistanceSquared(position, from) > FollowDistance * FollowDistance ||
+            MathUtil.Angle(rotation, body.Orientation.ToNumerics()) > FollowAngle)
+            return false;
+        _moveTarget ??= position;
+        _rotateTarget ??= rotation;
+        SyncedPose = t.LocalToWorld;
+        return true;
+    }
 
     /// <summary>Applies what the body needs before a world step: drive targets and drag.</summary>
     internal void BeforeStep(float dt)

@@ -72,6 +72,29 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Kinematic_body_moved_through_its_transform_pushes_too()
+    {
+        using var host = PhysicsScene.Start();
+        PhysicsScene.Floor();
+        var door = PhysicsScene.Body(new Vector3(-2f, 0.5f, 0f), Vector3.One, "door", kinematic: true);
+        var crate = PhysicsScene.Body(new Vector3(0f, 0.5f, 0f), Vector3.One, "crate");
+        host.StepSeconds(0.5f);
+
+        for (var i = 1; i <= 100; i++)
+        {
+            door.Transform.Position = new Vector3(-2f + i * 0.03f, 0.5f, 0f);
+            host.Step();
+        }
+
+        Assert.Equal(1f, door.Transform.Position.X, 2);
+        Assert.True(crate.Transform.Position.X - door.Transform.Position.X > 0.95f, $"crate at {crate.Transform.Position}");
+
+        door.Transform.Position = new Vector3(20f, 0.5f, 0f);
+        host.Step();
+        Assert.True(Physics.Raycast(new Vector3(20f, 5f, 0f), -Vector3.UnitY, out var hit) && hit.Rigidbody == door);
+    }
+
+    [Fact]
     public void Setting_the_transform_teleports_a_dynamic_body()
     {
         using var host = PhysicsScene.Start();
