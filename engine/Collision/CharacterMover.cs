@@ -14,7 +14,7 @@ namespace Defuse.Engine.Collision;
 /// <remarks>
 /// The capsule never turns with its object, and <see cref="Center"/> is not turned either (scale applies: the
 /// radius follows the larger of the x and z scales, the height the y scale). Colliders on the mover's own object
-/// and its children are not obstacles. The transform moves at once; the capsule's body in the world catches up
+/// and its children are not obstacles. <see cref="Collider.IsTrigger"/> has no effect on a mover. The transform moves at once; the capsule's body in the world catches up
 /// by velocity during the next physics step, so it shoves what is in its way rather than jumping into it.
 /// </remarks>
 public sealed class CharacterMover : Collider
@@ -174,9 +174,11 @@ public sealed class CharacterMover : Collider
             var lift = Lift(trial, StepOffset);
             trial.Y += lift;
             Slide(ref trial, horizontal, ref trialFlags);
-            var landing = Descend(ref trial, lift - rise, snap: true, ref trialFlags, out grounded, out groundNormal);
-            // Landing on a slope too steep to stand on means the lift carried us up it: take the flat move instead.
-            if (landing != Landing.Steep)
+            var landing = Descend(ref trial, lift - rise, snap: true, ref trialFlags, out grounded, out groundNormal, out var contact);
+            // Landing on a slope too steep to stand on means the lift carried us up it, and landing on something
+            // higher than a step means we caught its edge from the side: take the flat move instead.
+            var feet = pos.Y - _halfLength - _r;
+            if (landing == Landing.Air || (landing == Landing.Walkable && contact.Y <= feet + StepOffset + _skin))
             {
                 pos = trial;
                 flags = trialFlags;
@@ -194,7 +196,7 @@ public sealed class CharacterMover : Collider
             }
             else
             {
-                Descend(ref pos, -rise, canSnap, ref flags, out grounded, out groundNormal);
+                Descend(ref pos, -rise, canSnap, ref flags, out grounded, out groundNormal, out _);
             }
         }
 
@@ -272,6 +274,9 @@ public sealed class CharacterMover : Collider
                 var bodyPosition = body.Position;
                 var bodyOrientation = body.Orientation;
                 var at = pos.ToJitter();
+                // The overlap test is some fifty times cheaper than the contact, and almost always says no.
+                if (!NarrowPhase.Overlap(in support, in shape, in identity, in bodyOrientation, in at, in bodyPosition))
+                    continue;
                 if (NarrowPhase.Collision(in support, in shape, in identity, in bodyOrientation, in at, in bodyPosition,
                         out _, out _, out var normal, out var penetration) && penetration > 1e-5f)
                 {
@@ -351,14 +356,15 @@ public sealed class CharacterMover : Collider
     /// Comes down by <paramref name="fall"/>, and with <paramref name="snap"/> up to a step further to stay on
     /// the ground. On a slope too steep to stand on, what is left of the fall slides down along it.
     /// </summary>
-    private Landing Descend(ref Vector3 pos, float fall, bool snap, ref CollisionFlags flags, out bool grounded, out Vector3 groundNormal)
+    private Landing Descend(ref Vector3 pos, float fall, bool snap, ref CollisionFlags flags, out bool grounded, out Vector3 groundNormal,
+        out Vector3 contact)
     {
         grounded = false;
         groundNormal = Vector3.Zero;
         fall = MathF.Max(0f, fall);
         var probe = 2f * _skin;
         var extra = snap ? MathF.Max(StepOffset, probe) : probe;
-        if (!Sweep(pos, -Vector3.UnitY, fall + extra + _skin, out var distance, out var normal, out var contact))
+        if (!Sweep(pos, -Vector3.UnitY, fall + extra + _skin, out var distance, out var normal, out contact))
         {
             pos.Y -= fall;
             return Landing.Air;

@@ -6,7 +6,9 @@ namespace Defuse.Engine.Collision;
 /// <summary>
 /// Static triangle geometry from a <see cref="Rendering.Mesh"/>, scaled by the object's world scale. It always
 /// stands on its own: below a kinematic body it follows the object, below a dynamic one it does not take part
-/// in the body's motion (triangles have no volume to give it mass).
+/// in the body's motion (triangles have no volume to give it mass). Ray casts see a triangle only from the side
+/// its counter-clockwise winding faces, and a ray exactly along an edge two triangles share can slip between
+/// them, so thin walls are safer as boxes.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -88,7 +88,7 @@ public sealed partial class PhysicsWorld
 
     private World World => _world ??= CreateWorld();
 
-    /// <summary>Frees the Jitter world; the world is made again if anything is added afterwards.</summary>
+    /// <summary>Frees the Jitter world when the runtime ends; nothing may use this world afterwards.</summary>
     internal void Dispose()
     {
         _world?.Dispose();
@@ -253,6 +253,7 @@ public sealed partial class PhysicsWorld
         body.EnableCcd = rb.ContinuousCollision;
         rb.Body = body;
         rb.InWorld = true;
+        rb.ApplyDamping();
         PlaceBody(rb);
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Velocity = rb.PendingVelocity.ToJitter();
@@ -494,10 +495,14 @@ public sealed partial class PhysicsWorld
         DispatchTriggerEvents();
     }
 
-    /// <summary>Moves static and trigger bodies whose objects moved, and bodies whose transforms code set, to their objects now.</summary>
+    /// <summary>
+    /// Brings the world up to date with the scene now rather than at the next step: objects activated or
+    /// deactivated, static and trigger colliders moved, bodies placed by code.
+    /// </summary>
     public void SyncTransforms()
     {
-        Flush();
+        _polledFrame = -1;
+        Prepare();
         foreach (var c in _ownBodies)
             if (c is not CharacterMover)
                 SyncPose(c);
@@ -536,7 +541,10 @@ public sealed partial class PhysicsWorld
             Queue(rb);
             return;
         }
-        // Code placed the object: the body jumps there.
+        // A kinematic body moved a little by code (an animated door, an enemy walking) follows by velocity
+        // during the step, so it pushes what is in its way; anything else placed by code jumps there.
+        if (rb.IsKinematic && rb.FollowTransform(t))
+            return;
         PlaceBody(rb);
     }
 

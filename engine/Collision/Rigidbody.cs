@@ -10,11 +10,17 @@ namespace Defuse.Engine.Collision;
 /// </summary>
 public sealed class Rigidbody : Component
 {
+    // Further than this between the body and its transform is a jump, not a move to follow.
+    private const float FollowDistance = 2f;
+    private const float FollowAngle = 90f;
+
     private float _mass = 1f;
     private bool _isKinematic;
     private bool _useGravity = true;
     private bool _freezeRotation;
     private bool _continuous;
+    private float _drag;
+    private float _angularDrag = 0.05f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     private Vector3? _moveTarget;
@@ -105,10 +111,26 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Linear drag per second: each step the velocity loses <c>Drag * dt</c> of itself.</summary>
-    public float Drag { get; set; }
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+            ApplyDamping();
+        }
+    }
 
     /// <summary>Angular drag per second, like <see cref="Drag"/>.</summary>
-    public float AngularDrag { get; set; } = 0.05f;
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set
+        {
+            _angularDrag = float.IsFinite(value) ? MathF.Max(0f, value) : 0f;
+            ApplyDamping();
+        }
+    }
 
     /// <summary>Metres per second in world space.</summary>
     public Vector3 Velocity
@@ -159,9 +181,9 @@ public sealed class Rigidbody : Component
             Log.Warn($"{this}: force {force} is not finite; ignored.");
             return;
         }
-        if (Body is null)
+        if (EnsureBody() is not { } body)
         {
-            // Not in the world yet: only instant changes can be kept for when it joins.
+            // Not in the world (inactive): only instant changes can be kept for when it joins.
             if (mode == ForceMode.VelocityChange)
                 _velocity += force;
             else if (mode == ForceMode.Impulse)
@@ -174,17 +196,17 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                Body.AddForce(f);
+                body.AddForce(f);
                 break;
             case ForceMode.Acceleration:
                 f *= _mass;
-                Body.AddForce(f);
+                body.AddForce(f);
                 break;
             case ForceMode.Impulse:
-                Body.ApplyImpulse(f);
+                body.ApplyImpulse(f);
                 break;
             default:
-                Body.Velocity += f;
+                body.Velocity += f;
                 break;
         }
     }
@@ -192,12 +214,12 @@ public sealed class Rigidbody : Component
     /// <summary>Adds a torque (newton metres) for the next step, or an instant change of angular velocity in radians per second.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (Body is null || _isKinematic || !JitterMath.IsFinite(torque))
+        if (_isKinematic || !JitterMath.IsFinite(torque) || EnsureBody() is not { } body)
             return;
         if (mode == ForceMode.VelocityChange)
-            Body.AngularVelocity += torque.ToJitter();
+            body.AngularVelocity += torque.ToJitter();
         else
-            Body.Torque += torque.ToJitter();
+            body.Torque += torque.ToJitter();
     }
 
     /// <summary>
@@ -218,11 +240,41 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body to <paramref name="rotation"/> during the next physics step, like <see cref="MovePosition"/>.</summary>
     public void MoveRotation(Quaternion rotation) => _rotateTarget = Quaternion.Normalize(rotation);
 
+    /// <summary>
+    /// The Jitter body, made now if the body joined this frame (a template instantiated and thrown at once);
+    /// null while the object is inactive.
+    /// </summary>
+    private RigidBody? EnsureBody()
+    {
+        if (Body is null && Registered && IsLive)
+            SceneObject.Runtime.Physics.Flush();
+        return Body;
+    }
+
     internal bool IsLive => !IsDestroyed && SceneObjectOrNull is { ActiveInHierarchy: true, IsDestroyed: false };
 
     internal Vector3 PendingVelocity => _velocity;
 
     internal Vector3 PendingAngularVelocity => _angularVelocity;
+
+    /// <summary>
+    /// Turns a pose that code gave the transform into targets for the next step, unless it is so far away
+    /// that it was meant as a jump. False when the body should be placed there instead.
+    /// </summary>
+    internal bool FollowTransform(Transform t)
+    {
+        var body = Body!;
+        var rotation = t.Rotation;
+        var position = t.Position;
+        var from = body.Position.ToNumerics() - Vector3.Transform(ComLocal, body.Orientation.ToNumerics());
+        if (Vector3.DistanceSquared(position, from) > FollowDistance * FollowDistance ||
+            MathUtil.Angle(rotation, body.Orientation.ToNumerics()) > FollowAngle)
+            return false;
+        _moveTarget ??= position;
+        _rotateTarget ??= rotation;
+        SyncedPose = t.LocalToWorld;
+        return true;
+    }
 
     /// <summary>Applies what the body needs before a world step: drive targets and drag.</summary>
     internal void BeforeStep(float dt)
@@ -272,12 +324,13 @@ public sealed class Rigidbody : Component
             _moveTarget = null;
             _rotateTarget = null;
         }
-        if (!body.IsActive)
-            return;
-        if (Drag > 0f)
-            body.Velocity *= MathF.Max(0f, 1f - Drag * dt);
-        if (AngularDrag > 0f)
-            body.AngularVelocity *= MathF.Max(0f, 1f - AngularDrag * dt);
+    }
+
+    /// <summary>Jitter damps once per world step by a fraction, which our fixed step turns into drag per second.</summary>
+    internal void ApplyDamping()
+    {
+        if (Body is not null)
+            Body.Damping = (MathUtil.Clamp01(_drag * Clock.FixedStep), MathUtil.Clamp01(_angularDrag * Clock.FixedStep));
     }
 
     /// <summary>Whether the step may have moved the body, so its pose is worth writing back.</summary>
