@@ -132,6 +132,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
     {
         if (Runtime.Current == _runtime)
             Runtime.Current = null;
+        _runtime.Physics.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
         _gpu.Dispose();

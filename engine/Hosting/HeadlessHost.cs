@@ -85,6 +85,7 @@ public sealed class HeadlessHost : IDisposable
     {
         if (Runtime.Current == Runtime)
             Runtime.Current = null;
+        Runtime.Physics.Dispose();
         ResetProcessState();
     }
 

@@ -38,6 +38,7 @@ internal sealed class Lifecycle(Runtime runtime)
 
     public void ObjectActivated(SceneObject o)
     {
+        QueuePhysics(o);
         if (Building)
             return;
         foreach (var b in Behaviours(o))
@@ -47,6 +48,7 @@ internal sealed class Lifecycle(Runtime runtime)
 
     public void ObjectDeactivated(SceneObject o)
     {
+        QueuePhysics(o);
         foreach (var b in Behaviours(o))
             Disable(b);
         runtime.Routines.StopAllOf(o);
@@ -351,6 +353,18 @@ internal sealed class Lifecycle(Runtime runtime)
             if (c is Behaviour b)
                 list.Add(b);
         return list;
+    }
+
+    /// <summary>Tells the physics world at once that the object's bodies and colliders came or went.</summary>
+    private void QueuePhysics(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            if (c is Collision.Collider collider)
+                runtime.Physics.Queue(collider);
+            else if (c is Collision.Rigidbody body)
+                runtime.Physics.Queue(body);
+        }
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)

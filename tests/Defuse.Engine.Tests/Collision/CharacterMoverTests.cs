@@ -1,5 +1,3 @@
-using Defuse.Engine.Collision;
-using Xunit;
 
 namespace Defuse.Engine.Tests.Collision;
 
