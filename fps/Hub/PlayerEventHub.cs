@@ -48,14 +48,16 @@ public sealed class PlayerEventHub : Behaviour
     public readonly HubValue<bool> CurrentWeaponWielded = new(nameof(CurrentWeaponWielded));
     public readonly HubValue<int> CurrentWeaponMaxAmmoCount = new(nameof(CurrentWeaponMaxAmmoCount));
     public readonly HubValue<int> CurrentWeaponAmmoCount = new(nameof(CurrentWeaponAmmoCount));
-    public readonly HubValue<string> CurrentWeaponType = new(nameof(CurrentWeaponType));
+    /// <summary>The wielded weapon's kind as a number; 2 is a melee weapon.</summary>
+    public readonly HubValue<int> CurrentWeaponType = new(nameof(CurrentWeaponType));
     public readonly HubValue<int> CurrentWeaponIndex = new(nameof(CurrentWeaponIndex));
     public readonly HubValue<bool> IsFirstPerson = new(nameof(IsFirstPerson));
 
-    /// <summary>The look rotation: x pitch, y yaw, in degrees.</summary>
+    /// <summary>The look rotation in degrees: x the pitch, positive looking down; y the yaw.</summary>
     public readonly HubValue<Vector2> Rotation = new(nameof(Rotation));
 
-    public readonly HubValue<float> MotorThrottle = new(nameof(MotorThrottle));
+    /// <summary>The controller's wish to move this frame, in the player's local axes (y unused by walking).</summary>
+    public readonly HubValue<Vector3> MotorThrottle = new(nameof(MotorThrottle));
 
     /// <summary>Where the player looks: the point the camera's forward ray meets.</summary>
     public readonly HubValue<Vector3> LookPoint = new(nameof(LookPoint));
