@@ -11,25 +11,13 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            if (_size == value)
-                return;
-            _size = value;
-            Changed();
-        }
+        set => Set(ref _size, value);
     }
 
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center == value)
-                return;
-            _center = value;
-            Changed();
-        }
+        set => Set(ref _center, value);
     }
 
     internal override Vector3 LocalCenter => _center;

@@ -49,39 +49,21 @@ public sealed class CharacterMover : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value)
-                return;
-            _radius = value;
-            Changed();
-        }
+        set => Set(ref _radius, value);
     }
 
     /// <summary>The whole height, caps included.</summary>
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height == value)
-                return;
-            _height = value;
-            Changed();
-        }
+        set => Set(ref _height, value);
     }
 
     /// <summary>The capsule's centre from the object's origin (scaled, not turned).</summary>
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center == value)
-                return;
-            _center = value;
-            Changed();
-        }
+        set => Set(ref _center, value);
     }
 
     /// <summary>The highest ledge the mover climbs without jumping, in metres.</summary>

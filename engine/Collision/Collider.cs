@@ -42,25 +42,13 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger == value)
-                return;
-            _isTrigger = value;
-            Changed();
-        }
+        set => Set(ref _isTrigger, value);
     }
 
     public bool Enabled
     {
         get => _enabled;
-        set
-        {
-            if (_enabled == value)
-                return;
-            _enabled = value;
-            Changed();
-        }
+        set => Set(ref _enabled, value);
     }
 
     /// <summary>The rigid body this collider moves with (on its object or a parent), as of the last physics update; null for a static collider.</summary>
@@ -134,6 +122,15 @@ public abstract class Collider : Component
     }
 
     /// <summary>A size or flag changed: the world rebuilds the collider before the next step or query.</summary>
+    /// <summary>Sets a shape field and, if it changed, rebuilds the shape.</summary>
+    private protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        Changed();
+    }
+
     protected void Changed()
     {
         if (Registered && SceneObjectOrNull is { } o)

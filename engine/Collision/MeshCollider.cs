@@ -18,13 +18,7 @@ public sealed class MeshCollider : Collider
     public Mesh? Mesh
     {
         get => _mesh;
-        set
-        {
-            if (_mesh == value)
-                return;
-            _mesh = value;
-            Changed();
-        }
+        set => Set(ref _mesh, value);
     }
 
     internal override bool WantsOwnBody => true;
