@@ -293,8 +293,9 @@ public sealed class CharacterMover : Collider
     /// <summary>
     /// Collide and slide: moves along <paramref name="move"/> and, on each hit, along the surface met. Walkable
     /// slopes are followed; walls, steep slopes and ceilings only block, so pushing into them never lifts the capsule.
+    /// Without <paramref name="wallRule"/> every surface is slid along, as when sliding down a steep slope.
     /// </summary>
-    private void Slide(ref Vector3 pos, Vector3 move, ref CollisionFlags flags)
+    private void Slide(ref Vector3 pos, Vector3 move, ref CollisionFlags flags, bool wallRule = true)
     {
         var rest = move;
         for (var i = 0; i < MaxIterations; i++)
@@ -312,6 +313,11 @@ public sealed class CharacterMover : Collider
             pos += direction * travel;
             flags |= Classify(contact, pos);
             var remaining = direction * (length - travel);
+            if (!wallRule)
+            {
+                rest = remaining - normal * Vector3.Dot(remaining, normal);
+                continue;
+            }
             if (normal.Y < _cosLimit)
             {
                 normal.Y = 0f;
@@ -373,32 +379,9 @@ public sealed class CharacterMover : Collider
         if (left > 1e-5f)
         {
             var down = new Vector3(0f, -left, 0f);
-            SlideFree(ref pos, down - normal * Vector3.Dot(down, normal), ref flags);
+            Slide(ref pos, down - normal * Vector3.Dot(down, normal), ref flags, wallRule: false);
         }
         return Landing.Steep;
-    }
-
-    /// <summary>Collide and slide without the wall rule, for sliding down steep slopes.</summary>
-    private void SlideFree(ref Vector3 pos, Vector3 move, ref CollisionFlags flags)
-    {
-        var rest = move;
-        for (var i = 0; i < MaxIterations; i++)
-        {
-            var length = rest.Length();
-            if (length < 1e-6f)
-                break;
-            var direction = rest / length;
-            if (!Sweep(pos, direction, length + _skin, out var distance, out var normal, out var contact))
-            {
-                pos += rest;
-                break;
-            }
-            var travel = MathUtil.Clamp(distance - _skin, 0f, length);
-            pos += direction * travel;
-            flags |= Classify(contact, pos);
-            var remaining = direction * (length - travel);
-            rest = remaining - normal * Vector3.Dot(remaining, normal);
-        }
     }
 
     /// <summary>
