@@ -140,10 +140,11 @@ internal sealed class EffectPainter(GpuResources gpu)
         End();
     }
 
+    /// <summary>Quads with a texture. The texture is set after the mode: switching mode resets the batch's texture.</summary>
     private static void Begin(Texture2D texture)
     {
-        Rlgl.SetTexture(texture.Id != 0 ? texture.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(Quads);
+        Rlgl.SetTexture(texture.Id != 0 ? texture.Id : Rlgl.GetTextureIdDefault());
     }
 
     private static void End()

@@ -14,7 +14,7 @@ namespace Defuse.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class InterfacePainter : IGuiPainter
 {
-    private const int Triangles = 0x0004;
+    private const int Quads = 0x0007;
     private const int RadialSteps = 64;
 
     private readonly GpuResources _gpu;
@@ -183,17 +183,19 @@ internal sealed unsafe class InterfacePainter : IGuiPainter
         }
 
         var sign = image.FillClockwise ? 1f : -1f;
-        Rlgl.CheckRenderBatchLimit(n * 3);
+        // Quads with their last corner doubled, as raylib draws triangles: a change of mode would drop the texture.
+        Rlgl.CheckRenderBatchLimit(n * 4);
+        Rlgl.Begin(Quads);
         Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var previous = Edge(angles[0] * sign, half);
         for (var i = 1; i < n; i++)
         {
             var next = Edge(angles[i] * sign, half);
             FanVertex(half, size, uv0, uvSize);
-            FanVertex(next, size, uv0, uvSize);
             FanVertex(previous, size, uv0, uvSize);
+            FanVertex(next, size, uv0, uvSize);
+            FanVertex(next, size, uv0, uvSize);
             previous = next;
         }
         Rlgl.End();

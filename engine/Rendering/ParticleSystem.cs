@@ -20,6 +20,7 @@ public sealed class ParticleSystem : Behaviour
     private float _emitCarry;
     private bool _playing;
     private bool _emitting;
+    private bool _finished;
 
     /// <summary>Seconds of one cycle.</summary>
     public float Duration { get; set; } = 5f;
@@ -35,7 +36,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Runs on real time, not game time: for menus that stay alive while the game is paused.</summary>
     public bool UseUnscaledTime { get; set; }
 
-    /// <summary>Destroys the object once a cycle that does not loop has ended and its last particle has died.</summary>
+    /// <summary>Destroys the object once a cycle that does not loop has ended and the last particle here and in the systems below has died.</summary>
     public bool DestroyWhenDone { get; set; }
 
     /// <summary>Particles born a second while a cycle runs.</summary>
@@ -127,12 +128,36 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>The live particles, in simulation space (world space, or the object's own with <see cref="WorldSpace"/> off).</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
-    /// <summary>Starts a cycle from its beginning; a system already emitting goes on.</summary>
+    /// <summary>Starts a cycle from its beginning, here and in the systems below this object; one already emitting goes on.</summary>
     public void Play()
+    {
+        PlaySelf();
+        ForChildren(Transform, static ps => ps.PlaySelf());
+    }
+
+    /// <summary>Stops giving birth, here and below; the particles already out live on unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        StopSelf(clear);
+        if (clear)
+            ForChildren(Transform, static ps => ps.StopSelf(true));
+        else
+            ForChildren(Transform, static ps => ps.StopSelf(false));
+    }
+
+    /// <summary>Removes every particle at once, here and below.</summary>
+    public void Clear()
+    {
+        _count = 0;
+        ForChildren(Transform, static ps => ps._count = 0);
+    }
+
+    private void PlaySelf()
     {
         if (_emitting)
             return;
         _playing = true;
+        _finished = false;
         _emitting = true;
         _cycleTime = 0f;
         _emitCarry = 0f;
@@ -146,17 +171,13 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    /// <summary>Stops giving birth; the particles already out live on unless <paramref name="clear"/>.</summary>
-    public void Stop(bool clear = false)
+    private void StopSelf(bool clear)
     {
         _playing = false;
         _emitting = false;
         if (clear)
-            Clear();
+            _count = 0;
     }
-
-    /// <summary>Removes every particle at once.</summary>
-    public void Clear() => _count = 0;
 
     /// <summary>Gives birth to <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
@@ -193,8 +214,13 @@ public sealed class ParticleSystem : Behaviour
         if (_playing && !_emitting && _count == 0)
         {
             _playing = false;
-            if (DestroyWhenDone)
-                SceneObject.Destroy(SceneObject);
+            _finished = true;
+        }
+        // The object goes once the systems below it (smoke after a flash) have finished too.
+        if (_finished && DestroyWhenDone && !AnyAlive(Transform))
+        {
+            _finished = false;
+            SceneObject.Destroy(SceneObject);
         }
     }
 
@@ -339,6 +365,31 @@ public sealed class ParticleSystem : Behaviour
             Lifetime = MathF.Max(0.001f, StartLifetime.Pick(random)),
         };
         return true;
+    }
+
+    private static void ForChildren(Transform t, Action<ParticleSystem> action)
+    {
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var o = children[i].SceneObject;
+            if (o.GetComponent<ParticleSystem>() is { } ps)
+                action(ps);
+            ForChildren(children[i], action);
+        }
+    }
+
+    private static bool AnyAlive(Transform t)
+    {
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].SceneObject.GetComponent<ParticleSystem>() is { IsAlive: true })
+                return true;
+            if (AnyAlive(children[i]))
+                return true;
+        }
+        return false;
     }
 
     private static Vector3 RandomDirection(SeededRandom random)
