@@ -47,7 +47,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         _painter = new InterfacePainter(_gpu, _fonts);
         _runtime = new Runtime(new RuntimeOptions
         {
-            BuildList = GameScenes.Create(),
+            BuildList = Defuse.Content.Testbed.TestbedScenes.AppendTo(GameScenes.Create()),
             Input = _input,
             Device = new SystemDevice(() => _quit = true),
             Log = log,

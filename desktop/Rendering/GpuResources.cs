@@ -1,39 +1,106 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using EngineColor = Defuse.Engine.Rendering.Color;
 using EngineMesh = Defuse.Engine.Rendering.Mesh;
 using EngineTexture = Defuse.Engine.Rendering.Texture;
 
 namespace Defuse.Desktop.Rendering;
 
-/// <summary>Uploads engine meshes and textures on first use and again when their version changes.</summary>
+/// <summary>
+/// Uploads engine meshes and textures on first use and again when their version changes, and the merged
+/// static batches with their vertex colours. Textures remember how they wrap, so a material that tiles its
+/// texture and an interface image that must not can share one.
+/// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
     private readonly Dictionary<EngineMesh, (Raylib_cs.Mesh Gpu, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<EngineTexture, (Texture2D Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+
+    public GpuResources()
+    {
+        SoftDot = EngineTexture.Generate(64, 64, static (u, v) =>
+        {
+            var d = MathF.Min(1f, Vector2.Distance(new Vector2(u, v), new Vector2(0.5f)) * 2f);
+            var a = 1f - d * d * (3f - 2f * d);
+            return new EngineColor(1f, 1f, 1f, a * a);
+        }, "soft-dot");
+    }
+
+    /// <summary>The interface painter, which registers itself: the 3D pass draws world-space canvases through it.</summary>
+    public InterfacePainter? Interface { get; set; }
+
+    /// <summary>A white dot fading out to its edge: particles with no texture of their own.</summary>
+    public EngineTexture SoftDot { get; }
 
     public Raylib_cs.Mesh Mesh(EngineMesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
-            return entry.Gpu;
-        if (_meshes.ContainsKey(mesh))
+        if (_meshes.TryGetValue(mesh, out var entry))
+        {
+            if (entry.Version == mesh.Version)
+                return entry.Gpu;
             UnloadMesh(entry.Gpu);
-        var gpu = Upload(mesh);
+        }
+        var gpu = Upload(mesh, null);
         _meshes[mesh] = (gpu, mesh.Version);
         return gpu;
     }
 
-    public Texture2D Texture(EngineTexture texture)
+    /// <summary>Uploads a merged batch; the caller owns the result and unloads it with <see cref="Release"/>.</summary>
+    public static Raylib_cs.Mesh UploadBatch(StaticBatch batch) => Upload(batch.Mesh, batch.VertexColors);
+
+    /// <summary>Sends a batch's repainted vertex colours.</summary>
+    public static void UpdateBatchColors(Raylib_cs.Mesh gpu, StaticBatch batch)
     {
-        if (_textures.TryGetValue(texture, out var entry))
+        if (batch.VertexColors is not { } colors || gpu.Colors == null)
+            return;
+        var mesh = batch.Mesh;
+        var indexed = mesh.Positions.Length < 65536;
+        var bytes = gpu.ColorsAs<byte>();
+        if (indexed)
         {
-            if (entry.Version == texture.Version)
-                return entry.Gpu;
-            fixed (byte* p = texture.Pixels)
-                UpdateTexture(entry.Gpu, p);
-            _textures[texture] = (entry.Gpu, texture.Version);
+            for (var i = 0; i < colors.Length; i++)
+                Write(bytes, i, colors[i]);
+        }
+        else
+        {
+            for (var i = 0; i < mesh.Indices.Length; i++)
+                Write(bytes, i, colors[mesh.Indices[i]]);
+        }
+        UpdateMeshBuffer(gpu, 3, gpu.Colors, gpu.VertexCount * 4, 0);
+    }
+
+    public static void Release(Raylib_cs.Mesh gpu) => UnloadMesh(gpu);
+
+    /// <summary>The texture on the GPU, set to repeat (for materials that tile it) or to stop at its edges.</summary>
+    public Texture2D Texture(EngineTexture texture, bool repeat = false)
+    {
+        if (!_textures.TryGetValue(texture, out var entry))
+        {
+            entry = new TextureEntry(Load(texture), texture.Version, texture.Smooth, repeat);
+            SetTextureFilter(entry.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            SetTextureWrap(entry.Gpu, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            _textures[texture] = entry;
             return entry.Gpu;
         }
-        Texture2D gpu;
+        if (entry.Version == texture.Version && entry.Smooth == texture.Smooth && entry.Repeat == repeat)
+            return entry.Gpu;
+        // Sampling state is read when the batch is drawn: send what is queued before changing it.
+        Rlgl.DrawRenderBatchActive();
+        if (entry.Version != texture.Version)
+        {
+            fixed (byte* p = texture.Pixels)
+                UpdateTexture(entry.Gpu, p);
+        }
+        if (entry.Smooth != texture.Smooth)
+            SetTextureFilter(entry.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        if (entry.Repeat != repeat)
+            SetTextureWrap(entry.Gpu, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        _textures[texture] = new TextureEntry(entry.Gpu, texture.Version, texture.Smooth, repeat);
+        return entry.Gpu;
+    }
+
+    private static Texture2D Load(EngineTexture texture)
+    {
         fixed (byte* p = texture.Pixels)
         {
             var image = new Raylib_cs.Image
@@ -44,16 +111,12 @@ internal sealed unsafe class GpuResources : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            gpu = LoadTextureFromImage(image);
+            return LoadTextureFromImage(image);
         }
-        SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        SetTextureWrap(gpu, TextureWrap.Clamp);
-        _textures[texture] = (gpu, texture.Version);
-        return gpu;
     }
 
     /// <summary>Uploads non-indexed when the mesh is too big for 16-bit indices.</summary>
-    private static Raylib_cs.Mesh Upload(EngineMesh mesh)
+    private static Raylib_cs.Mesh Upload(EngineMesh mesh, EngineColor[]? colors)
     {
         var indexed = mesh.Positions.Length < 65536;
         var vertexCount = indexed ? mesh.Positions.Length : mesh.Indices.Length;
@@ -61,14 +124,20 @@ internal sealed unsafe class GpuResources : IDisposable
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
+        if (colors is not null)
+            m.AllocColors();
         var positions = m.VerticesAs<Vector3>();
         var normals = m.NormalsAs<Vector3>();
         var uvs = m.TexCoordsAs<Vector2>();
+        var bytes = colors is null ? default : m.ColorsAs<byte>();
         if (indexed)
         {
             mesh.Positions.CopyTo(positions);
             mesh.Normals.CopyTo(normals);
             mesh.Uvs.CopyTo(uvs);
+            if (colors is not null)
+                for (var i = 0; i < colors.Length; i++)
+                    Write(bytes, i, colors[i]);
             m.AllocIndices();
             var indices = m.IndicesAs<ushort>();
             for (var i = 0; i < mesh.Indices.Length; i++)
@@ -82,19 +151,32 @@ internal sealed unsafe class GpuResources : IDisposable
                 positions[i] = mesh.Positions[v];
                 normals[i] = mesh.Normals[v];
                 uvs[i] = mesh.Uvs[v];
+                if (colors is not null)
+                    Write(bytes, i, colors[v]);
             }
         }
-        UploadMesh(ref m, false);
+        // Dynamic buffers, so that recolouring a batch can rewrite its colours in place.
+        UploadMesh(ref m, colors is not null);
         return m;
+    }
+
+    private static void Write(Span<byte> rgba, int vertex, EngineColor c)
+    {
+        rgba[vertex * 4] = c.R8;
+        rgba[vertex * 4 + 1] = c.G8;
+        rgba[vertex * 4 + 2] = c.B8;
+        rgba[vertex * 4 + 3] = c.A8;
     }
 
     public void Dispose()
     {
         foreach (var (gpu, _) in _meshes.Values)
             UnloadMesh(gpu);
-        foreach (var (gpu, _) in _textures.Values)
-            UnloadTexture(gpu);
+        foreach (var entry in _textures.Values)
+            UnloadTexture(entry.Gpu);
         _meshes.Clear();
         _textures.Clear();
     }
+
+    private readonly record struct TextureEntry(Texture2D Gpu, int Version, bool Smooth, bool Repeat);
 }

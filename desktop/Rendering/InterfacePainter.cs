@@ -7,121 +7,242 @@ using EngineTexture = Defuse.Engine.Rendering.Texture;
 
 namespace Defuse.Desktop.Rendering;
 
-/// <summary>Draws the laid-out interface and serves the immediate-mode pass.</summary>
-internal sealed class InterfacePainter(GpuResources gpu, Fonts fonts) : IGuiPainter
+/// <summary>
+/// Draws the laid-out interface and serves the immediate-mode pass. Each element is drawn in its own
+/// rectangle (0..width, 0..height) under its full placement matrix, so rotation, scale and mirroring come
+/// for free, and a world-space canvas is the same drawing under a matrix into the 3D view.
+/// </summary>
+internal sealed unsafe class InterfacePainter : IGuiPainter
 {
-    private readonly List<string> _lines = [];
+    private const int Quads = 0x0007;
+    private const int RadialSteps = 64;
+
+    private readonly GpuResources _gpu;
+    private readonly Fonts _fonts;
+    private readonly TextLayout _text = new();
+
+    public InterfacePainter(GpuResources gpu, Fonts fonts)
+    {
+        _gpu = gpu;
+        _fonts = fonts;
+        // The 3D pass draws world-space canvases among the see-through things and reaches the painter here.
+        gpu.Interface = this;
+    }
 
     public void DrawCanvases(Runtime runtime)
     {
-        var scale = Canvas.ScaleFor(runtime.ScreenSize);
-        foreach (var e in runtime.Interface.Relayout())
+        var elements = runtime.Interface.Relayout();
+        if (elements.Count == 0)
+            return;
+        BeginFlat();
+        for (var i = 0; i < elements.Count; i++)
         {
-            if (e.Alpha <= 0.001f)
-                continue;
-            switch (e.Graphic)
-            {
-                case EngineImage image:
-                    DrawImage(image, e);
-                    break;
-                case Text text:
-                    DrawText(text, e, scale);
-                    break;
-            }
+            var e = elements[i];
+            if (e.Alpha > 0.001f)
+                DrawGraphic(e.Graphic, Lift(e.ToScreen), e.Size, e.Alpha);
         }
+        EndFlat();
     }
 
-    private void DrawImage(EngineImage image, LaidOutElement e)
+    /// <summary>
+    /// Draws a world-space canvas inside the current 3D pass: its rectangle of <see cref="Canvas.WorldSize"/>
+    /// units is centred on the canvas object, in its x-y plane, <see cref="Canvas.WorldScale"/> metres a unit,
+    /// read the right way round from the object's +z side.
+    /// </summary>
+    public void DrawWorldCanvas(Canvas canvas)
+    {
+        var size = canvas.WorldSize;
+        var s = canvas.WorldScale;
+        var toWorld = Matrix4x4.CreateTranslation(-size.X / 2f, -size.Y / 2f, 0f) * Matrix4x4.CreateScale(s, -s, s) * canvas.Transform.LocalToWorld;
+        Walk(canvas.SceneObject, Matrix3x2.Identity, size, 1f, toWorld, isRoot: true);
+    }
+
+    private void Walk(SceneObject o, Matrix3x2 toCanvas, Vector2 size, float alpha, in Matrix4x4 toWorld, bool isRoot)
+    {
+        if (!isRoot && o.GetComponent<RectTransform>() is { } rt)
+            toCanvas = rt.LocalMatrix(size, out size) * toCanvas;
+        if (o.GetComponent<CanvasGroup>() is { } group)
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        if (alpha <= 0.001f)
+            return;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { Enabled: true, IsDestroyed: false } g)
+                DrawGraphic(g, Lift(toCanvas) * toWorld, size, alpha);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.ActiveInHierarchy)
+                Walk(children[i].SceneObject, toCanvas, size, alpha, toWorld, isRoot: false);
+    }
+
+    private void DrawGraphic(Graphic graphic, Matrix4x4 placement, Vector2 size, float alpha)
+    {
+        if (size.X < 0.01f || size.Y < 0.01f)
+            return;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf((float*)&placement);
+        switch (graphic)
+        {
+            case EngineImage image:
+                DrawImage(image, size, alpha);
+                break;
+            case Text text:
+                DrawText(text, size, alpha);
+                break;
+        }
+        Rlgl.PopMatrix();
+    }
+
+    private void DrawImage(EngineImage image, Vector2 size, float alpha)
     {
         var tint = image.Color;
         if (image.GetComponent<Button>() is { } button)
             tint *= button.CurrentTint;
-        tint = tint with { A = tint.A * e.Alpha };
+        tint = tint with { A = tint.A * alpha };
         if (tint.A <= 0.001f)
             return;
         var color = SceneRenderer.ToRaylib(new EngineColor(Math.Min(tint.R, 1f), Math.Min(tint.G, 1f), Math.Min(tint.B, 1f), tint.A));
-
-        var (origin, xAxis, yAxis) = Axes(e.ToScreen);
-        var width = xAxis.Length() * e.Size.X;
-        var height = yAxis.Length() * e.Size.Y;
-        var rotation = MathF.Atan2(xAxis.Y, xAxis.X) * MathUtil.Rad2Deg;
-        if (width < 0.5f || height < 0.5f)
-            return;
 
         if (image.Kind == ImageKind.Filled && image.FillMethod == FillMethod.Radial360)
         {
             if (image.FillAmount <= 0f)
                 return;
-            var centre = Vector2.Transform(e.Size / 2f, e.ToScreen);
-            var radius = MathF.Min(width, height) / 2f;
-            // Sweeps from the top; raylib's angles run clockwise on screen from +x.
-            var start = -90f;
-            var sweep = 360f * image.FillAmount;
-            if (image.FillClockwise)
-                DrawCircleSector(centre, radius, start, start + sweep, 64, color);
+            if (image.Sprite is { } radialSprite)
+                RadialSprite(image, radialSprite, size, color);
             else
-                DrawCircleSector(centre, radius, start - sweep, start, 64, color);
+                RadialDisc(image, size, color);
             return;
         }
 
         var part = image.FilledPart();
         if (part.Width <= 0f || part.Height <= 0f)
             return;
-        var dest = new Rectangle(origin.X, origin.Y, width * part.Width, height * part.Height);
-        var offset = xAxis / xAxis.Length() * (part.X * width) + yAxis / yAxis.Length() * (part.Y * height);
-        dest.X += offset.X;
-        dest.Y += offset.Y;
-
+        var dest = new Rectangle(part.X * size.X, part.Y * size.Y, part.Width * size.X, part.Height * size.Y);
         if (image.Sprite is { } sprite)
         {
-            var texture = gpu.Texture(sprite.Texture);
             var region = sprite.Region;
             var source = new Rectangle(region.X + region.Width * part.X, region.Y + region.Height * part.Y, region.Width * part.Width, region.Height * part.Height);
             if (image.PreserveAspect)
                 dest = FitAspect(dest, source.Width / MathF.Max(1f, source.Height));
-            DrawTexturePro(texture, source, dest, Vector2.Zero, rotation, color);
+            DrawTexturePro(_gpu.Texture(sprite.Texture), source, dest, Vector2.Zero, 0f, color);
         }
-        else if (image.CornerRadius > 0f && MathF.Abs(rotation) < 0.01f)
+        else if (image.CornerRadius > 0f)
         {
-            var scale = xAxis.Length();
-            var roundness = MathUtil.Clamp01(image.CornerRadius * scale * 2f / MathF.Max(1f, MathF.Min(dest.Width, dest.Height)));
+            var roundness = MathUtil.Clamp01(image.CornerRadius * 2f / MathF.Max(1f, MathF.Min(dest.Width, dest.Height)));
             DrawRectangleRounded(dest, roundness, 12, color);
         }
         else
         {
-            DrawRectanglePro(dest, Vector2.Zero, rotation, color);
+            DrawRectangleRec(dest, color);
         }
     }
 
-    private void DrawText(Text text, LaidOutElement e, float canvasScale)
+    /// <summary>A sector of the largest disc that fits, swept from the top.</summary>
+    private static void RadialDisc(EngineImage image, Vector2 size, Raylib_cs.Color color)
+    {
+        var centre = size / 2f;
+        var radius = MathF.Min(size.X, size.Y) / 2f;
+        // Raylib's angles run clockwise on screen from +x; the top is -90.
+        var sweep = 360f * image.FillAmount;
+        if (image.FillClockwise)
+            DrawCircleSector(centre, radius, -90f, -90f + sweep, RadialSteps, color);
+        else
+            DrawCircleSector(centre, radius, -90f - sweep, -90f, RadialSteps, color);
+    }
+
+    /// <summary>The sprite's rectangle cut to a sector swept from the top: a fan from the centre to the rectangle's edge.</summary>
+    private void RadialSprite(EngineImage image, Sprite sprite, Vector2 size, Raylib_cs.Color color)
+    {
+        var texture = _gpu.Texture(sprite.Texture);
+        var region = sprite.Region;
+        var tw = (float)sprite.Texture.Width;
+        var th = (float)sprite.Texture.Height;
+        var uv0 = new Vector2(region.X / tw, region.Y / th);
+        var uvSize = new Vector2(region.Width / tw, region.Height / th);
+        var half = size / 2f;
+
+        // Angles clockwise on screen from the top, with the rectangle's corners added so its edge stays straight.
+        var sweep = MathF.PI * 2f * image.FillAmount;
+        var angles = stackalloc float[RadialSteps + 6];
+        var n = 0;
+        for (var i = 0; i <= RadialSteps; i++)
+            angles[n++] = sweep * i / RadialSteps;
+        var cornerAngle = MathF.Atan2(half.X, half.Y);
+        Span<float> corners = [cornerAngle, MathF.PI - cornerAngle, MathF.PI + cornerAngle, 2f * MathF.PI - cornerAngle];
+        foreach (var c in corners)
+        {
+            if (c <= 0f || c >= sweep)
+                continue;
+            var k = n++;
+            while (k > 0 && angles[k - 1] > c)
+            {
+                angles[k] = angles[k - 1];
+                k--;
+            }
+            angles[k] = c;
+        }
+
+        var sign = image.FillClockwise ? 1f : -1f;
+        // Quads with their last corner doubled, as raylib draws triangles: a change of mode would drop the texture.
+        Rlgl.CheckRenderBatchLimit(n * 4);
+        Rlgl.Begin(Quads);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var previous = Edge(angles[0] * sign, half);
+        for (var i = 1; i < n; i++)
+        {
+            var next = Edge(angles[i] * sign, half);
+            FanVertex(half, size, uv0, uvSize);
+            FanVertex(previous, size, uv0, uvSize);
+            FanVertex(next, size, uv0, uvSize);
+            FanVertex(next, size, uv0, uvSize);
+            previous = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Where a ray from the centre at a clockwise angle from the top leaves the rectangle.</summary>
+    private static Vector2 Edge(float angle, Vector2 half)
+    {
+        var (sin, cos) = MathF.SinCos(angle);
+        var d = new Vector2(sin, -cos);
+        var tx = MathF.Abs(d.X) > 1e-6f ? half.X / MathF.Abs(d.X) : float.MaxValue;
+        var ty = MathF.Abs(d.Y) > 1e-6f ? half.Y / MathF.Abs(d.Y) : float.MaxValue;
+        return half + d * MathF.Min(tx, ty);
+    }
+
+    private static void FanVertex(Vector2 p, Vector2 size, Vector2 uv0, Vector2 uvSize)
+    {
+        Rlgl.TexCoord2f(uv0.X + p.X / size.X * uvSize.X, uv0.Y + p.Y / size.Y * uvSize.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawText(Text text, Vector2 size, float alpha)
     {
         if (string.IsNullOrEmpty(text.Value))
             return;
-        var (origin, xAxis, yAxis) = Axes(e.ToScreen);
-        var unit = yAxis.Length();
-        var size = MathF.Max(1f, text.FontSize * unit);
-        var box = new EngineRect(origin.X, origin.Y, xAxis.Length() * e.Size.X, unit * e.Size.Y);
-        var color = text.Color with { A = text.Color.A * e.Alpha };
-        Label(box, text.Value, size, color, text.Alignment, text.Bold ? fonts.Bold : fonts.Regular, text.Shadow);
+        var color = text.Color with { A = text.Color.A * alpha };
+        Label(new EngineRect(0, 0, size.X, size.Y), text.Value, MathF.Max(1f, text.FontSize), color, text.Alignment, text.Bold ? _fonts.Bold : _fonts.Regular, text.Shadow);
     }
 
     public void DrawTexture(EngineRect screenRect, EngineTexture texture, EngineColor tint)
     {
-        var t = gpu.Texture(texture);
+        var t = _gpu.Texture(texture);
         DrawTexturePro(t, new Rectangle(0, 0, texture.Width, texture.Height), ToRectangle(screenRect), Vector2.Zero, 0f, SceneRenderer.ToRaylib(tint));
     }
 
     public void DrawRect(EngineRect screenRect, EngineColor color) => DrawRectangleRec(ToRectangle(screenRect), SceneRenderer.ToRaylib(color));
 
     public void DrawLabel(EngineRect screenRect, string text, float fontSize, EngineColor color, TextAlign alignment) =>
-        Label(screenRect, text, fontSize, color, alignment, fonts.Regular, shadow: false);
+        Label(screenRect, text, fontSize, color, alignment, _fonts.Regular, shadow: false);
 
     private void Label(EngineRect box, string value, float size, EngineColor color, TextAlign alignment, Font font, bool shadow)
     {
         var spacing = size * 0.02f;
-        Wrap(value, box.Width, size, spacing, font);
+        _text.Layout(value, font, size, spacing, box.Width);
         var lineHeight = size * 1.15f;
-        var total = lineHeight * _lines.Count;
+        var total = lineHeight * _text.LineCount;
         var column = (int)alignment % 3;
         var row = (int)alignment / 3;
         var y = row switch
@@ -132,9 +253,9 @@ internal sealed class InterfacePainter(GpuResources gpu, Fonts fonts) : IGuiPain
         };
         var ink = SceneRenderer.ToRaylib(color);
         var shade = SceneRenderer.ToRaylib(new EngineColor(0, 0, 0, color.A * 0.55f));
-        foreach (var line in _lines)
+        for (var i = 0; i < _text.LineCount; i++)
         {
-            var width = MeasureTextEx(font, line, size, spacing).X;
+            var width = _text.LineWidth(i, font, size, spacing);
             var x = column switch
             {
                 0 => box.X,
@@ -143,39 +264,30 @@ internal sealed class InterfacePainter(GpuResources gpu, Fonts fonts) : IGuiPain
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2f));
             if (shadow)
-                DrawTextEx(font, line, at + new Vector2(MathF.Max(1f, size * 0.05f)), size, spacing, shade);
-            DrawTextEx(font, line, at, size, spacing, ink);
+                _text.DrawLine(i, font, at + new Vector2(MathF.Max(1f, size * 0.05f)), size, spacing, shade);
+            _text.DrawLine(i, font, at, size, spacing, ink);
             y += lineHeight;
         }
     }
 
-    /// <summary>Breaks text into lines no wider than the box, at spaces and at newlines.</summary>
-    private void Wrap(string value, float width, float size, float spacing, Font font)
+    /// <summary>Flat drawing over the screen: faces of mirrored or flipped elements must not be culled.</summary>
+    private static void BeginFlat()
     {
-        _lines.Clear();
-        foreach (var paragraph in value.Split('\n'))
-        {
-            var words = paragraph.Split(' ');
-            var line = "";
-            foreach (var word in words)
-            {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && MeasureTextEx(font, candidate, size, spacing).X > width)
-                {
-                    _lines.Add(line);
-                    line = word;
-                }
-                else
-                {
-                    line = candidate;
-                }
-            }
-            _lines.Add(line);
-        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
     }
 
-    private static (Vector2 Origin, Vector2 XAxis, Vector2 YAxis) Axes(Matrix3x2 m) =>
-        (m.Translation, new Vector2(m.M11, m.M12), new Vector2(m.M21, m.M22));
+    private static void EndFlat()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static Matrix4x4 Lift(Matrix3x2 m) => new(
+        m.M11, m.M12, 0f, 0f,
+        m.M21, m.M22, 0f, 0f,
+        0f, 0f, 1f, 0f,
+        m.M31, m.M32, 0f, 1f);
 
     private static Rectangle FitAspect(Rectangle dest, float aspect)
     {

@@ -3,7 +3,11 @@ using static Raylib_cs.Raylib;
 
 namespace Defuse.Desktop.Rendering;
 
-/// <summary>The one shader of the 3D view: a directional light, ambient light and exponential-squared fog.</summary>
+/// <summary>
+/// The shader of the 3D view: a directional light, ambient light and exponential-squared fog, with the
+/// texture placed by the material's scale and offset. Two programs share the fragment stage: one for meshes
+/// drawn one by one, one for instanced draws (the model matrix arrives per instance).
+/// </summary>
 internal sealed class LitShader : IDisposable
 {
     private const string Vertex = """
@@ -15,6 +19,7 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 uvTransform;
         out vec3 fragPos;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -22,10 +27,35 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Inside an instanced draw raylib's mvp is view x projection only; the model matrix comes per instance.
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 uvTransform;
+        out vec3 fragPos;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
         }
         """;
 
@@ -44,54 +74,107 @@ internal sealed class LitShader : IDisposable
         uniform float fogDensity;
         uniform vec3 viewPos;
         uniform float unlit;
+        uniform float additive;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
             float d = max(dot(n, -normalize(lightDir)), 0.0);
             // A little light from below keeps faces turned away from the sun readable.
             float back = max(dot(n, normalize(lightDir)), 0.0) * 0.15;
             vec3 lit = base.rgb * (ambient + lightColor * (d + back));
             vec3 c = mix(lit, base.rgb, unlit);
-            float f = exp(-pow(length(viewPos - fragPos) * fogDensity, 2.0));
-            finalColor = vec4(mix(fogColor, c, clamp(f, 0.0, 1.0)), base.a);
+            float f = clamp(exp(-pow(length(viewPos - fragPos) * fogDensity, 2.0)), 0.0, 1.0);
+            // Fog hides an added glow by fading it out, not by painting it fog-coloured.
+            vec3 fogged = mix(mix(fogColor, c, f), c * f, additive);
+            finalColor = vec4(fogged, base.a);
         }
         """;
 
-    private readonly int _lightDir;
-    private readonly int _lightColor;
-    private readonly int _ambient;
-    private readonly int _fogColor;
-    private readonly int _fogDensity;
-    private readonly int _viewPos;
-    private readonly int _unlit;
+    private readonly Locations _plain;
+    private readonly Locations _instanced;
 
-    public LitShader()
+    public unsafe LitShader()
     {
-        Shader = LoadShaderFromMemory(Vertex, Fragment);
-        _lightDir = GetShaderLocation(Shader, "lightDir");
-        _lightColor = GetShaderLocation(Shader, "lightColor");
-        _ambient = GetShaderLocation(Shader, "ambient");
-        _fogColor = GetShaderLocation(Shader, "fogColor");
-        _fogDensity = GetShaderLocation(Shader, "fogDensity");
-        _viewPos = GetShaderLocation(Shader, "viewPos");
-        _unlit = GetShaderLocation(Shader, "unlit");
+        Plain = LoadShaderFromMemory(Vertex, Fragment);
+        Instanced = LoadShaderFromMemory(InstancedVertex, Fragment);
+        Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Instanced, "instanceTransform");
+        _plain = new Locations(Plain);
+        _instanced = new Locations(Instanced);
     }
 
-    public Shader Shader { get; }
+    public Shader Plain { get; }
+
+    public Shader Instanced { get; }
+
+    public bool IsValid => IsShaderValid(Plain) && IsShaderValid(Instanced);
 
     public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogDensity, Vector3 viewPosition)
     {
-        SetShaderValue(Shader, _lightDir, lightDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _fogDensity, fogDensity, ShaderUniformDataType.Float);
-        SetShaderValue(Shader, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
+        _plain.SetScene(Plain, lightDirection, lightColor, ambient, fogColor, fogDensity, viewPosition);
+        _instanced.SetScene(Instanced, lightDirection, lightColor, ambient, fogColor, fogDensity, viewPosition);
     }
 
-    public void SetUnlit(bool unlit) => SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    /// <summary>The material's part of the look, for the next draw with <paramref name="instanced"/> or the plain program.</summary>
+    public void SetSurface(bool instanced, bool unlit, bool additive, Vector2 uvScale, Vector2 uvOffset)
+    {
+        var (shader, locations) = instanced ? (Instanced, _instanced) : (Plain, _plain);
+        locations.SetSurface(shader, unlit, additive, new Vector4(uvScale, uvOffset.X, uvOffset.Y));
+    }
 
-    public void Dispose() => UnloadShader(Shader);
+    public void Dispose()
+    {
+        UnloadShader(Plain);
+        UnloadShader(Instanced);
+    }
+
+    /// <summary>One program's uniform slots, with the last values sent so unchanged ones are not sent again.</summary>
+    private sealed class Locations(Shader shader)
+    {
+        private readonly int _lightDir = GetShaderLocation(shader, "lightDir");
+        private readonly int _lightColor = GetShaderLocation(shader, "lightColor");
+        private readonly int _ambient = GetShaderLocation(shader, "ambient");
+        private readonly int _fogColor = GetShaderLocation(shader, "fogColor");
+        private readonly int _fogDensity = GetShaderLocation(shader, "fogDensity");
+        private readonly int _viewPos = GetShaderLocation(shader, "viewPos");
+        private readonly int _unlit = GetShaderLocation(shader, "unlit");
+        private readonly int _additive = GetShaderLocation(shader, "additive");
+        private readonly int _uvTransform = GetShaderLocation(shader, "uvTransform");
+        private float _lastUnlit = -1f;
+        private float _lastAdditive = -1f;
+        private Vector4 _lastUv = new(float.NaN);
+
+        public void SetScene(Shader s, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogDensity, Vector3 viewPosition)
+        {
+            SetShaderValue(s, _lightDir, lightDirection, ShaderUniformDataType.Vec3);
+            SetShaderValue(s, _lightColor, lightColor, ShaderUniformDataType.Vec3);
+            SetShaderValue(s, _ambient, ambient, ShaderUniformDataType.Vec3);
+            SetShaderValue(s, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+            SetShaderValue(s, _fogDensity, fogDensity, ShaderUniformDataType.Float);
+            SetShaderValue(s, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetSurface(Shader s, bool unlit, bool additive, Vector4 uv)
+        {
+            var u = unlit ? 1f : 0f;
+            if (u != _lastUnlit)
+            {
+                SetShaderValue(s, _unlit, u, ShaderUniformDataType.Float);
+                _lastUnlit = u;
+            }
+            var a = additive ? 1f : 0f;
+            if (a != _lastAdditive)
+            {
+                SetShaderValue(s, _additive, a, ShaderUniformDataType.Float);
+                _lastAdditive = a;
+            }
+            if (uv != _lastUv)
+            {
+                SetShaderValue(s, _uvTransform, uv, ShaderUniformDataType.Vec4);
+                _lastUv = uv;
+            }
+        }
+    }
 }

@@ -1,56 +1,127 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using EngineBlend = Defuse.Engine.Rendering.BlendMode;
 using EngineCamera = Defuse.Engine.Rendering.Camera;
 using EngineColor = Defuse.Engine.Rendering.Color;
 using EngineMaterial = Defuse.Engine.Rendering.Material;
+using RaylibBlend = Raylib_cs.BlendMode;
 
 namespace Defuse.Desktop.Rendering;
 
-/// <summary>Draws the 3D view: every live camera by depth, opaque things first, then transparent ones far to near.</summary>
+/// <summary>
+/// Draws the 3D view: every live camera by depth (a depth-only camera over the ones before it), each with
+/// the merged static geometry, then opaque renderers (one instanced call for those sharing a mesh and a
+/// material), then everything see-through far to near: meshes, lines, sprites, particles and world-space
+/// canvases. Nothing it does per frame allocates once the scene has settled.
+/// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const uint DepthBufferBit = 0x100;
+    private const int CullFaceFront = 0;
+    private const int CullFaceBack = 1;
 
     private readonly GpuResources _gpu;
     private readonly LitShader _lit = new();
-    private readonly Raylib_cs.Material _material;
+    private readonly Raylib_cs.Material _plain;
+    private readonly Raylib_cs.Material _instanced;
     private readonly Texture2D _white;
+    private readonly EffectPainter _effects;
+    private readonly StaticGeometry _static = new();
+    private readonly List<Raylib_cs.Mesh> _batchMeshes = [];
+    private readonly List<int> _batchColorVersions = [];
     private readonly List<EngineCamera> _cameras = [];
-    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = [];
+    private readonly List<OpaqueItem> _opaque = [];
+    private readonly List<TransparentItem> _transparent = [];
     private readonly delegate* unmanaged<uint, void> _glClear;
+    private readonly bool _canInstance;
+    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private int _staticVersion = -1;
+    private bool _culling = true;
+    private bool _cullFront;
 
     public SceneRenderer(GpuResources gpu)
     {
         _gpu = gpu;
-        _material = LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
-        _white = _material.Maps[(int)MaterialMapIndex.Diffuse].Texture;
+        _effects = new EffectPainter(gpu);
+        _plain = LoadMaterialDefault();
+        _plain.Shader = _lit.Plain;
+        _instanced = LoadMaterialDefault();
+        _instanced.Shader = _lit.Instanced;
+        _white = _plain.Maps[(int)MaterialMapIndex.Diffuse].Texture;
+        _canInstance = _lit.IsValid;
         // The depth-only clear for a camera drawn over another goes straight to GL through raylib's loader.
         if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib) &&
             NativeLibrary.TryGetExport(lib, "glad_glClear", out var slot))
             _glClear = (delegate* unmanaged<uint, void>)*(IntPtr*)slot;
     }
 
+    /// <summary>Calls to the GPU in the last frame: meshes, instanced groups and merged batches.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Renderers drawn through instanced calls in the last frame.</summary>
+    public int InstancedRenderers { get; private set; }
+
+    public StaticGeometry Static => _static;
 
     public void Draw(Runtime runtime)
     {
         DrawCalls = 0;
+        InstancedRenderers = 0;
+        RefreshStatic(runtime);
+
         _cameras.Clear();
         foreach (var c in runtime.Set<EngineCamera>())
-            if (c.IsActiveAndEnabled)
-                _cameras.Add(c);
-        _cameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        {
+            if (!c.IsActiveAndEnabled)
+                continue;
+            // Insertion keeps cameras of equal depth in the order they were made.
+            var i = _cameras.Count;
+            _cameras.Add(c);
+            while (i > 0 && _cameras[i - 1].Depth > c.Depth)
+            {
+                _cameras[i] = _cameras[i - 1];
+                i--;
+            }
+            _cameras[i] = c;
+        }
 
         var settings = runtime.Render;
         if (_cameras.Count == 0)
             ClearBackground(ToRaylib(settings.Sky));
         for (var i = 0; i < _cameras.Count; i++)
-            DrawCamera(runtime, _cameras[i], settings);
+            DrawCamera(runtime, _cameras[i], settings, first: i == 0);
     }
 
-    private void DrawCamera(Runtime runtime, EngineCamera camera, RenderSettings settings)
+    private void RefreshStatic(Runtime runtime)
+    {
+        _static.Refresh(runtime.Set<MeshRenderer>().Items);
+        var batches = _static.Batches;
+        if (_staticVersion != _static.Version)
+        {
+            foreach (var m in _batchMeshes)
+                GpuResources.Release(m);
+            _batchMeshes.Clear();
+            _batchColorVersions.Clear();
+            foreach (var b in batches)
+            {
+                _batchMeshes.Add(GpuResources.UploadBatch(b));
+                _batchColorVersions.Add(b.ColorVersion);
+            }
+            _staticVersion = _static.Version;
+            return;
+        }
+        for (var i = 0; i < batches.Count; i++)
+        {
+            if (batches[i].ColorVersion == _batchColorVersions[i])
+                continue;
+            GpuResources.UpdateBatchColors(_batchMeshes[i], batches[i]);
+            _batchColorVersions[i] = batches[i].ColorVersion;
+        }
+    }
+
+    private void DrawCamera(Runtime runtime, EngineCamera camera, RenderSettings settings, bool first)
     {
         switch (camera.Clear)
         {
@@ -60,26 +131,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
             case CameraClear.SolidColor:
                 ClearBackground(ToRaylib(camera.Background));
                 break;
-            case CameraClear.DepthOnly:
+            case CameraClear.DepthOnly when !first:
                 if (_glClear != null)
                     _glClear(DepthBufferBit);
+                break;
+            case CameraClear.Nothing when !first:
+                break;
+            default:
+                // The first camera has nothing to draw over: last frame's picture would show through.
+                ClearBackground(ToRaylib(settings.Sky));
                 break;
         }
 
         var t = camera.Transform;
-        var view = new Camera3D
+        var orthographic = camera.Projection == Projection.Orthographic;
+        var (near, far) = camera.ClipPlanes;
+        Rlgl.SetClipPlanes(near, far);
+        BeginMode3D(new Camera3D
         {
             Position = t.Position,
             Target = t.Position + t.Forward,
             Up = t.Up,
-            FovY = camera.Projection == Projection.Perspective ? camera.FieldOfView : camera.OrthographicSize * 2f,
-            Projection = camera.Projection == Projection.Perspective ? CameraProjection.Perspective : CameraProjection.Orthographic,
-        };
-        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        BeginMode3D(view);
+            FovY = orthographic ? MathF.Max(1e-4f, camera.OrthographicSize * 2f) : camera.EffectiveFieldOfView,
+            Projection = orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        });
 
         var lightDir = new Vector3(-0.3f, -1f, -0.2f);
-        var lightColor = new Vector3(1f, 1f, 1f);
+        var lightColor = Vector3.One;
         foreach (var light in runtime.Set<Light>())
         {
             if (!light.Enabled || !light.SceneObject.ActiveInHierarchy)
@@ -90,58 +168,260 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _lit.SetScene(lightDir, lightColor, Rgb(settings.Ambient), Rgb(settings.FogColor), settings.FogDensity, t.Position);
 
-        _transparent.Clear();
-        var eye = t.Position;
-        foreach (var r in runtime.Set<MeshRenderer>())
-        {
-            if (!r.IsVisible || (camera.CullingMask & (1u << r.SceneObject.Layer)) == 0)
-                continue;
-            if (IsTransparent(r))
-            {
-                _transparent.Add((r, Vector3.DistanceSquared(eye, r.Transform.Position)));
-                continue;
-            }
-            DrawRenderer(r);
-        }
-
-        if (_transparent.Count > 0)
-        {
-            _transparent.Sort(static (a, b) => a.Renderer.SortingOrder != b.Renderer.SortingOrder
-                ? a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder)
-                : b.Distance.CompareTo(a.Distance));
-            Rlgl.DisableDepthMask();
-            foreach (var (r, _) in _transparent)
-                DrawRenderer(r);
-            Rlgl.EnableDepthMask();
-        }
+        var view = new ViewInfo(t.Position, t.Forward, t.Right, t.Up, orthographic, settings.FogColor, settings.FogDensity);
+        Collect(runtime, camera, new Frustum(camera.ViewProjectionMatrix), view);
+        DrawOpaque();
+        DrawTransparent(view);
+        SetCulling(true, false);
         EndMode3D();
     }
 
-    private static bool IsTransparent(MeshRenderer r)
+    private void Collect(Runtime runtime, EngineCamera camera, Frustum frustum, in ViewInfo view)
     {
-        foreach (var m in r.Materials)
-            if (m.IsTransparent)
-                return true;
-        return false;
+        var mask = camera.CullingMask;
+        _opaque.Clear();
+        _transparent.Clear();
+
+        var batches = _static.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            var (min, max) = b.Mesh.Bounds;
+            if (InMask(mask, b.Layer) && frustum.IntersectsBox(min, max))
+                _opaque.Add(new OpaqueItem(null, i, b.Material.RenderQueue, 0, 0, false));
+        }
+
+        foreach (var r in runtime.Set<MeshRenderer>())
+        {
+            if (!r.IsVisible || StaticGeometry.IsMerged(r) || !InMask(mask, r.SceneObject.Layer))
+                continue;
+            var model = r.Transform.LocalToWorld;
+            var (centre, radius) = Frustum.BoundingSphere(r.Mesh.Bounds, model);
+            if (!frustum.IntersectsSphere(centre, radius))
+                continue;
+            var materials = r.Materials;
+            var see = false;
+            foreach (var m in materials)
+                see |= m.IsTransparent;
+            if (see)
+            {
+                _transparent.Add(new TransparentItem(TransparentKind.Mesh, r, HighestQueue(materials), r.SortingOrder, Depth(view, centre)));
+                continue;
+            }
+            var mirrored = model.GetDeterminant() < 0f;
+            var meshKey = RuntimeHelpers.GetHashCode(r.Mesh);
+            for (var i = 0; i < materials.Length; i++)
+                _opaque.Add(new OpaqueItem(r, i, materials[i].RenderQueue, meshKey, RuntimeHelpers.GetHashCode(materials[i]), mirrored));
+        }
+
+        foreach (var line in runtime.Set<LineRenderer>())
+        {
+            if (!line.IsVisible || line.PositionCount < 2 || !InMask(mask, line.SceneObject.Layer))
+                continue;
+            var middle = (line.WorldPosition(0) + line.WorldPosition(line.PositionCount - 1)) * 0.5f;
+            _transparent.Add(new TransparentItem(TransparentKind.Line, line, QueueOf(line.Material), line.SortingOrder, Depth(view, middle)));
+        }
+
+        foreach (var sprite in runtime.Set<SpriteRenderer>())
+        {
+            if (!sprite.IsVisible || sprite.Sprite is null || !InMask(mask, sprite.SceneObject.Layer))
+                continue;
+            var position = sprite.Transform.Position;
+            if (!frustum.IntersectsSphere(position, SpriteRadius(sprite)))
+                continue;
+            _transparent.Add(new TransparentItem(TransparentKind.Sprite, sprite, QueueOf(sprite.Material), sprite.SortingOrder, Depth(view, position)));
+        }
+
+        foreach (var system in runtime.Set<ParticleSystem>())
+        {
+            if (system.ParticleCount == 0 || !system.IsActiveAndEnabled || !InMask(mask, system.SceneObject.Layer))
+                continue;
+            _transparent.Add(new TransparentItem(TransparentKind.Particles, system, QueueOf(system.Material), system.SortingOrder, Depth(view, system.Transform.Position)));
+        }
+
+        if (_gpu.Interface is not null)
+        {
+            foreach (var canvas in runtime.Set<Canvas>())
+            {
+                if (!canvas.IsVisible || canvas.Mode != CanvasMode.WorldSpace || !InMask(mask, canvas.SceneObject.Layer))
+                    continue;
+                if (canvas.WorldCamera is { } only && only != camera)
+                    continue;
+                _transparent.Add(new TransparentItem(TransparentKind.Canvas, canvas, EngineMaterial.TransparentQueue, canvas.SortingOrder, Depth(view, canvas.Transform.Position)));
+            }
+        }
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    private void DrawOpaque()
     {
+        if (_opaque.Count == 0)
+            return;
+        _opaque.Sort(OpaqueOrder.Instance);
+        var n = _opaque.Count;
+        for (var i = 0; i < n;)
+        {
+            var item = _opaque[i];
+            if (item.Renderer is null)
+            {
+                var batch = _static.Batches[item.Index];
+                SetCulling(!batch.Material.DoubleSided, false);
+                Apply(batch.Material, instanced: false, white: batch.UsesVertexColors);
+                DrawMesh(_batchMeshes[item.Index], _plain, Matrix4x4.Identity);
+                DrawCalls++;
+                i++;
+                continue;
+            }
+
+            var r = item.Renderer;
+            var material = r.Materials[item.Index];
+            var j = i + 1;
+            while (j < n && _opaque[j].Renderer is { } next && ReferenceEquals(next.Mesh, r.Mesh) &&
+                   ReferenceEquals(next.Materials[_opaque[j].Index], material) && _opaque[j].Mirrored == item.Mirrored)
+                j++;
+            var mesh = _gpu.Mesh(r.Mesh);
+            SetCulling(!material.DoubleSided, item.Mirrored);
+            var count = j - i;
+            if (count >= 2 && _canInstance)
+            {
+                if (_instances.Length < count)
+                    _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+                for (var k = 0; k < count; k++)
+                    _instances[k] = Matrix4x4.Transpose(_opaque[i + k].Renderer!.Transform.LocalToWorld);
+                Apply(material, instanced: true);
+                DrawMeshInstanced(mesh, _instanced, _instances, count);
+                InstancedRenderers += count;
+            }
+            else
+            {
+                Apply(material, instanced: false);
+                for (var k = i; k < j; k++)
+                    DrawMesh(mesh, _plain, Matrix4x4.Transpose(_opaque[k].Renderer!.Transform.LocalToWorld));
+            }
+            DrawCalls += count >= 2 && _canInstance ? 1 : count;
+            i = j;
+        }
+    }
+
+    private void DrawTransparent(in ViewInfo view)
+    {
+        if (_transparent.Count == 0)
+            return;
+        _transparent.Sort(TransparentOrder.Instance);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var item in _transparent)
+        {
+            switch (item.Kind)
+            {
+                case TransparentKind.Mesh:
+                    DrawSeeThroughMesh((MeshRenderer)item.Target);
+                    break;
+                case TransparentKind.Line:
+                    var line = (LineRenderer)item.Target;
+                    SetCulling(false, false);
+                    Rlgl.SetBlendMode(EffectPainter.BlendOf(line.Material));
+                    _effects.DrawLine(line, view);
+                    break;
+                case TransparentKind.Sprite:
+                    var sprite = (SpriteRenderer)item.Target;
+                    SetCulling(false, false);
+                    Rlgl.SetBlendMode(EffectPainter.BlendOf(sprite.Material));
+                    _effects.DrawSprite(sprite, view);
+                    break;
+                case TransparentKind.Particles:
+                    var system = (ParticleSystem)item.Target;
+                    SetCulling(false, false);
+                    Rlgl.SetBlendMode(EffectPainter.BlendOf(system.Material));
+                    _effects.DrawParticles(system, view);
+                    break;
+                case TransparentKind.Canvas:
+                    SetCulling(false, false);
+                    Rlgl.SetBlendMode(RaylibBlend.Alpha);
+                    _gpu.Interface?.DrawWorldCanvas((Canvas)item.Target);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(RaylibBlend.Alpha);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawSeeThroughMesh(MeshRenderer r)
+    {
+        // Meshes go straight to the GPU; what the vertex batch holds must reach it first.
+        Rlgl.DrawRenderBatchActive();
         var mesh = _gpu.Mesh(r.Mesh);
-        var transform = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+        var model = r.Transform.LocalToWorld;
+        var mirrored = model.GetDeterminant() < 0f;
+        var transform = Matrix4x4.Transpose(model);
         foreach (var m in r.Materials)
         {
-            Apply(m);
-            DrawMesh(mesh, _material, transform);
+            Rlgl.SetBlendMode(m.Blend == EngineBlend.Additive ? RaylibBlend.Additive : RaylibBlend.Alpha);
+            SetCulling(!m.DoubleSided, mirrored);
+            Apply(m, instanced: false);
+            DrawMesh(mesh, _plain, transform);
             DrawCalls++;
         }
     }
 
-    private void Apply(EngineMaterial m)
+    private void Apply(EngineMaterial m, bool instanced, bool white = false)
     {
-        _material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRaylib(m.Color);
-        _material.Maps[(int)MaterialMapIndex.Diffuse].Texture = m.Texture is null ? _white : _gpu.Texture(m.Texture);
-        _lit.SetUnlit(!m.Lit);
+        var target = instanced ? _instanced : _plain;
+        target.Maps[(int)MaterialMapIndex.Diffuse].Color = white ? new Raylib_cs.Color(255, 255, 255, 255) : ToRaylib(m.Color);
+        var scale = Vector2.One;
+        var offset = Vector2.Zero;
+        if (m.Texture is { } texture)
+        {
+            scale = m.TextureScale;
+            offset = m.TextureOffset;
+            target.Maps[(int)MaterialMapIndex.Diffuse].Texture = _gpu.Texture(texture, repeat: scale != Vector2.One || offset != Vector2.Zero);
+        }
+        else
+        {
+            target.Maps[(int)MaterialMapIndex.Diffuse].Texture = _white;
+        }
+        _lit.SetSurface(instanced, !m.Lit, m.Blend == EngineBlend.Additive, scale, offset);
+    }
+
+    /// <summary>Back faces are culled unless a material is two-sided; a mirrored placement turns its faces inside out.</summary>
+    private void SetCulling(bool cull, bool mirrored)
+    {
+        if (cull != _culling)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (cull)
+                Rlgl.EnableBackfaceCulling();
+            else
+                Rlgl.DisableBackfaceCulling();
+            _culling = cull;
+        }
+        if (cull && mirrored != _cullFront)
+        {
+            Rlgl.SetCullFace(mirrored ? CullFaceFront : CullFaceBack);
+            _cullFront = mirrored;
+        }
+    }
+
+    private static bool InMask(uint mask, int layer) => (uint)layer < 32 && (mask & (1u << layer)) != 0;
+
+    private static float Depth(in ViewInfo view, Vector3 point) => Vector3.Dot(point - view.Eye, view.Forward);
+
+    private static int QueueOf(EngineMaterial? m) => Math.Max(m?.RenderQueue ?? EngineMaterial.TransparentQueue, EngineMaterial.TransparentQueue);
+
+    private static int HighestQueue(EngineMaterial[] materials)
+    {
+        var q = EngineMaterial.TransparentQueue;
+        foreach (var m in materials)
+            q = Math.Max(q, m.RenderQueue);
+        return q;
+    }
+
+    private static float SpriteRadius(SpriteRenderer s)
+    {
+        var (min, max) = s.LocalRect;
+        var corner = Vector2.Max(Vector2.Abs(min), Vector2.Abs(max));
+        var scale = s.Transform.LossyScale;
+        return corner.Length() * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
     }
 
     public static Raylib_cs.Color ToRaylib(EngineColor c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -150,7 +430,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        // The material holds the shared lit shader; unloading it would delete the shader twice.
+        foreach (var m in _batchMeshes)
+            GpuResources.Release(m);
+        _batchMeshes.Clear();
+        // The materials hold the shared lit shaders; unloading them would delete the shaders twice.
         _lit.Dispose();
+    }
+
+    /// <summary>An opaque draw: a merged batch (no renderer, <see cref="Index"/> the batch) or one material of a renderer.</summary>
+    private readonly record struct OpaqueItem(MeshRenderer? Renderer, int Index, int Queue, int MeshKey, int MaterialKey, bool Mirrored);
+
+    private enum TransparentKind
+    {
+        Mesh,
+        Line,
+        Sprite,
+        Particles,
+        Canvas,
+    }
+
+    private readonly record struct TransparentItem(TransparentKind Kind, Component Target, int Queue, int Order, float Depth);
+
+    /// <summary>By queue, merged batches first, then grouped by mesh and material so that shared ones are neighbours.</summary>
+    private sealed class OpaqueOrder : IComparer<OpaqueItem>
+    {
+        public static readonly OpaqueOrder Instance = new();
+
+        public int Compare(OpaqueItem a, OpaqueItem b)
+        {
+            if (a.Queue != b.Queue)
+                return a.Queue.CompareTo(b.Queue);
+            var aBatch = a.Renderer is null;
+            if (aBatch != (b.Renderer is null))
+                return aBatch ? -1 : 1;
+            if (aBatch)
+                return a.Index.CompareTo(b.Index);
+            if (a.MeshKey != b.MeshKey)
+                return a.MeshKey.CompareTo(b.MeshKey);
+            if (a.MaterialKey != b.MaterialKey)
+                return a.MaterialKey.CompareTo(b.MaterialKey);
+            return a.Mirrored.CompareTo(b.Mirrored);
+        }
+    }
+
+    /// <summary>By queue, then sorting order, then far to near along the view.</summary>
+    private sealed class TransparentOrder : IComparer<TransparentItem>
+    {
+        public static readonly TransparentOrder Instance = new();
+
+        public int Compare(TransparentItem a, TransparentItem b)
+        {
+            if (a.Queue != b.Queue)
+                return a.Queue.CompareTo(b.Queue);
+            if (a.Order != b.Order)
+                return a.Order.CompareTo(b.Order);
+            return b.Depth.CompareTo(a.Depth);
+        }
     }
 }

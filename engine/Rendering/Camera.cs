@@ -72,9 +72,33 @@ public sealed class Camera : Behaviour
 
     public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
 
-    public Matrix4x4 ProjectionMatrix => Projection == Projection.Perspective
-        ? Matrix4x4.CreatePerspectiveFieldOfView(MathUtil.Clamp(FieldOfView, 1f, 179f) * MathUtil.Deg2Rad, Aspect, NearClip, FarClip)
-        : Matrix4x4.CreateOrthographic(OrthographicSize * 2f * Aspect, OrthographicSize * 2f, NearClip, FarClip);
+    /// <summary>The field of view the camera draws with: 1 to 179 degrees.</summary>
+    public float EffectiveFieldOfView => float.IsFinite(FieldOfView) ? MathUtil.Clamp(FieldOfView, 1f, 179f) : 60f;
+
+    /// <summary>The near and far planes the camera draws with: a positive near plane, and a far plane beyond it.</summary>
+    public (float Near, float Far) ClipPlanes
+    {
+        get
+        {
+            var near = float.IsFinite(NearClip) ? MathF.Max(1e-4f, NearClip) : 0.1f;
+            var far = float.IsFinite(FarClip) ? MathF.Max(near * 1.001f + 1e-3f, FarClip) : 1000f;
+            return (near, far);
+        }
+    }
+
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            var (near, far) = ClipPlanes;
+            return Projection == Projection.Perspective
+                ? Matrix4x4.CreatePerspectiveFieldOfView(EffectiveFieldOfView * MathUtil.Deg2Rad, Aspect, near, far)
+                : Matrix4x4.CreateOrthographic(MathF.Max(1e-4f, OrthographicSize * 2f * Aspect), MathF.Max(1e-4f, OrthographicSize * 2f), near, far);
+        }
+    }
+
+    /// <summary>World to clip space, as the host draws it (x and y match; depth runs 0..1 here).</summary>
+    public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 
     /// <summary>Where a world point appears: pixels from the top left, z the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
@@ -90,12 +114,12 @@ public sealed class Camera : Behaviour
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
-        // The ray's direction has unit length; scale so that the point lies at depth z along the view.
-        var along = Vector3.Dot(ray.Direction, Transform.Forward);
-        var distance = Projection == Projection.Perspective && along > 1e-6f ? screen.Z / along : screen.Z;
-        return Projection == Projection.Perspective
-            ? ray.Origin + ray.Direction * distance
-            : ray.Origin + Transform.Forward * (screen.Z - NearClip);
+        var t = Transform;
+        if (Projection == Projection.Orthographic)
+            return ray.Origin + t.Forward * (screen.Z - ClipPlanes.Near);
+        // The ray leaves the eye with unit length; stretch it so that the point lies at depth z along the view.
+        var along = MathF.Max(1e-6f, Vector3.Dot(ray.Direction, t.Forward));
+        return t.Position + ray.Direction * (screen.Z / along);
     }
 
     /// <summary>The ray from the camera through a screen point, starting on the near plane.</summary>
@@ -103,14 +127,15 @@ public sealed class Camera : Behaviour
     {
         var ndc = new Vector2(screen.X / MathF.Max(1, Screen.Width) * 2f - 1f, 1f - screen.Y / MathF.Max(1, Screen.Height) * 2f);
         var t = Transform;
+        var near = ClipPlanes.Near;
         if (Projection == Projection.Orthographic)
         {
-            var origin = t.Position + t.Right * (ndc.X * OrthographicSize * Aspect) + t.Up * (ndc.Y * OrthographicSize) + t.Forward * NearClip;
+            var origin = t.Position + t.Right * (ndc.X * OrthographicSize * Aspect) + t.Up * (ndc.Y * OrthographicSize) + t.Forward * near;
             return new Ray(origin, t.Forward);
         }
-        var tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad / 2f);
+        var tan = MathF.Tan(EffectiveFieldOfView * MathUtil.Deg2Rad / 2f);
         var direction = Vector3.Normalize(t.Forward + t.Right * (ndc.X * tan * Aspect) + t.Up * (ndc.Y * tan));
-        var originNear = t.Position + direction * (NearClip / MathF.Max(1e-6f, Vector3.Dot(direction, t.Forward)));
+        var originNear = t.Position + direction * (near / MathF.Max(1e-6f, Vector3.Dot(direction, t.Forward)));
         return new Ray(originNear, direction);
     }
 

@@ -1,8 +1,10 @@
 namespace Defuse.Engine.Rendering;
 
 /// <summary>
-/// How a surface looks: colour, optional texture, named float and int properties, shader keywords and a
-/// render queue. Queues from <see cref="TransparentQueue"/> up are drawn after opaque ones, far to near.
+/// How a surface looks: colour, optional texture placed by <see cref="TextureScale"/> and
+/// <see cref="TextureOffset"/>, named float and int properties, shader keywords, a blend and a render queue.
+/// Queues from <see cref="TransparentQueue"/> up, see-through colours and additive blends are drawn after
+/// opaque things, far to near.
 /// </summary>
 public sealed class Material(string name, Color color)
 {
@@ -24,12 +26,23 @@ public sealed class Material(string name, Color color)
 
     public Texture? Texture { get; set; }
 
+    /// <summary>Added to the texture coordinates after scaling, in texture widths; a scrolling background moves it every frame.</summary>
+    public Vector2 TextureOffset { get; set; }
+
+    /// <summary>How many times the texture repeats across the surface.</summary>
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+
+    public BlendMode Blend { get; set; } = BlendMode.Alpha;
+
+    /// <summary>Draws the faces turned away from the camera too: for flat cards and open shells.</summary>
+    public bool DoubleSided { get; set; }
+
     /// <summary>Lit by the scene's light; an unlit surface shows its colour as it is.</summary>
     public bool Lit { get; set; } = true;
 
     public int RenderQueue { get; set; } = OpaqueQueue;
 
-    public bool IsTransparent => RenderQueue >= TransparentQueue || Color.A < 0.999f;
+    public bool IsTransparent => RenderQueue >= TransparentQueue || Color.A < 0.999f || Blend == BlendMode.Additive;
 
     public float GetFloat(string property) => _floats.GetValueOrDefault(property);
 
@@ -49,7 +62,16 @@ public sealed class Material(string name, Color color)
 
     public Material Clone(string? newName = null)
     {
-        var m = new Material(newName ?? Name, Color) { Texture = Texture, Lit = Lit, RenderQueue = RenderQueue };
+        var m = new Material(newName ?? Name, Color)
+        {
+            Texture = Texture,
+            TextureOffset = TextureOffset,
+            TextureScale = TextureScale,
+            Blend = Blend,
+            DoubleSided = DoubleSided,
+            Lit = Lit,
+            RenderQueue = RenderQueue,
+        };
         foreach (var (k, v) in _floats)
             m._floats[k] = v;
         foreach (var (k, v) in _ints)

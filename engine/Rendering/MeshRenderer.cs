@@ -24,7 +24,11 @@ public sealed class MeshRenderer : Renderer
         set => _materials = value.Length > 0 ? value : throw new ArgumentException("A renderer needs at least one material.", nameof(value));
     }
 
+    /// <summary>Never moves once the scene is built: the host merges it into a <see cref="StaticBatch"/>.</summary>
     public bool IsStatic { get; set; }
+
+    /// <summary>Where the renderer sits in the host's <see cref="StaticGeometry"/>; -1 when drawn on its own.</summary>
+    internal int MergedIndex { get; set; } = -1;
 
     internal override void Attached() => SceneObject.Runtime.Set<MeshRenderer>().Add(this);
 
