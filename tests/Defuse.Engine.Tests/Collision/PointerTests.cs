@@ -64,7 +64,7 @@ public sealed class PointerTests
 
     private static Camera Camera(Projection projection, Vector3 position)
     {
-        var o = new SceneObject("camera") { Tag = Rendering.Camera.MainCameraTag };
+        var o = new SceneObject("camera") { Tag = Defuse.Engine.Rendering.Camera.MainCameraTag };
         o.Transform.Position = position;
         var camera = o.AddComponent<Camera>();
         camera.Projection = projection;
