@@ -12,7 +12,6 @@ public static class LevelSelectionScene
 
     public static void Build()
     {
-        Stage.MainCamera(new Vector3(0, 1.6f, 4f), Vector3.Zero);
         var click = MenuKit.Sounds();
         var screen = new SceneObject("LevelSelection").AddComponent<LevelSelection>();
         screen.click = click;

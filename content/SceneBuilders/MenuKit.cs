@@ -1,4 +1,5 @@
 using Defuse.Content.Art;
+using Defuse.Content.Effects;
 using Defuse.Content.Interface;
 using Defuse.Content.Sounds;
 using Defuse.Game.Menus;
@@ -72,11 +73,29 @@ public static class MenuKit
         Ui.Label(canvas, "Subheading", subtitle, 24, new Vector2(0.5f, 0f), new Vector2(0, 125), new Vector2(1000, 36));
     }
 
-    /// <summary>The menus' backdrop: a dusk skyline behind the panels, darkened at the edges.</summary>
+    /// <summary>
+    /// The menus' backdrop: a dusk skyline scrolling slowly behind the panels, with drifting motes and a
+    /// second layer of sparks, seen by an orthographic camera, and the edges darkened on the canvas.
+    /// </summary>
     public static void Backdrop(Transform canvas)
     {
-        var sky = Ui.Fill("Backdrop", canvas);
-        Ui.Image(sky, Color.White, Textures.MenuBackdrop).RaycastTarget = false;
+        var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        eye.Transform.Position = new Vector3(0, 0, 10);
+        eye.AddComponent(new Camera { Projection = Projection.Orthographic, OrthographicSize = 3.6f, Clear = CameraClear.SolidColor, Background = Color.FromHex("#0b0f15") });
+
+        var sky = new SceneObject("Backdrop");
+        sky.Transform.LocalScale = new Vector3(14.5f, 8.2f, 1f);
+        var material = new Material("menu-backdrop") { Texture = Textures.MenuBackdrop.Texture, Lit = false };
+        sky.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = material });
+        sky.AddComponent(new bgScrollling { speed = 0.01f });
+
+        var motes = new SceneObject(bgScrollling.FirstParticles);
+        motes.Transform.Position = new Vector3(0, -1f, 1f);
+        ParticlePresets.MenuSparkle(motes, new Vector3(13f, 6f, 0.5f)).PlayOnWake = false;
+        var sparks = new SceneObject(bgScrollling.SecondParticles);
+        sparks.Transform.Position = new Vector3(0, -3.6f, 1.5f);
+        ParticlePresets.MenuSparkle(sparks, new Vector3(13f, 1.5f, 0.5f)).PlayOnWake = false;
+
         var vignette = Ui.Fill("Vignette", canvas);
         Ui.Image(vignette, Color.White, Textures.Vignette).RaycastTarget = false;
     }

@@ -15,7 +15,6 @@ public static class ModeSelectionScene
 
     public static void Build()
     {
-        Stage.MainCamera(new Vector3(0, 1.6f, 4f), Vector3.Zero);
         var click = MenuKit.Sounds();
         var screen = new SceneObject("ModeSelection").AddComponent<ModeSelection>();
         screen.click = click;

@@ -2,6 +2,8 @@ namespace Defuse.Engine.Diagnostics;
 
 public enum LogLevel
 {
+    /// <summary>Per-frame tracing: kept in memory for tests, not printed or written to the log file.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -16,6 +18,8 @@ public interface ILogSink
 /// <summary>The debug log of the running game.</summary>
 public static class Log
 {
+    public static void Debug(string message) => Runtime.Current?.Log.Debug(message);
+
     public static void Info(string message) => Runtime.Current?.Log.Info(message);
 
     public static void Warn(string message) => Runtime.Current?.Log.Warn(message);
@@ -29,6 +33,8 @@ public sealed class Logger(params ILogSink[] sinks)
     private readonly List<ILogSink> _sinks = [.. sinks];
 
     public void Add(ILogSink sink) => _sinks.Add(sink);
+
+    public void Debug(string message) => Write(LogLevel.Debug, message);
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -90,7 +96,11 @@ public sealed class FileSink : ILogSink, IDisposable
 
     public string Path { get; }
 
-    public void Write(LogLevel level, string line) => _writer.WriteLine(line);
+    public void Write(LogLevel level, string line)
+    {
+        if (level > LogLevel.Debug)
+            _writer.WriteLine(line);
+    }
 
     public void Dispose() => _writer.Dispose();
 }

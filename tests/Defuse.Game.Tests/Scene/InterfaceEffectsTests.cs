@@ -89,4 +89,29 @@ public sealed class InterfaceEffectsTests
         host.Step(10);
         Assert.Equal(20f, rect.AnchoredPosition.Y, 1);
     }
+
+    [Fact]
+    public void A_scrolling_background_repeats_every_ten_seconds_at_speed_one_tenth_and_restores_its_offset()
+    {
+        using var host = HeadlessHost.StartEmpty(new HeadlessOptions { FrameTime = 0.1f, EchoErrors = false });
+        var material = new Material("sky") { TextureOffset = new Vector2(0.3f, 0.2f) };
+        var neighbour = new SceneObject("Neighbour").AddComponent(new MeshRenderer { Material = material });
+        var sky = new SceneObject("Sky");
+        sky.AddComponent(new MeshRenderer { Material = material });
+        foreach (var name in new[] { bgScrollling.FirstParticles, bgScrollling.SecondParticles })
+            new SceneObject(name).AddComponent(new ParticleSystem { PlayOnWake = false });
+        var scroll = sky.AddComponent(new bgScrollling { speed = 0.1f });
+
+        host.Step(25);
+        Assert.Equal(0.25f, material.TextureOffset.X, 3);
+        Assert.Same(material, neighbour.Material);
+        host.Step(100);
+        Assert.Equal(0.25f, material.TextureOffset.X, 3);
+        Assert.True(SceneObject.Find(bgScrollling.FirstParticles)!.GetComponent<ParticleSystem>()!.IsPlaying);
+        Assert.Equal(50, SceneObject.Find(bgScrollling.SecondParticles)!.GetComponent<ParticleSystem>()!.SortingOrder);
+        Assert.Contains(host.Log.Lines, l => l.StartsWith("X1 :", StringComparison.Ordinal));
+
+        scroll.Enabled = false;
+        Assert.Equal(new Vector2(0.3f, 0.2f), material.TextureOffset);
+    }
 }
