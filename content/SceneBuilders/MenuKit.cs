@@ -14,8 +14,9 @@ public static class MenuKit
     public static AudioSource Sounds()
     {
         var music = new SceneObject(BackgroundMusic.ObjectName);
-        music.AddComponent(new AudioSource { Clip = SoundBank.MenuMusic, Loop = true, Volume = 1f, PlayOnWake = true });
+        // The controller wakes first, so a copy in a later scene is silenced before its source would start.
         music.AddComponent<BgSoundController>();
+        music.AddComponent(new AudioSource { Clip = SoundBank.MenuMusic, Loop = true, Volume = 1f, PlayOnWake = true });
         var click = new SceneObject(WeaponSelection.ClickSoundObject);
         return click.AddComponent(new AudioSource { Clip = SoundBank.Click, PlayOnWake = false, Volume = 0.8f });
     }

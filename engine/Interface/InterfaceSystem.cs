@@ -187,7 +187,11 @@ public sealed class InterfaceSystem(Runtime runtime)
     {
         var input = runtime.Input;
         if (Focused is { } f && (!f.IsInteractable || !IsReachable(f)))
-            Focused = null;
+        {
+            // A popup came over the focused button (or it went away): a keyboard player lands on the popup's safe choice.
+            CollectFocusCandidates();
+            Focused = PreferredFocus();
+        }
 
         var direction = Vector2.Zero;
         if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButton.DpadUp)) direction = -Vector2.UnitY;
@@ -203,11 +207,19 @@ public sealed class InterfaceSystem(Runtime runtime)
             else
                 Focused = Neighbour(Focused, direction) ?? Focused;
         }
-        else if (Focused is { } focused &&
-                 (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South)))
+        else if (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South))
         {
-            focused.Press();
-            _layoutFresh = false;
+            if (Focused is { } focused)
+            {
+                focused.Press();
+                _layoutFresh = false;
+            }
+            else
+            {
+                // The first press of a keyboard player shows where the focus is rather than pressing blind.
+                CollectFocusCandidates();
+                Focused = PreferredFocus();
+            }
         }
     }
 

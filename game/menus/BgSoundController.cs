@@ -15,6 +15,9 @@ public sealed class BgSoundController : Behaviour
     {
         if (_instance is not null && !_instance.IsDestroyed)
         {
+            // The music already plays on the kept object; keep this copy silent until it is gone.
+            if (GetComponent<AudioSource>() is { } copy)
+                copy.Enabled = false;
             SceneObject.Destroy(SceneObject);
             return;
         }

@@ -114,4 +114,40 @@ public sealed class MenuFlowTests
         game.Click("BtnACCEPT");
         Assert.Equal(1, Store.GetInt("Policy"));
     }
+
+    [Fact]
+    public void The_menu_music_plays_once_across_every_menu_load()
+    {
+        using var game = HeadlessGame.Start("0_MainMenu");
+        Store.SetInt("Consent", 1);
+        game.Step(3);
+        var music = SceneObject.Find("AudioSource")!.GetComponent<AudioSource>()!;
+        Assert.True(music.IsPlaying);
+        foreach (var scene in new[] { "1_ModeSelection", "2_LevelSelection", "0_MainMenu", "5_WeaponSelection" })
+        {
+            Scenes.Load(scene);
+            game.Step(3);
+            var sources = game.Runtime.AllObjects.Where(o => o.Name == "AudioSource").ToList();
+            Assert.Single(sources);
+            Assert.Same(music, sources[0].GetComponent<AudioSource>());
+            Assert.True(music.IsPlaying);
+        }
+    }
+
+    [Fact]
+    public void A_keyboard_player_lands_on_the_safe_choice_of_a_popup()
+    {
+        using var game = HeadlessGame.Start("0_MainMenu");
+        game.StepSeconds(1.6f);
+        game.Input.Tap(Key.Enter);
+        game.Step(2);
+        Assert.Equal("BtnNOTHANKS", game.Runtime.Interface.Focused?.Name);
+        game.Input.Tap(Key.Right);
+        game.Step(2);
+        game.Input.Tap(Key.Enter);
+        game.Step(2);
+        Assert.Equal(1, Store.GetInt("ConsentSet"));
+        // The popup went, so the focus moved on to the menu's own first choice.
+        Assert.Equal("BtnPlay", game.Runtime.Interface.Focused?.Name);
+    }
 }
