@@ -9,8 +9,8 @@ public static class GameScenes
         new SceneDefinition(SceneNames.MainMenu, MainMenuScene.Build),
         new SceneDefinition(SceneNames.ModeSelection, ModeSelectionScene.Build),
         new SceneDefinition(SceneNames.LevelSelection, LevelSelectionScene.Build),
-        new SceneDefinition(SceneNames.GamePlayMode1, PlaceholderScene.For(SceneNames.GamePlayMode1)),
-        new SceneDefinition(SceneNames.GamePlayMode2, PlaceholderScene.For(SceneNames.GamePlayMode2)),
+        new SceneDefinition(SceneNames.GamePlayMode1, GamePlayScene.BuildMode1),
+        new SceneDefinition(SceneNames.GamePlayMode2, GamePlayScene.BuildMode2),
         new SceneDefinition(SceneNames.WeaponSelection, WeaponSelectionScene.Build),
     ]);
 }

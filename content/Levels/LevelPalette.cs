@@ -1,0 +1,27 @@
+namespace Defuse.Content.Levels;
+
+/// <summary>The colours and light of one level's room.</summary>
+public sealed record LevelPalette
+{
+    public required Color Floor { get; init; }
+    public required Color FloorLines { get; init; }
+    public required Color Wall { get; init; }
+    public required Color Ceiling { get; init; }
+
+    /// <summary>Skirting, the wall stripe and the pillars' feet.</summary>
+    public required Color Trim { get; init; }
+
+    public required Color Crate { get; init; }
+    public required Color CrateBand { get; init; }
+    public required Color Pillar { get; init; }
+    public required Color Drum { get; init; }
+
+    /// <summary>The ceiling lamps, drawn unlit.</summary>
+    public required Color Lamp { get; init; }
+
+    public required Color Ambient { get; init; }
+    public required Color Fog { get; init; }
+    public float FogDensity { get; init; } = 0.012f;
+    public required Color Sun { get; init; }
+    public float SunIntensity { get; init; } = 1f;
+}

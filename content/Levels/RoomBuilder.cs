@@ -1,0 +1,194 @@
+using Defuse.Game.Level;
+
+namespace Defuse.Content.Levels;
+
+/// <summary>
+/// Turns a <see cref="LevelLayout"/> into a lit room of boxes: floor, walls and ceiling, partitions, crates,
+/// pillars and drums, all static with box colliders, and the level's start marker. The room's solid boxes go
+/// to its <see cref="LevelEnvironment"/>, which bakes the navigation grid when the level is shown.
+/// </summary>
+public static class RoomBuilder
+{
+    public const float WallThickness = 0.5f;
+
+    /// <summary>Between the floor's grid lines, in metres.</summary>
+    public const float GridSpacing = 4f;
+
+    public const float LampSpacing = 6f;
+
+    /// <summary>A built level: its environment (the room), its objects (props and start) and its start marker, all inactive.</summary>
+    public sealed record BuiltLevel(SceneObject Environment, SceneObject Objects, SceneObject Start, LevelEnvironment Surroundings);
+
+    public static BuiltLevel Build(LevelLayout layout, int level)
+    {
+        var room = new Room(layout);
+        var environment = new SceneObject($"Environment{level}");
+        room.Shell(environment.Transform);
+        room.Furnish(environment.Transform);
+
+        var sun = new SceneObject("Sun", environment.Transform);
+        sun.Transform.LocalEulerAngles = layout.SunAngles;
+        sun.AddComponent(new Light { Color = layout.Palette.Sun, Intensity = layout.Palette.SunIntensity });
+
+        var objects = new SceneObject($"Level{level}");
+        var start = new SceneObject("PlayerStart", objects.Transform);
+        start.Transform.LocalPosition = layout.Start;
+        start.Transform.LocalEulerAngles = new Vector3(0f, layout.StartYaw, 0f);
+        room.Drums(objects.Transform);
+
+        var surroundings = environment.AddComponent(new LevelEnvironment
+        {
+            sky = layout.Palette.Fog,
+            ambient = layout.Palette.Ambient,
+            fogColor = layout.Palette.Fog,
+            fogDensity = layout.Palette.FogDensity,
+            navBoxes = [.. room.NavBoxes],
+            bakeSettings = new NavBakeSettings
+            {
+                Bounds = (-layout.HalfSize, layout.HalfSize),
+            },
+        });
+        // The scene shows only the chosen level; the level setup activates it.
+        environment.SetActive(false);
+        objects.SetActive(false);
+        return new BuiltLevel(environment, objects, start, surroundings);
+    }
+
+    private sealed class Room(LevelLayout layout)
+    {
+        private readonly LevelPalette _p = layout.Palette;
+        private readonly Material _floor = Lit("Floor", layout.Palette.Floor);
+        private readonly Material _grid = Lit("FloorGrid", Color.Lerp(layout.Palette.Floor, layout.Palette.FloorLines, 0.35f));
+        private readonly Material _lane = Lit("FloorLane", layout.Palette.FloorLines);
+        private readonly Material _wall = Lit("Wall", layout.Palette.Wall);
+        private readonly Material _partition = Lit("Partition", Color.Lerp(layout.Palette.Wall, Color.Black, 0.12f));
+        private readonly Material _ceiling = Lit("Ceiling", layout.Palette.Ceiling);
+        private readonly Material _trim = Lit("Trim", layout.Palette.Trim);
+        private readonly Material _stripe = Lit("Stripe", layout.Palette.FloorLines);
+        private readonly Material _crate = Lit("Crate", layout.Palette.Crate);
+        private readonly Material _band = Lit("CrateBand", layout.Palette.CrateBand);
+        private readonly Material _pillar = Lit("Pillar", layout.Palette.Pillar);
+        private readonly Material _drum = Lit("Drum", layout.Palette.Drum);
+        private readonly Material _lamp = new("Lamp", layout.Palette.Lamp) { Lit = false };
+
+        public List<NavBox> NavBoxes { get; } = [];
+
+        private float W => layout.Size.X;
+
+        private float D => layout.Size.Y;
+
+        private float H => layout.WallHeight;
+
+        public void Shell(Transform parent)
+        {
+            const float t = WallThickness;
+            var shell = new SceneObject("Shell", parent).Transform;
+            Solid("Floor", shell, new Vector3(0, -0.1f, 0), new Vector3(W + 2 * t, 0.2f, D + 2 * t), 0f, _floor);
+            Solid("WallNorth", shell, new Vector3(0, H / 2, -D / 2 - t / 2), new Vector3(W + 2 * t, H, t), 0f, _wall);
+            Solid("WallSouth", shell, new Vector3(0, H / 2, D / 2 + t / 2), new Vector3(W + 2 * t, H, t), 0f, _wall);
+            Solid("WallWest", shell, new Vector3(-W / 2 - t / 2, H / 2, 0), new Vector3(t, H, D), 0f, _wall);
+            Solid("WallEast", shell, new Vector3(W / 2 + t / 2, H / 2, 0), new Vector3(t, H, D), 0f, _wall);
+            // The ceiling stops the player but is no floor for the navigation grid.
+            Solid("Ceiling", shell, new Vector3(0, H + 0.15f, 0), new Vector3(W + 2 * t, 0.3f, D + 2 * t), 0f, _ceiling, walkable: false);
+
+            var details = new SceneObject("Details", shell).Transform;
+            // Skirting and a stripe at shoulder height on each inner face.
+            Decor("SkirtingNorth", details, new Vector3(0, 0.15f, -D / 2 + 0.03f), new Vector3(W, 0.3f, 0.06f), 0f, _trim);
+            Decor("SkirtingSouth", details, new Vector3(0, 0.15f, D / 2 - 0.03f), new Vector3(W, 0.3f, 0.06f), 0f, _trim);
+            Decor("SkirtingWest", details, new Vector3(-W / 2 + 0.03f, 0.15f, 0), new Vector3(0.06f, 0.3f, D), 0f, _trim);
+            Decor("SkirtingEast", details, new Vector3(W / 2 - 0.03f, 0.15f, 0), new Vector3(0.06f, 0.3f, D), 0f, _trim);
+            Decor("StripeNorth", details, new Vector3(0, 1.4f, -D / 2 + 0.02f), new Vector3(W, 0.2f, 0.04f), 0f, _stripe);
+            Decor("StripeSouth", details, new Vector3(0, 1.4f, D / 2 - 0.02f), new Vector3(W, 0.2f, 0.04f), 0f, _stripe);
+            Decor("StripeWest", details, new Vector3(-W / 2 + 0.02f, 1.4f, 0), new Vector3(0.04f, 0.2f, D), 0f, _stripe);
+            Decor("StripeEast", details, new Vector3(W / 2 - 0.02f, 1.4f, 0), new Vector3(0.04f, 0.2f, D), 0f, _stripe);
+
+            for (var x = -W / 2 + GridSpacing; x < W / 2 - 0.5f; x += GridSpacing)
+                Decor("GridX", details, new Vector3(x, 0.004f, 0), new Vector3(0.06f, 0.008f, D), 0f, _grid);
+            for (var z = -D / 2 + GridSpacing; z < D / 2 - 0.5f; z += GridSpacing)
+                Decor("GridZ", details, new Vector3(0, 0.005f, z), new Vector3(W, 0.008f, 0.06f), 0f, _grid);
+            // A bright lane a metre in from the walls.
+            Decor("LaneNorth", details, new Vector3(0, 0.007f, -D / 2 + 1f), new Vector3(W - 2f, 0.01f, 0.12f), 0f, _lane);
+            Decor("LaneSouth", details, new Vector3(0, 0.007f, D / 2 - 1f), new Vector3(W - 2f, 0.01f, 0.12f), 0f, _lane);
+            Decor("LaneWest", details, new Vector3(-W / 2 + 1f, 0.007f, 0), new Vector3(0.12f, 0.01f, D - 2f), 0f, _lane);
+            Decor("LaneEast", details, new Vector3(W / 2 - 1f, 0.007f, 0), new Vector3(0.12f, 0.01f, D - 2f), 0f, _lane);
+
+            for (var x = -W / 2 + LampSpacing / 2; x < W / 2; x += LampSpacing)
+                for (var z = -D / 2 + LampSpacing / 2; z < D / 2; z += LampSpacing)
+                {
+                    Decor("LampHousing", details, new Vector3(x, H - 0.03f, z), new Vector3(0.6f, 0.06f, 2.6f), 0f, _trim);
+                    Decor("Lamp", details, new Vector3(x, H - 0.07f, z), new Vector3(0.4f, 0.04f, 2.4f), 0f, _lamp);
+                }
+        }
+
+        public void Furnish(Transform parent)
+        {
+            var walls = new SceneObject("Walls", parent).Transform;
+            foreach (var b in layout.Walls)
+            {
+                Solid("Wall", walls, b.Centre, b.Size, b.Yaw, _partition);
+                // Low cover walls get a cap; full walls meet the ceiling.
+                if (b.Size.Y < H - 0.01f)
+                    Decor("Cap", walls, b.Base + new Vector3(0, b.Size.Y + 0.03f, 0), b.Size with { X = b.Size.X + 0.04f, Y = 0.06f, Z = b.Size.Z + 0.04f }, b.Yaw, _trim);
+            }
+
+            var crates = new SceneObject("Crates", parent).Transform;
+            foreach (var b in layout.Crates)
+            {
+                Solid("Crate", crates, b.Centre, b.Size, b.Yaw, _crate);
+                var band = new Vector3(b.Size.X + 0.03f, MathF.Min(0.12f, b.Size.Y * 0.1f), b.Size.Z + 0.03f);
+                Decor("Band", crates, b.Base + new Vector3(0, b.Size.Y * 0.2f, 0), band, b.Yaw, _band);
+                Decor("Band", crates, b.Base + new Vector3(0, b.Size.Y * 0.8f, 0), band, b.Yaw, _band);
+            }
+
+            var pillars = new SceneObject("Pillars", parent).Transform;
+            foreach (var b in layout.Pillars)
+            {
+                Solid("Pillar", pillars, b.Centre, b.Size, b.Yaw, _pillar);
+                Decor("Foot", pillars, b.Base + new Vector3(0, 0.2f, 0), new Vector3(b.Size.X + 0.2f, 0.4f, b.Size.Z + 0.2f), b.Yaw, _trim);
+            }
+        }
+
+        public void Drums(Transform parent)
+        {
+            var drums = new SceneObject("Drums", parent).Transform;
+            foreach (var d in layout.Drums)
+            {
+                var drum = Shape("Drum", drums, d + new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.45f, 0.6f), _drum);
+                // The cylinder mesh is 1 wide and 2 high before scaling.
+                drum.AddComponent(new BoxCollider { Size = new Vector3(1f, 2f, 1f) });
+                NavBoxes.Add(new NavBox(d + new Vector3(0, 0.45f, 0), new Vector3(0.3f, 0.45f, 0.3f)));
+                Shape("Ring", drums, d + new Vector3(0, 0.3f, 0), new Vector3(0.62f, 0.015f, 0.62f), _band);
+                Shape("Ring", drums, d + new Vector3(0, 0.62f, 0), new Vector3(0.62f, 0.015f, 0.62f), _band);
+            }
+        }
+
+        private void Solid(string name, Transform parent, Vector3 centre, Vector3 size, float yaw, Material material, bool walkable = true)
+        {
+            var o = Decor(name, parent, centre, size, yaw, material);
+            o.AddComponent<BoxCollider>();
+            if (walkable)
+                NavBoxes.Add(NavBox.FromTransform(o.Transform, Vector3.One));
+        }
+
+        private static SceneObject Decor(string name, Transform parent, Vector3 centre, Vector3 size, float yaw, Material material)
+        {
+            var o = new SceneObject(name, parent);
+            o.Transform.LocalPosition = centre;
+            o.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+            o.Transform.LocalScale = size;
+            o.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = material, IsStatic = true });
+            return o;
+        }
+
+        private static SceneObject Shape(string name, Transform parent, Vector3 centre, Vector3 scale, Material material)
+        {
+            var o = new SceneObject(name, parent);
+            o.Transform.LocalPosition = centre;
+            o.Transform.LocalScale = scale;
+            o.AddComponent(new MeshRenderer { Mesh = Mesh.Cylinder, Material = material, IsStatic = true });
+            return o;
+        }
+
+        private static Material Lit(string name, Color color) => new(name, color);
+    }
+}

@@ -1,0 +1,152 @@
+using Defuse.Content.Levels;
+using Defuse.Content.Sounds;
+using Defuse.Content.Weapons;
+using Defuse.Fps.Hub;
+using Defuse.Game.Level;
+using Defuse.Game.Menus;
+using Defuse.Game.State;
+
+namespace Defuse.Content.SceneBuilders;
+
+/// <summary>
+/// "3_GamePlay" (mode 1) and "4_GamePlay" (mode 2): the seven levels of the mode, each a room with its
+/// objects and start marker, the player with the main and weapon cameras, the level setup, the gameplay
+/// screen with its interface, the per-level reset and the sounds looked up by name.
+/// </summary>
+public static class GamePlayScene
+{
+    /// <summary>The layer of the held weapon: only the weapon camera draws it.</summary>
+    public const int WeaponLayer = 8;
+
+    public const string PlayerTag = "Player";
+
+    public const string DeathSoundObject = "DeathSound";
+
+    /// <summary>The eye height of the player above its feet.</summary>
+    public const float EyeHeight = 1.7f;
+
+    /// <summary>What the level needs of the player: the player itself, its two cameras, its weapons and its pain overlay.</summary>
+    public sealed record PlayerRig(SceneObject Player, SceneObject MainCamera, SceneObject WeaponCamera, SceneObject[] Guns, Behaviour? PainOverlay);
+
+    public static void BuildMode1() => Build(1);
+
+    public static void BuildMode2() => Build(2);
+
+    public static void Build(int mode)
+    {
+        var render = RenderSettings.Current;
+        render.Sky = Color.FromHex("#1a2028");
+        render.FogColor = Color.FromHex("#1a2028");
+
+        new SceneObject("ResetVariables").AddComponent<ResetVariables>();
+
+        var layouts = LevelLayouts.ForMode(mode);
+        var levels = new RoomBuilder.BuiltLevel[layouts.Count];
+        for (var i = 0; i < layouts.Count; i++)
+            levels[i] = RoomBuilder.Build(layouts[i], i + 1);
+
+        var rig = BuildPlayer();
+        var miniGame = new SceneObject("MiniGame");
+        miniGame.SetActive(false);
+
+        new SceneObject("Game_Controller").AddComponent(new Game_Controller
+        {
+            LPlay = Array.ConvertAll(levels, l => l.Objects),
+            levelPositions = Array.ConvertAll(levels, l => l.Start),
+            environments = Array.ConvertAll(levels, l => l.Environment),
+            Player = rig.Player,
+            mainCamera = rig.MainCamera,
+            weaponCamera = rig.WeaponCamera,
+            MiniGame = miniGame,
+        });
+        StandInCamera();
+
+        var click = Sounds();
+        var screen = new SceneObject("GamePlayScript").AddComponent(new GamePlayScript
+        {
+            player = rig.Player,
+            guns = rig.Guns,
+            painOverlay = rig.PainOverlay,
+            crosshair = GamePlayArt.Crosshairs,
+            click = click,
+        });
+        GamePlayScreen.Build(screen, layouts, LevelStories.For(mode));
+        Fade();
+    }
+
+    /// <summary>
+    /// The player, stored inactive: tagged "Player", with its event hub, the main camera at eye height (which draws
+    /// everything but the held weapon), the weapons in front of it and the weapon camera that draws only them.
+    /// </summary>
+    public static PlayerRig BuildPlayer()
+    {
+        var player = new SceneObject("Player") { Tag = PlayerTag };
+        player.AddComponent<PlayerEventHub>();
+
+        var eye = new SceneObject("Main Camera", player.Transform) { Tag = Camera.MainCameraTag };
+        eye.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
+        eye.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 300f, CullingMask = ~(1u << WeaponLayer) });
+
+        var weaponCamera = new SceneObject("WeaponCamera", eye.Transform);
+        weaponCamera.AddComponent(new Camera
+        {
+            FieldOfView = 60f,
+            NearClip = 0.01f,
+            FarClip = 10f,
+            Depth = 1f,
+            Clear = CameraClear.DepthOnly,
+            CullingMask = 1u << WeaponLayer,
+        });
+
+        var hands = new SceneObject("Weapons", eye.Transform);
+        hands.Transform.LocalPosition = new Vector3(0.2f, -0.24f, -0.56f);
+        hands.Transform.LocalScale = new Vector3(0.85f);
+        var guns = new SceneObject[5];
+        for (var i = 0; i < guns.Length; i++)
+        {
+            var gun = GunModels.Build(i, hands.Transform);
+            gun.AddComponent<PlaceholderScope>();
+            SetLayer(gun, WeaponLayer);
+            // The rifle is in hand until the weapon handler decides.
+            gun.SetActive(i == 1);
+            guns[i] = gun;
+        }
+
+        player.SetActive(false);
+        return new PlayerRig(player, eye, weaponCamera, guns, null);
+    }
+
+    /// <summary>Shows the level from the player's eyes while the player is inactive.</summary>
+    private static void StandInCamera()
+    {
+        var o = new SceneObject("StandInCamera");
+        var view = o.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 300f, CullingMask = ~(1u << WeaponLayer) });
+        o.AddComponent(new StandInCamera { view = view });
+    }
+
+    /// <summary>The click and the sounds other components find by name.</summary>
+    private static AudioSource Sounds()
+    {
+        new SceneObject(GamePlayScript.ExplosionObject).AddComponent(new AudioSource { Clip = SoundBank.Explosion, PlayOnWake = false });
+        new SceneObject(DeathSoundObject).AddComponent(new AudioSource { Clip = SoundBank.Death, PlayOnWake = false, Volume = 0.8f });
+        var click = new SceneObject(WeaponSelection.ClickSoundObject);
+        return click.AddComponent(new AudioSource { Clip = SoundBank.Click, PlayOnWake = false, Volume = 0.8f });
+    }
+
+    /// <summary>The screen fade, clear until the story popup is dismissed: the level shows behind the story.</summary>
+    private static void Fade()
+    {
+        var fade = MenuKit.Fade();
+        fade.fadeImg.Alpha = 0f;
+        fade.fadeImg.BlocksRaycasts = false;
+        if (fade.fadeImg.GetComponent<Image>() is { } image)
+            image.Enabled = false;
+    }
+
+    private static void SetLayer(SceneObject o, int layer)
+    {
+        o.Layer = layer;
+        foreach (var child in o.Transform.Children)
+            SetLayer(child.SceneObject, layer);
+    }
+}

@@ -1,0 +1,174 @@
+using Defuse.Content.Art;
+using Defuse.Content.Interface;
+using Defuse.Content.Levels;
+using Defuse.Game.Level;
+
+namespace Defuse.Content.SceneBuilders;
+
+/// <summary>
+/// The gameplay interface: the heads-up display (kill counter, health bar, pause button, map and crosshair),
+/// the tap-swallowing and blackout images, the popups of the gameplay screen in the menus' style, the story
+/// popup and the loading panel, in that order from bottom to top.
+/// </summary>
+public static class GamePlayScreen
+{
+    /// <summary>Where the map draws a room: at most this many interface units wide and high.</summary>
+    private static readonly Vector2 PlanArea = new(204, 150);
+
+    private static readonly Color Muted = Color.FromHex("#5a6575");
+
+    /// <summary>The parts of the display that the level's other components drive.</summary>
+    public sealed record Hud(SceneObject Canvas, Text EnemyCounter, SceneObject HealthBar, Image HealthFill, Image Crosshair, Button Pause);
+
+    public static Hud Build(GamePlayScript screen, IReadOnlyList<LevelLayout> layouts, string[] stories)
+    {
+        var canvas = Ui.Canvas("GamePlayCanvas");
+        var root = canvas.Transform;
+        screen.canvas = canvas;
+
+        var vignette = Ui.Fill("Vignette", root);
+        Ui.Image(vignette, new Color(1f, 1f, 1f, 0.7f), Textures.Vignette).RaycastTarget = false;
+
+        var hud = Ui.Fill("Hud", root).Transform;
+        var counter = KillCounter(hud);
+        var (healthBar, fill) = HealthBar(hud);
+        var pause = PauseButton(hud, screen);
+        screen.map = Map(hud, layouts);
+        var crosshair = Crosshair(hud);
+
+        var zeroAlpha = Ui.Fill("ZeroAlphaImage", root);
+        Ui.Image(zeroAlpha, Color.Clear);
+        zeroAlpha.SetActive(false);
+        screen.ZeroAlphaImage = zeroAlpha;
+
+        var blackout = Ui.Fill("DummyFadeImage", root);
+        Ui.Image(blackout, Color.FromHex("#020304"));
+        blackout.SetActive(false);
+        screen.dummyFadeImage = blackout;
+
+        screen.popups = Popups(root, screen);
+        screen.storyPopup = Story(root, screen, stories);
+        screen.loading = MenuKit.LoadingPanel(root);
+        return new Hud(canvas, counter, healthBar, fill, crosshair, pause);
+    }
+
+    private static Text KillCounter(Transform hud)
+    {
+        var panel = Ui.PanelBox("Kills", hud, new Vector2(0f, 0f), new Vector2(140, 52), new Vector2(240, 64));
+        Ui.Label(panel.Transform, "Caption", "KILLS", 20, new Vector2(0f, 0.5f), new Vector2(52, 0), new Vector2(80, 30), color: Ui.Accent, bold: true);
+        return Ui.Label(panel.Transform, "EnemyCounter", "0 / 0", 34, new Vector2(1f, 0.5f), new Vector2(-78, 0), new Vector2(140, 44), TextAlign.MiddleRight, bold: true);
+    }
+
+    /// <summary>The bar's first child is its fill, as the health display expects.</summary>
+    private static (SceneObject Bar, Image Fill) HealthBar(Transform hud)
+    {
+        var panel = Ui.PanelBox("Health", hud, new Vector2(0f, 0f), new Vector2(190, 118), new Vector2(340, 48));
+        Ui.Label(panel.Transform, "Caption", "HP", 20, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(40, 30), color: Ui.Accent, bold: true);
+        var bar = Ui.Element("HealthBar", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(22, 0), new Vector2(270, 22));
+        Ui.Image(bar, Color.FromHex("#0b0f14"), cornerRadius: 6f).RaycastTarget = false;
+        var filling = Ui.Fill("Filling", bar.Transform, 3f);
+        var fill = Ui.Image(filling, Color.FromHex("#5fcf5a"), cornerRadius: 4f);
+        fill.Kind = ImageKind.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        return (bar, fill);
+    }
+
+    private static Button PauseButton(Transform hud, GamePlayScript screen)
+    {
+        var pause = Ui.Button("BtnPause", hud, "", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(72, 72), screen.BtnPause, Color.FromHex("#2c3644"));
+        for (var i = 0; i < 2; i++)
+        {
+            var bar = Ui.Element($"Bar{i}", pause.Transform, new Vector2(0.5f, 0.5f), new Vector2(i == 0 ? -9 : 9, 0), new Vector2(10, 30));
+            Ui.Image(bar, Ui.Ink, cornerRadius: 3f).RaycastTarget = false;
+        }
+        return pause;
+    }
+
+    /// <summary>The map panel: a plan of every room, of which the current level's shows, with the player's dot.</summary>
+    private static SceneObject Map(Transform hud, IReadOnlyList<LevelLayout> layouts)
+    {
+        var map = Ui.PanelBox("Map", hud, new Vector2(1f, 0f), new Vector2(-140, 122), new Vector2(240, 200));
+        Ui.Label(map.Transform, "Title", "MAP", 16, new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(200, 20), color: Ui.Accent, bold: true);
+        var plans = Ui.Element("Plans", map.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), PlanArea);
+        var entries = new SceneObject[layouts.Count];
+        for (var i = 0; i < layouts.Count; i++)
+            entries[i] = Plan(plans.Transform, layouts[i], i + 1);
+        plans.AddComponent(new LevelSwitch { entries = entries, what = "map plans" });
+        return map;
+    }
+
+    private static SceneObject Plan(Transform parent, LevelLayout layout, int level)
+    {
+        var scale = MathF.Min(PlanArea.X / layout.Size.X, PlanArea.Y / layout.Size.Y);
+        var plan = Ui.Element($"Level{level}Plan", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, layout.Size * scale);
+        Ui.Image(plan, Color.Lerp(layout.Palette.Floor, Color.Black, 0.55f), cornerRadius: 3f).RaycastTarget = false;
+        void Mark(string name, LevelBox b, Color color)
+        {
+            var e = Ui.Element(name, plan.Transform, new Vector2(0.5f, 0.5f), new Vector2(b.Base.X, b.Base.Z) * scale,
+                Vector2.Max(new Vector2(b.Size.X, b.Size.Z) * scale, new Vector2(2f)));
+            Ui.Image(e, color).RaycastTarget = false;
+        }
+        foreach (var b in layout.Walls)
+            Mark("Wall", b, new Color(0.75f, 0.78f, 0.82f, 0.9f));
+        foreach (var b in layout.Pillars)
+            Mark("Pillar", b, new Color(0.6f, 0.63f, 0.68f, 0.9f));
+        foreach (var b in layout.Crates)
+            Mark("Crate", b, Color.Lerp(layout.Palette.Crate, Color.White, 0.25f));
+
+        var start = Ui.Element("Start", plan.Transform, new Vector2(0.5f, 0.5f), new Vector2(layout.Start.X, layout.Start.Z) * scale, new Vector2(8, 8));
+        Ui.Image(start, new Color(1f, 1f, 1f, 0.35f), cornerRadius: 4f).RaycastTarget = false;
+        var you = Ui.Element("You", plan.Transform, new Vector2(0.5f, 0.5f), new Vector2(layout.Start.X, layout.Start.Z) * scale, new Vector2(10, 10));
+        Ui.Image(you, Ui.Accent, cornerRadius: 5f).RaycastTarget = false;
+        plan.AddComponent(new MapMarker { marker = you.GetComponent<RectTransform>(), scale = scale });
+        return plan;
+    }
+
+    private static Image Crosshair(Transform hud)
+    {
+        var o = Ui.Element("Crosshair", hud, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
+        var image = Ui.Image(o, Color.White);
+        image.RaycastTarget = false;
+        image.Enabled = false;
+        o.AddComponent(new HudCrosshair { image = image });
+        return image;
+    }
+
+    /// <summary>The popups by the screen's indices; index 4 is not used by this screen and stays empty.</summary>
+    private static SceneObject[] Popups(Transform root, GamePlayScript s)
+    {
+        var pause = MenuKit.Dialog(root, "PausePopup", "PAUSED", "The level waits for you.",
+            ("RESUME", s.BtnResume, true), ("REPLAY", s.BtnReplay, false), ("MENU", s.BtnMenu, false));
+        var failed = MenuKit.Dialog(root, "FailedPopup", "MISSION FAILED", "You went down. Regroup and take the level again.",
+            ("REPLAY", s.BtnReplay, true), ("MENU", s.BtnMenu, false));
+        var complete = MenuKit.Dialog(root, "CompletePopup", "LEVEL COMPLETE", "Area secured. On to the next one.",
+            ("NEXT LEVEL", s.BtnNextLevel, true), ("REPLAY", s.BtnReplay, false), ("MENU", s.BtnMenu, false));
+        var last = MenuKit.Dialog(root, "LastLevelPopup", "ALL CLEAR", "That was the last level of this mode. Well done, soldier.",
+            ("REPLAY", s.BtnReplay, false), ("MENU", s.BtnMenu, true));
+        var unused = new SceneObject("Popup4", root);
+        unused.AddComponent<RectTransform>().Stretch();
+        unused.SetActive(false);
+        // The rating popup comes after both success popups, so it shows above them.
+        var rate = MenuKit.Dialog(root, "RatePopup", "ENJOYING DEFUSE?", "A rating helps other players find the game. It takes a moment.",
+            ("RATE NOW", s.BtnRateUs, false), ("NOT NOW", s.BtnNo, true));
+        var draw = MenuKit.Dialog(root, "DrawPopup", "DRAW", "Nobody walked away with this one.",
+            ("REPLAY", s.BtnReplay, true), ("MENU", s.BtnMenu, false));
+        return [pause, failed, complete, last, unused, rate, draw];
+    }
+
+    private static SceneObject Story(Transform root, GamePlayScript s, string[] stories)
+    {
+        var story = MenuKit.Dialog(root, "StoryPopup", "LEVEL", "", ("OK", s.BtnOk, true));
+        // A lighter backdrop than the other popups: the story is told over the room it happens in.
+        if (story.GetComponent<Image>() is { } backdrop)
+            backdrop.Color = new Color(0.01f, 0.02f, 0.04f, 0.4f);
+        var panel = story.Transform.Find("Panel")!;
+        story.AddComponent(new LevelStory
+        {
+            heading = panel.Find("Title")?.SceneObject.GetComponent<Text>(),
+            story = panel.Find("Body")?.SceneObject.GetComponent<Text>(),
+            stories = stories,
+        });
+        return story;
+    }
+}

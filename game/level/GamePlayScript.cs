@@ -1,0 +1,341 @@
+using Defuse.Game.Menus;
+using Defuse.Game.State;
+
+namespace Defuse.Game.Level;
+
+/// <summary>
+/// The gameplay screen: the story popup that opens every level, the pause, failure, success, draw and rating
+/// popups and their buttons, the weapons' crosshairs, and the end of a level. Other components only decide
+/// that a level is won or lost and call <see cref="LevelWin"/>, <see cref="LevelFail"/> or <see cref="BlackOut"/>;
+/// this is where the outcome shows and where progress is unlocked. The flags <see cref="GameManager.gameover"/>
+/// and <see cref="GameManager.win"/> remember the first outcome, so every outcome is safe to repeat.
+/// </summary>
+public sealed class GamePlayScript : Behaviour
+{
+    public const string MainMenuScene = "0_MainMenu";
+
+    /// <summary>The scene object whose audio source is the bomb's explosion.</summary>
+    public const string ExplosionObject = "Explosion";
+
+    public const int PausePopup = 0;
+    public const int FailedPopup = 1;
+    public const int CompletePopup = 2;
+    public const int LastLevelCompletePopup = 3;
+    public const int RatePopup = 5;
+    public const int DrawPopup = 6;
+
+    /// <summary>Every third win of a run offers the rating popup.</summary>
+    public const int WinsPerRatingOffer = 3;
+
+    /// <summary>Weapons 0 to 3 take crosshair 0; this one takes crosshair 1.</summary>
+    public const int ScopedGun = 4;
+
+    /// <summary>The scene's gameplay screen, stored when it wakes.</summary>
+    [ProcessState]
+    public static GamePlayScript? Static;
+
+    /// <summary>By index: 0 pause, 1 level failed, 2 level complete, 3 level 7 complete, 4 unused, 5 rate the game, 6 draw.</summary>
+    public SceneObject[] popups = [];
+
+    /// <summary>The player's weapons, each with a scope whose default crosshair this screen sets.</summary>
+    public SceneObject[] guns = [];
+
+    /// <summary>The player; carries the pain overlay.</summary>
+    public SceneObject? player;
+
+    /// <summary>The gameplay interface; its canvas component shows or hides the whole interface.</summary>
+    public SceneObject? canvas;
+
+    /// <summary>A transparent image that swallows taps on the interface.</summary>
+    public SceneObject? ZeroAlphaImage;
+
+    /// <summary>The loading panel shown before a scene load.</summary>
+    public SceneObject? loading;
+
+    public SceneObject? storyPopup;
+
+    /// <summary>The map panel of the interface.</summary>
+    public SceneObject? map;
+
+    /// <summary>A blackout image for explosions and for the switch into and out of the puzzle.</summary>
+    public SceneObject? dummyFadeImage;
+
+    /// <summary>Entry 0 is the crosshair of weapons 0 to 3, entry 1 that of weapon 4.</summary>
+    public Texture[] crosshair = [];
+
+    public AudioSource? click;
+
+    /// <summary>The player's pain overlay (the screen flash when hit); hidden while a popup hides the aim.</summary>
+    public Behaviour? painOverlay;
+
+    protected override void Wake()
+    {
+        Static = this;
+        Time.Scale = 1f;
+        BackgroundMusic.SetVolume(0f);
+    }
+
+    protected override void Start()
+    {
+        Audio.Pause = false;
+        Ads.HideBanner();
+        ColorChangeToZero();
+        ShowStory();
+    }
+
+    protected override void Update()
+    {
+        // Shortcuts for testers; they work in every state of the level.
+        if (Input.GetKeyDown(Key.N))
+            BtnNextLevel();
+        if (Input.GetKeyDown(Key.O))
+            BtnOk();
+    }
+
+    public void BtnOk()
+    {
+        Time.Scale = 1f;
+        storyPopup?.SetActive(false);
+        FadeScript.Static?.FadeOut();
+        Audio.Pause = false;
+        SetAim();
+        Game_Controller.Static?.PlayerActive();
+        map?.SetActive(true);
+    }
+
+    public void BtnPause()
+    {
+        Click();
+        Audio.Pause = true;
+        var gm = GameManager.Instance;
+        if (!gm.gameover && !gm.win)
+        {
+            ColorChangeToZero();
+            Popup(PausePopup)?.SetActive(true);
+        }
+        Time.Scale = 0f;
+    }
+
+    public void BtnResume()
+    {
+        Time.Scale = 1f;
+        Audio.Pause = false;
+        Click();
+        SetAim();
+        map?.SetActive(true);
+        Popup(PausePopup)?.SetActive(false);
+    }
+
+    public void BtnReplay()
+    {
+        Time.Scale = 1f;
+        loading?.SetActive(true);
+        Click();
+        ReloadLevel();
+    }
+
+    public void BtnNextLevel()
+    {
+        var level = LevelProgress.CurrentLevel;
+        if (level <= LevelProgress.LevelCount - 1)
+            LevelProgress.SetCurrentLevel(level + 1);
+        loading?.SetActive(true);
+        Click();
+        ReloadLevel();
+    }
+
+    public void BtnMenu()
+    {
+        Time.Scale = 1f;
+        Click();
+        loading?.SetActive(true);
+        AdCall();
+    }
+
+    public void BtnRateUs()
+    {
+        Popup(RatePopup)?.SetActive(false);
+        _PlayerPrefs.SetRateUs(1);
+        Ads.OpenStorePage();
+    }
+
+    public void BtnNo() => Popup(RatePopup)?.SetActive(false);
+
+    /// <summary>The level is won: shows the success popup, unlocks what the win earns and offers an interstitial.</summary>
+    public void LevelWin()
+    {
+        EnableInterface();
+        HideFade();
+        var gm = GameManager.Instance;
+        gm.win = true;
+        if (gm.gameover)
+            return;
+        ColorChangeToZero();
+        CheckForRateUs();
+        Popup(LevelProgress.CurrentLevel == LevelProgress.LevelCount ? LastLevelCompletePopup : CompletePopup)?.SetActive(true);
+        OpenLock();
+        // The level goes on running behind the popup; only its sound stops.
+        ShowChart();
+    }
+
+    /// <summary>The level is lost: shows the failure popup unless a win came first, and freezes the game.</summary>
+    public void LevelFail() => EndWithoutWin(FailedPopup);
+
+    /// <summary>The level ends in a draw: as <see cref="LevelFail"/>, with the draw popup.</summary>
+    public void Draw() => EndWithoutWin(DrawPopup);
+
+    /// <summary>The bomb went off: the interface comes back over a blackout, and the level is lost two seconds later.</summary>
+    public void BlackOut()
+    {
+        map?.SetActive(false);
+        EnableInterface();
+        SceneObject.Find(ExplosionObject)?.GetComponent<AudioSource>()?.Play();
+        dummyFadeImage?.SetActive(true);
+        Invoke(nameof(GameLose), 2f);
+    }
+
+    /// <summary>The delayed loss after <see cref="BlackOut"/>; nothing if the level is already lost.</summary>
+    public void GameLose()
+    {
+        if (GameManager.Instance.gameover)
+            return;
+        Game_Controller.Static?.MiniGame?.SetActive(false);
+        dummyFadeImage?.SetActive(false);
+        LevelFail();
+    }
+
+    /// <summary>Resumes the sound and gives the weapons their crosshairs back.</summary>
+    public void ColorChangeToOne()
+    {
+        Audio.Pause = false;
+        SetAim();
+    }
+
+    public void ShowStory()
+    {
+        storyPopup?.SetActive(true);
+        Time.Scale = 0f;
+    }
+
+    public void ColorChangeToZero()
+    {
+        AimNull();
+        map?.SetActive(false);
+    }
+
+    public void AimNull()
+    {
+        if (painOverlay is not null)
+            painOverlay.Enabled = false;
+        for (var i = 0; i < guns.Length; i++)
+            SetCrosshair(i, null);
+    }
+
+    public void SetAim()
+    {
+        if (painOverlay is not null)
+            painOverlay.Enabled = true;
+        var plain = Crosshair(0);
+        var scoped = Crosshair(1);
+        for (var i = 0; i < Math.Min(guns.Length, ScopedGun + 1); i++)
+            SetCrosshair(i, i == ScopedGun ? scoped : plain);
+    }
+
+    /// <summary>Counts the wins of this run and offers the rating popup on every third, until the player has rated.</summary>
+    public void CheckForRateUs()
+    {
+        if (_PlayerPrefs.GetRateUs() != 0)
+            return;
+        var gm = GameManager.Instance;
+        gm.CountForRateUs++;
+        if (gm.CountForRateUs < WinsPerRatingOffer)
+            return;
+        gm.CountForRateUs = 0;
+        Popup(RatePopup)?.SetActive(true);
+    }
+
+    /// <summary>A first win of the highest unlocked level opens the next one; then the weapon rule.</summary>
+    public void OpenLock()
+    {
+        var unlocked = LevelProgress.UnlockedLevel;
+        if (unlocked <= LevelProgress.LevelCount - 1 && LevelProgress.CurrentLevel == unlocked)
+            LevelProgress.SetUnlockedLevel(unlocked + 1);
+        UnlockWeapons();
+    }
+
+    /// <summary>
+    /// Each first win of mode-1 levels 1 to 4 adds a weapon, from 2 up to 6: the count goes up when it equals
+    /// the mode-1 unlocked level and that level is 2 to 5. The same in both modes, read after the unlock.
+    /// </summary>
+    public void UnlockWeapons()
+    {
+        var unlocked = _PlayerPrefs.GetLevelNumber();
+        var weapons = _PlayerPrefs.GetWeapon();
+        if (unlocked is >= 2 and <= 5 && weapons == unlocked)
+            _PlayerPrefs.SetWeapon(weapons + 1);
+    }
+
+    /// <summary>Pauses all sound and offers an interstitial, shown only if one is ready.</summary>
+    public void ShowChart()
+    {
+        Audio.Pause = true;
+        Ads.ShowInterstitial();
+    }
+
+    /// <summary>Shows the banner and an interstitial on the way back to the main menu.</summary>
+    public void AdCall()
+    {
+        Ads.ShowBanner();
+        Ads.ShowInterstitial();
+        Scenes.Load(MainMenuScene);
+    }
+
+    private void EndWithoutWin(int popup)
+    {
+        EnableInterface();
+        HideFade();
+        var gm = GameManager.Instance;
+        gm.gameover = true;
+        Device.Vibrate();
+        if (!gm.win)
+        {
+            ColorChangeToZero();
+            Popup(popup)?.SetActive(true);
+            ShowChart();
+        }
+        Time.Scale = 0f;
+    }
+
+    private void EnableInterface()
+    {
+        if (canvas?.GetComponent<Canvas>() is { } c)
+            c.Enabled = true;
+    }
+
+    /// <summary>The fade's curtain must not cover an outcome's popup.</summary>
+    private static void HideFade()
+    {
+        if (FadeScript.Static?.fadeImg is { } fade && Component.Exists(fade))
+            fade.SceneObject.SetActive(false);
+    }
+
+    private static void ReloadLevel() => Scenes.Load(Scenes.Active.BuildIndex);
+
+    private void Click() => click?.Play();
+
+    private SceneObject? Popup(int index)
+    {
+        if (index < popups.Length && popups[index] is { } popup)
+            return popup;
+        Log.Warn($"{SceneObject.Name}: popup {index} is missing; it cannot be shown");
+        return null;
+    }
+
+    private Texture? Crosshair(int index) => index < crosshair.Length ? crosshair[index] : null;
+
+    private void SetCrosshair(int gun, Texture? texture)
+    {
+        if (guns[gun]?.GetComponentInChildren<IScopeCrosshair>(includeInactive: true) is { } scope)
+            scope.DefaultCrosshair = texture;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Defuse.Game.Level;
+
+/// <summary>
+/// Shows the level while the player, who carries the main camera, is inactive (behind the story popup, after
+/// a death, during the puzzle): it takes the main camera's place and view, and steps aside once the player is
+/// active again.
+/// </summary>
+public sealed class StandInCamera : Behaviour
+{
+    public Camera? view;
+
+    protected override void LateUpdate()
+    {
+        if (view is null)
+            return;
+        var setup = Game_Controller.Static;
+        var playing = setup?.Player is { ActiveInHierarchy: true };
+        view.Enabled = !playing;
+        if (playing || setup?.mainCamera is not { } main)
+            return;
+        Transform.SetPositionAndRotation(main.Transform.Position, main.Transform.Rotation);
+        if (main.GetComponent<Camera>() is { } mainView)
+            view.FieldOfView = mainView.FieldOfView;
+    }
+}
