@@ -14,6 +14,7 @@ namespace Defuse.Fps.Damage;
 /// </summary>
 public class DamageHandler : Behaviour
 {
+    private readonly List<SceneObject> _spawned = [];
     private float _maxHealth = 100f;
     private float? _currentHealth;
 
@@ -81,8 +82,6 @@ public class DamageHandler : Behaviour
 
     /// <summary>The death objects spawned by the last death step.</summary>
     public IReadOnlyList<SceneObject> SpawnedDeathObjects => _spawned;
-
-    private readonly List<SceneObject> _spawned = [];
 
     /// <summary>Takes <paramref name="amount"/> off the health, from no particular source.</summary>
     public void Damage(float amount) => Damage(new DamageInfo(amount));

@@ -23,6 +23,7 @@ public sealed class FpsWeapon : FpsComponent
     private bool _thirdPersonByMessage;
     private bool _visible = true;
     private WeaponHandler? _handler;
+    private Transform? _muzzleFound;
 
     /// <summary>The weapon's number for <c>SetWeapon</c>, from 1; 0 lets the handler number it by its place.</summary>
     public int Number { get; set; }
@@ -108,8 +109,6 @@ public sealed class FpsWeapon : FpsComponent
 
     /// <summary>The muzzle, as found now.</summary>
     public Transform MuzzleTransform => Muzzle ?? (_muzzleFound ??= Transform.FindDeep("Muzzle")) ?? Transform;
-
-    private Transform? _muzzleFound;
 
     /// <summary>Shows the weapon and raises it into place.</summary>
     public void Wield()

@@ -124,7 +124,11 @@ public sealed class WeaponHandler : FpsComponent
             Log.Warn($"{this}: no player event hub above it; weapons cannot be switched.");
             return;
         }
-        if (StartWeapon > 0 && _current is null && !hub.SetWeapon.TryStart(StartWeapon))
+        if (StartWeapon <= 0 || _current is not null)
+            return;
+        if (GetWeapon(StartWeapon) is null || !Inventory.Carries(StartWeapon))
+            Log.Warn($"{this}: start weapon {StartWeapon} is not a weapon the player carries; starting empty-handed.");
+        else if (!hub.SetWeapon.TryStart(StartWeapon))
             Log.Warn($"{this}: could not wield start weapon {StartWeapon}.");
     }
 

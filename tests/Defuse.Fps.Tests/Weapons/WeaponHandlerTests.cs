@@ -160,4 +160,34 @@ public class WeaponHandlerTests
         Assert.Equal([2, 1, 3], rig.Weapons.ConvertAll(w => w.Number));
         Assert.Equal("Pistol", rig.Hub.CurrentWeaponType.Get());
     }
+
+    [Fact]
+    public void AStartWeaponThatIsNotCarriedLeavesTheHandsEmptyWithAWarning()
+    {
+        using var rig = new PlayerRig(WeaponTable.Pistol, WeaponTable.Rifle);
+        rig.Inventory.TakeWeapon(1);
+        rig.Host.Step(30);
+
+        Assert.Null(rig.Handler.CurrentWeapon);
+        Assert.True(rig.Host.Log.Contains("start weapon 1"));
+        Assert.True(rig.Hub.SetNextWeapon.Try());
+        rig.WaitReady();
+        Assert.Equal(2, rig.Handler.CurrentWeaponNumber);
+    }
+
+    [Fact]
+    public void WithoutAnInventoryEveryWeaponIsCarried()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var player = new SceneObject("Player");
+        var hub = player.AddComponent<Defuse.Fps.Hub.PlayerEventHub>();
+        var handler = player.AddComponent<WeaponHandler>();
+        for (var i = 0; i < 2; i++)
+            new SceneObject("Weapon", player.Transform).AddComponent<FpsWeapon>();
+
+        Assert.True(host.RunUntil(() => handler.CurrentWeapon is { IsReady: true } && !hub.SetWeapon.Active, 2f));
+        Assert.True(host.Log.Contains("no inventory"), string.Join("\n", host.Log.Lines));
+        Assert.True(hub.SetNextWeapon.Try());
+        Assert.True(host.RunUntil(() => handler.CurrentWeaponNumber == 2 && !hub.SetWeapon.Active, 2f));
+    }
 }
