@@ -36,8 +36,10 @@ public class DamageHandlerTests
         SourceProbe.Steps = steps;
         var enemy = Enemy();
         enemy.DeathObjects = [Wreck("WreckA"), null, Wreck("WreckB")];
+        enemy.DeathSound = new AudioClip("scream", new float[4410], 44100);
         var shooter = new SceneObject("Shooter");
-        DamageHandler.DeathHook = h => steps.Add($"death {h.SceneObject.Tag} {h.IsDead} {h.SpawnedDeathObjects.Count}");
+        // The handler's own death sound plays from an object of its own before the hook runs.
+        DamageHandler.DeathHook = h => steps.Add($"death {h.SceneObject.Tag} {h.IsDead} {h.SpawnedDeathObjects.Count} {SceneObject.Find("OneShotSound") is not null}");
         DamageHandler.DeathObjectHook = (h, o) => steps.Add($"spawned at {o.Transform.Position}");
         DamageHandler.RemovalHook = h => steps.Add($"removing, destroyed {h.SceneObject.IsDestroyed}");
 
@@ -49,7 +51,7 @@ public class DamageHandlerTests
 
         string[] expected =
         [
-            "death Enemy True 0",
+            "death Enemy True 0 True",
             "source Shooter", $"spawned at {enemy.Transform.Position}",
             "source Shooter", $"spawned at {enemy.Transform.Position}",
             "removing, destroyed False",
@@ -61,6 +63,7 @@ public class DamageHandlerTests
 
         host.Step();
         Assert.True(enemy.SceneObject.IsDestroyed);
+        Assert.True(SceneObject.Find("OneShotSound")?.GetComponent<AudioSource>() is { IsPlaying: true });
         Assert.Equal(6, steps.Count);
     }
 

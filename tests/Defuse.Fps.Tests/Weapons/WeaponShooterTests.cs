@@ -123,17 +123,23 @@ public class WeaponShooterTests
     }
 
     [Fact]
-    public void ShotsKickTheViewWhenTheCameraPublishesIt()
+    public void AShotFlashesPlaysItsSoundAndKicksTheViewWhenTheCameraPublishesIt()
     {
-        using var rig = new PlayerRig(WeaponTable.Pistol);
+        var bang = new AudioClip("bang", new float[22050], 44100);
+        using var rig = new PlayerRig(WeaponTable.Pistol with { Sound = bang });
         var look = new Vector2(0f, 90f);
         rig.Hub.Rotation.Provide(this, () => look, v => look = v);
         rig.WaitReady();
 
-        rig.Hold(0.05f);
+        rig.Hold(0.02f);
 
         Assert.Equal(WeaponTable.Pistol.Recoil, look.X, 3);
         Assert.InRange(look.Y, 90f - WeaponTable.Pistol.Recoil, 90f + WeaponTable.Pistol.Recoil);
+        Assert.True(rig.Weapons[0].GetComponent<AudioSource>() is { IsPlaying: true });
+        var flash = rig.Weapons[0].Transform.Find("MuzzleFlash");
+        Assert.NotNull(flash);
+        rig.Host.StepSeconds(0.1f);
+        Assert.True(flash.SceneObject.IsDestroyed);
     }
 
     [Fact]
