@@ -1,0 +1,156 @@
+using Defuse.Fps.Damage;
+
+namespace Defuse.Fps.Weapons;
+
+/// <summary>
+/// A projectile that casts one ray when it is launched. A miss removes the bullet. A hit attaches the bullet to the
+/// hit collider's object, asks <see cref="HitHook"/>, and then (unless the hook says no) does the usual impact: the
+/// bullet moves to the point, turns its forward along the surface normal and shows a dark mark for
+/// <see cref="MarkLifetime"/> seconds, the impact effect and sound play, a rigid body is pushed, and the damage goes
+/// to the <see cref="DamageHandler"/> on the hit collider's object or its nearest ancestor that has one.
+/// </summary>
+/// <remarks>
+/// <see cref="Spawn"/> launches at once; a bullet placed by a template without being launched launches at its start.
+/// </remarks>
+public sealed class Bullet : Behaviour
+{
+    private static Material? _markMaterial;
+
+    /// <summary>Where the ray starts for this bullet; without a hook, at the bullet's position.</summary>
+    [ProcessState]
+    public static Func<Bullet, Vector3>? RayOriginHook;
+
+    /// <summary>Runs at a hit after the bullet attached itself to the hit object; false skips the usual impact.</summary>
+    [ProcessState]
+    public static Func<BulletHit, bool>? HitHook;
+
+    public float Damage { get; set; } = 10f;
+
+    public float Range { get; set; } = 100f;
+
+    /// <summary>The impulse given to a rigid body that is hit, in newton seconds.</summary>
+    public float Force { get; set; }
+
+    /// <summary>The layers the ray can hit; the engine's ray-ignoring layer is never hit.</summary>
+    public uint LayerMask { get; set; } = Physics.AllLayers;
+
+    /// <summary>Who fired: the ray passes through this object's hierarchy, and damage names it as its source.</summary>
+    public SceneObject? Source { get; set; }
+
+    /// <summary>Seconds the impact mark stays.</summary>
+    public float MarkLifetime { get; set; } = 8f;
+
+    /// <summary>Edge length of the square impact mark, in metres; 0 shows none.</summary>
+    public float MarkSize { get; set; } = 0.06f;
+
+    public IShotEffect? ImpactEffect { get; set; } = FlashEffect.Impact;
+
+    public AudioClip? ImpactSound { get; set; }
+
+    public bool Launched { get; private set; }
+
+    /// <summary>What the ray met, once launched; null after a miss.</summary>
+    public BulletHit? Hit { get; private set; }
+
+    /// <summary>
+    /// Makes a bullet (from <paramref name="template"/>, or a bare one) at a pose, sets it up and launches it. The
+    /// template's own settings stay except those given here.
+    /// </summary>
+    public static Bullet Spawn(Prefab? template, Vector3 position, Quaternion rotation, SceneObject? source, float damage, float range,
+        float force, uint layerMask = Physics.AllLayers, string? tag = null)
+    {
+        SceneObject o;
+        if (template is null)
+        {
+            o = new SceneObject("Bullet");
+            o.Transform.SetPositionAndRotation(position, rotation);
+        }
+        else
+        {
+            o = SceneObject.Instantiate(template, position, rotation);
+        }
+        o.Layer = Physics.IgnoreRaysLayer;
+        if (tag is not null)
+            o.Tag = tag;
+        var bullet = o.GetComponent<Bullet>();
+        if (bullet is null)
+        {
+            if (template is not null)
+                Log.Warn($"bullet template '{template}' has no Bullet; adding one.");
+            bullet = o.AddComponent<Bullet>();
+        }
+        bullet.Source = source;
+        bullet.Damage = damage;
+        bullet.Range = range;
+        bullet.Force = force;
+        bullet.LayerMask = layerMask;
+        bullet.Launch();
+        return bullet;
+    }
+
+    protected override void Start()
+    {
+        if (!Launched)
+            Launch();
+    }
+
+    /// <summary>Casts the ray and handles what it meets; a bullet launches only once.</summary>
+    public void Launch()
+    {
+        if (Launched || IsDestroyed)
+            return;
+        Launched = true;
+        var origin = RayOriginHook?.Invoke(this) ?? Transform.Position;
+        var direction = MathUtil.NormalizeSafe(Transform.Forward);
+        var range = float.IsFinite(Range) && Range > 0f ? Range : 0f;
+        if (direction == Vector3.Zero || range <= 0f ||
+            !ShotMath.Raycast(origin, direction, range, LayerMask, Source?.Transform, out var hit))
+        {
+            SceneObject.Destroy(SceneObject);
+            return;
+        }
+        Transform.SetParent(hit.Collider.Transform, keepWorldPose: true);
+        var info = new BulletHit(this, hit, origin, direction);
+        Hit = info;
+        if (HitHook?.Invoke(info) ?? true)
+            Impact(hit, direction);
+        SceneObject.Destroy(SceneObject, MathF.Max(0.01f, MarkLifetime));
+    }
+
+    private void Impact(RaycastHit hit, Vector3 direction)
+    {
+        var normal = hit.Normal.LengthSquared() > 1e-12f ? Vector3.Normalize(hit.Normal) : -direction;
+        Transform.Position = hit.Point;
+        Transform.Rotation = MathUtil.LookRotation(normal, MathF.Abs(normal.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitZ);
+        if (MarkSize > 0f)
+            AddMark(normal);
+        ImpactEffect?.Play(hit.Point, Transform.Rotation, null);
+        OneShotSound.Play(ImpactSound, hit.Point);
+
+        if (Force > 0f && hit.Rigidbody is { IsKinematic: false } body)
+        {
+            var impulse = direction * Force;
+            body.AddForce(impulse, ForceMode.Impulse);
+            // Off-centre hits also spin the body: the angular impulse spread over one physics step as a torque.
+            body.AddTorque(Vector3.Cross(hit.Point - body.WorldCenterOfMass, impulse) / Time.FixedDeltaTime);
+        }
+
+        var handler = hit.Collider.GetComponentInParent<DamageHandler>();
+        handler?.Damage(new DamageInfo(Damage, Source?.Transform, hit.Point, direction));
+    }
+
+    private void AddMark(Vector3 normal)
+    {
+        var mark = new SceneObject("ImpactMark", Transform) { Layer = Physics.IgnoreRaysLayer };
+        var parentScale = Transform.LossyScale;
+        // The quad faces +z; the bullet's forward is -z along the normal, so the mark turns round, and sits a hair
+        // off the surface so it does not flicker into it.
+        mark.Transform.Rotation = Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        mark.Transform.Position = Transform.Position + normal * 0.004f;
+        mark.Transform.LocalScale = new Vector3(
+            MarkSize / Safe(parentScale.X), MarkSize / Safe(parentScale.Y), MarkSize / Safe(parentScale.Z));
+        mark.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = _markMaterial ??= new Material("ImpactMark", new Color(0.06f, 0.06f, 0.06f)) });
+    }
+
+    private static float Safe(float scale) => MathF.Abs(scale) > 1e-6f ? scale : 1f;
+}
