@@ -34,10 +34,14 @@ public class HubActivity(string name) : HubEvent(name)
 
     public bool TryStart() => TryStart(null);
 
+    /// <summary>The argument of the start being asked for, for start conditions to judge.</summary>
+    public object? RequestedArgument { get; private set; }
+
     public bool TryStart(object? argument)
     {
         if (Active || Now < NextAllowedStartTime)
             return false;
+        RequestedArgument = argument;
         foreach (var (_, check) in _startConditions)
             if (!check())
                 return false;
@@ -118,4 +122,6 @@ public sealed class HubActivity<T>(string name) : HubActivity(name)
     public bool TryStart(T argument) => base.TryStart(argument);
 
     public new T Argument => base.Argument is T t ? t : default!;
+
+    public new T RequestedArgument => base.RequestedArgument is T t ? t : default!;
 }

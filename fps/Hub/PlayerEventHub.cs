@@ -98,8 +98,9 @@ public sealed class PlayerEventHub : Behaviour
 
     protected override void Update()
     {
-        foreach (var e in Events)
-            if (e is HubActivity a)
+        var events = _events ??= CollectEvents();
+        for (var i = 0; i < events.Length; i++)
+            if (events[i] is HubActivity a)
                 a.Tick();
     }
 

@@ -73,4 +73,16 @@ public sealed record WeaponDef(
         Log.Warn($"{owner}: weapon '{fixedDef.Name}': {message}.");
         return fixedDef;
     }
+
+    /// <summary>The weapon kind the hub publishes: no weapon.</summary>
+    public const int NoWeaponKind = 0;
+
+    /// <summary>The weapon kind the hub publishes: a firearm.</summary>
+    public const int FirearmKind = 1;
+
+    /// <summary>The weapon kind the hub publishes: a melee weapon.</summary>
+    public const int MeleeKind = 2;
+
+    /// <summary>The kind as a number for the hub: melee weapons are 2, firearms 1.</summary>
+    public int KindCode => Type is "Melee" or "Knife" ? MeleeKind : FirearmKind;
 }

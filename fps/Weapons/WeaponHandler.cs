@@ -205,7 +205,7 @@ public sealed class WeaponHandler : FpsComponent
 
     internal int OnValue_CurrentWeaponIndex => CurrentWeaponNumber;
 
-    internal string OnValue_CurrentWeaponType => _current?.Definition.Type ?? "";
+    internal int OnValue_CurrentWeaponType => _current?.Definition.KindCode ?? WeaponDef.NoWeaponKind;
 
     internal int OnValue_CurrentWeaponMaxAmmoCount => _current?.Definition.ClipSize ?? 0;
 

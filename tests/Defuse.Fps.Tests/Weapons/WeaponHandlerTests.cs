@@ -18,7 +18,7 @@ public class WeaponHandlerTests
 
         Assert.Equal(1, rig.Hub.CurrentWeaponIndex.Get());
         Assert.True(rig.Hub.CurrentWeaponWielded.Get());
-        Assert.Equal("Pistol", rig.Hub.CurrentWeaponType.Get());
+        Assert.Equal(WeaponDef.FirearmKind, rig.Hub.CurrentWeaponType.Get());
         Assert.Equal(12, rig.Hub.CurrentWeaponMaxAmmoCount.Get());
         Assert.Equal(12, rig.Hub.CurrentWeaponAmmoCount.Get());
         for (var i = 1; i < rig.Weapons.Count; i++)
@@ -41,7 +41,7 @@ public class WeaponHandlerTests
         Assert.True(rig.Host.RunUntil(() => !rig.Hub.SetWeapon.Active, 2f));
         Assert.False(rig.Weapons[0].SceneObject.ActiveSelf);
         Assert.True(rig.Weapons[4].IsReady);
-        Assert.Equal("Sniper", rig.Hub.CurrentWeaponType.Get());
+        Assert.Equal(WeaponDef.FirearmKind, rig.Hub.CurrentWeaponType.Get());
         Assert.Equal(1, rig.Hold(0.05f));
         Assert.Equal(1, rig.Shooters[4].ShotsFired);
     }
@@ -57,7 +57,7 @@ public class WeaponHandlerTests
         Assert.Null(rig.Handler.CurrentWeapon);
         Assert.Equal(0, rig.Hub.CurrentWeaponIndex.Get());
         Assert.False(rig.Hub.CurrentWeaponWielded.Get());
-        Assert.Equal("", rig.Hub.CurrentWeaponType.Get());
+        Assert.Equal(WeaponDef.NoWeaponKind, rig.Hub.CurrentWeaponType.Get());
         Assert.All(rig.Weapons, w => Assert.False(w.SceneObject.ActiveSelf));
         Assert.False(rig.Hub.Attack.TryStart());
 
@@ -158,7 +158,7 @@ public class WeaponHandlerTests
         rig.WaitReady();
 
         Assert.Equal([2, 1, 3], rig.Weapons.ConvertAll(w => w.Number));
-        Assert.Equal("Pistol", rig.Hub.CurrentWeaponType.Get());
+        Assert.Equal(WeaponDef.FirearmKind, rig.Hub.CurrentWeaponType.Get());
     }
 
     [Fact]
