@@ -29,6 +29,8 @@ public sealed class FpsController : FpsComponent
     private Vector3 _previousStepPosition;
     private Vector3 _stepPosition;
     private float _sinceStep;
+    private bool _placed = true;
+    private int _accumulatedFrame = -1;
     private float _radius = 0.35f;
     private float _standHeight = 1.8f;
     private float _crouchHeight = 1f;
@@ -154,7 +156,9 @@ public sealed class FpsController : FpsComponent
             {
                 // Moved by other code (placed at a spawn point): no interpolation from where it was.
                 _previousStepPosition = _stepPosition = now;
+                _placed = true;
             }
+            AccumulateFrame();
             var alpha = MathUtil.Clamp01(_sinceStep / Clock.FixedStep);
             return Vector3.Lerp(_previousStepPosition, _stepPosition, alpha);
         }
@@ -196,6 +200,7 @@ public sealed class FpsController : FpsComponent
         Transform.Position = position;
         _previousStepPosition = _stepPosition = position;
         _sinceStep = 0f;
+        _placed = true;
     }
 
     /// <summary>Whether the capsule can grow back to <see cref="StandHeight"/> where it stands.</summary>
@@ -222,25 +227,28 @@ public sealed class FpsController : FpsComponent
         base.OnEnable();
         _previousStepPosition = _stepPosition = Transform.Position;
         _sinceStep = 0f;
+        _placed = true;
     }
 
-    protected override void Update()
-    {
-        // Mirrors the runtime's physics accumulator: the time since the last step, for the interpolation.
-        _sinceStep = MathUtil.Clamp(_sinceStep + Time.DeltaTime, 0f, Clock.FixedStep);
-    }
+    protected override void Update() => AccumulateFrame();
 
     protected override void PhysicsStep()
     {
         if (Mover is not { } mover)
             return;
         var dt = Time.DeltaTime;
-        _sinceStep = MathUtil.Clamp(_sinceStep - Clock.FixedStep, 0f, Clock.FixedStep);
+        AccumulateFrame();
+        _sinceStep = MathF.Max(0f, _sinceStep - Clock.FixedStep);
         var hub = Player;
         var start = Transform.Position;
-        if (start != _stepPosition)
-            _stepPosition = start;
-        _previousStepPosition = _stepPosition;
+        if (start != _stepPosition || _placed)
+        {
+            // Placed by code, perhaps with the feet exactly on the floor: the mover needs its skin of room to move.
+            _placed = false;
+            start += Vector3.UnitY * _skinWidth;
+            Transform.Position = start;
+        }
+        _previousStepPosition = _stepPosition = start;
 
         UpdateCrouch(hub);
         var grounded = mover.IsGrounded;
@@ -336,6 +344,18 @@ public sealed class FpsController : FpsComponent
         m.Radius = MathF.Min(_radius, height * 0.5f);
         m.Height = height;
         m.Center = new Vector3(0f, height * 0.5f, 0f);
+    }
+
+    /// <summary>
+    /// Mirrors the runtime's physics accumulator, the time since the last step, for the interpolation: each frame's
+    /// time is added once, before the frame's steps take theirs away.
+    /// </summary>
+    private void AccumulateFrame()
+    {
+        if (Runtime.Current is not { } runtime || _accumulatedFrame == runtime.Clock.FrameCount)
+            return;
+        _accumulatedFrame = runtime.Clock.FrameCount;
+        _sinceStep = MathUtil.Clamp(_sinceStep + runtime.Clock.DeltaTime, 0f, Clock.FixedStep * (Clock.MaxStepsPerFrame + 1));
     }
 
     private bool IsOwn(Collider? c) => c is not null && c.Transform.IsChildOf(Transform);
