@@ -1,0 +1,65 @@
+namespace Defuse.Fps.Input;
+
+/// <summary>
+/// The table of named buttons and axes the <see cref="InputManager"/> answers. It is data: a game may change a
+/// binding or add a name without touching code that reads them.
+/// </summary>
+/// <remarks>
+/// The default table: "Interact" F, "Run" Left Shift, "Jump" Space, "Crouch" C, "Attack" left mouse, "Reload" R,
+/// "Zoom" right mouse, "Toggle3rdPerson" V, "SetPrevWeapon" Q or the wheel towards the player,
+/// "SetNextWeapon" E or the wheel away, "ClearWeapon" X (a free key: Backspace is "Accept2"), "Pause" P,
+/// "Accept1" Enter, "Accept2" Backspace, "Menu" Escape. Gamepad: right trigger attacks, left trigger zooms,
+/// shoulders change weapon (left previous, right next), West reloads, South jumps, East crouches, North interacts,
+/// a left stick click runs, a right stick click toggles the view, Start pauses and Select is "Menu".
+/// Axes: "Horizontal" A/D and the left stick, "Vertical" W/S and the left stick, "Mouse X" and "Mouse Y" mouse
+/// motion and the right stick, "Mouse ScrollWheel" the wheel.
+/// </remarks>
+public sealed class InputBindings
+{
+    public Dictionary<string, InputSource[]> Buttons { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, AxisBinding> Axes { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Mouse units per pixel of pointer motion: 0.02 turns 0.1 degrees a pixel at the usual look sensitivity of 5.</summary>
+    public float MousePixelScale { get; set; } = 0.02f;
+
+    /// <summary>Mouse units a second that a look stick gives at full deflection (180 degrees a second at sensitivity 5).</summary>
+    public float GamepadLookRate { get; set; } = 36f;
+
+    /// <summary>How far a gamepad axis bound as a button must be pulled to count as held.</summary>
+    public float ButtonThreshold { get; set; } = 0.5f;
+
+    public InputBindings Bind(string name, params InputSource[] sources)
+    {
+        Buttons[name] = sources;
+        return this;
+    }
+
+    public InputBindings BindAxis(string name, AxisBinding axis)
+    {
+        Axes[name] = axis;
+        return this;
+    }
+
+    public static InputBindings CreateDefault() => new InputBindings()
+        .Bind("Interact", InputSource.Of(Key.F), InputSource.Of(GamepadButton.North))
+        .Bind("Run", InputSource.Of(Key.LeftShift), InputSource.Of(GamepadButton.LeftStick))
+        .Bind("Jump", InputSource.Of(Key.Space), InputSource.Of(GamepadButton.South))
+        .Bind("Crouch", InputSource.Of(Key.C), InputSource.Of(GamepadButton.East))
+        .Bind("Attack", InputSource.Of(PointerButton.Left), InputSource.Pulled(GamepadAxis.RightTrigger))
+        .Bind("Reload", InputSource.Of(Key.R), InputSource.Of(GamepadButton.West))
+        .Bind("Zoom", InputSource.Of(PointerButton.Right), InputSource.Pulled(GamepadAxis.LeftTrigger))
+        .Bind("Toggle3rdPerson", InputSource.Of(Key.V), InputSource.Of(GamepadButton.RightStick))
+        .Bind("SetPrevWeapon", InputSource.Of(Key.Q), InputSource.WheelDown, InputSource.Of(GamepadButton.LeftShoulder))
+        .Bind("SetNextWeapon", InputSource.Of(Key.E), InputSource.WheelUp, InputSource.Of(GamepadButton.RightShoulder))
+        .Bind("ClearWeapon", InputSource.Of(Key.X))
+        .Bind("Pause", InputSource.Of(Key.P), InputSource.Of(GamepadButton.Start))
+        .Bind("Accept1", InputSource.Of(Key.Enter))
+        .Bind("Accept2", InputSource.Of(Key.Backspace))
+        .Bind("Menu", InputSource.Of(Key.Escape), InputSource.Of(GamepadButton.Select))
+        .BindAxis("Horizontal", new AxisBinding { Negative = [Key.A], Positive = [Key.D], Stick = GamepadAxis.LeftX })
+        .BindAxis("Vertical", new AxisBinding { Negative = [Key.S], Positive = [Key.W], Stick = GamepadAxis.LeftY, InvertStick = true })
+        .BindAxis("Mouse X", new AxisBinding { Pointer = PointerAxis.X, LookStick = GamepadAxis.RightX })
+        .BindAxis("Mouse Y", new AxisBinding { Pointer = PointerAxis.Y, LookStick = GamepadAxis.RightY, InvertLookStick = true })
+        .BindAxis("Mouse ScrollWheel", new AxisBinding { Pointer = PointerAxis.Wheel });
+}
