@@ -1,4 +1,4 @@
-using Defuse.Fps.Camera;
+using Defuse.Fps.View;
 using Defuse.Fps.Controller;
 using Defuse.Fps.Core;
 
@@ -350,7 +350,11 @@ public abstract class BodyAnimatorBase : FpsComponent
     protected virtual void UpdateHeadPoint() => Animator?.SetLookAtPosition(GetLookPoint());
 
     /// <summary>Whether the player is moving: the hub's motor throttle above a hundredth.</summary>
-    protected virtual bool GetIsMoving() => (Player?.MotorThrottle.Get() ?? 0f) > 0.01f;
+    protected virtual bool GetIsMoving()
+    {
+        var throttle = Player?.MotorThrottle.Get() ?? Vector3.Zero;
+        return new Vector2(throttle.X, throttle.Z).Length() > 0.01f;
+    }
 
     /// <summary>Where the player looks: the camera's look point, else straight ahead of the body.</summary>
     protected virtual Vector3 GetLookPoint() =>

@@ -167,10 +167,8 @@ public sealed class FpsController : FpsComponent
     /// <summary>The capsule; added on wake when the object has none.</summary>
     public CharacterMover? Mover => _mover is { IsDestroyed: false } ? _mover : null;
 
-    public float OnValue_MotorThrottle
-    {
-        get => new Vector2(_throttle.X, _throttle.Z).Length();
-    }
+    /// <summary>The motor's wish this frame in metres a second; the body reads its ground part.</summary>
+    public Vector3 OnValue_MotorThrottle => _throttle;
 
     /// <summary>Adds a push in metres a second: across the ground it dies down by the damping, upwards it lifts off the ground.</summary>
     public void AddForce(Vector3 velocityChange)

@@ -1,4 +1,4 @@
-using Defuse.Fps.Camera;
+using Defuse.Fps.View;
 using Defuse.Fps.Hub;
 using Defuse.Fps.Input;
 using EngineCamera = Defuse.Engine.Rendering.Camera;

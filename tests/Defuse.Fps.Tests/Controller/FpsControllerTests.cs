@@ -19,7 +19,7 @@ public sealed class FpsControllerTests
         Assert.InRange(MathF.Abs(walked.Z), 0f, 0.01f);
         Assert.InRange(MathF.Abs(walked.Y), 0f, 0.01f);
         Assert.InRange(p.Controller.Velocity.X, 3.9f, 4.1f);
-        Assert.InRange(p.Hub.MotorThrottle.Get(), 3.9f, 4.1f);
+        Assert.InRange(new Vector2(p.Hub.MotorThrottle.Get().X, p.Hub.MotorThrottle.Get().Z).Length(), 3.9f, 4.1f);
 
         Assert.True(p.Hub.Run.TryStart());
         host.StepSeconds(0.5f);

@@ -1,4 +1,4 @@
-using Defuse.Fps.Camera;
+using Defuse.Fps.View;
 using Defuse.Fps.Controller;
 using Defuse.Fps.Hub;
 

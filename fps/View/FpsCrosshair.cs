@@ -1,6 +1,6 @@
 using Defuse.Fps.Core;
 
-namespace Defuse.Fps.Camera;
+namespace Defuse.Fps.View;
 
 /// <summary>
 /// Draws the crosshair image at the centre of the screen in the immediate-mode pass. It is hidden while the hub's

@@ -2,7 +2,7 @@ using Defuse.Fps.Controller;
 using Defuse.Fps.Core;
 using EngineCamera = Defuse.Engine.Rendering.Camera;
 
-namespace Defuse.Fps.Camera;
+namespace Defuse.Fps.View;
 
 /// <summary>
 /// The player's view, on the camera child of the player root. Each frame (after all updates) it turns by the hub's
