@@ -29,4 +29,17 @@ public static class GamePlayArt
     }, "crosshair-scoped");
 
     public static Texture[] Crosshairs => [PlainCrosshair, ScopedCrosshair];
+
+    private static Texture? _scopeView;
+
+    /// <summary>What the scope shows while zoomed: a ring with fine cross lines and a dot.</summary>
+    public static Texture ScopeView => _scopeView ??= Texture.Generate(256, 256, (u, v) =>
+    {
+        var p = new Vector2(u - 0.5f, v - 0.5f);
+        var r = p.Length();
+        var ring = r is > 0.44f and < 0.47f;
+        var cross = (MathF.Abs(p.X) < 0.004f || MathF.Abs(p.Y) < 0.004f) && r < 0.44f && r > 0.03f;
+        var dot = r < 0.008f;
+        return ring || cross ? new Color(0.02f, 0.02f, 0.02f, 0.95f) : dot ? new Color(0.9f, 0.1f, 0.1f, 1f) : Color.Clear;
+    }, "scope-view");
 }

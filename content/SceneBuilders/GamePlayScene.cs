@@ -1,7 +1,5 @@
 using Defuse.Content.Levels;
 using Defuse.Content.Sounds;
-using Defuse.Content.Weapons;
-using Defuse.Fps.Hub;
 using Defuse.Game.Level;
 using Defuse.Game.Menus;
 using Defuse.Game.State;
@@ -70,51 +68,19 @@ public static class GamePlayScene
             crosshair = GamePlayArt.Crosshairs,
             click = click,
         });
-        GamePlayScreen.Build(screen, layouts, LevelStories.For(mode));
+        var hud = GamePlayScreen.Build(screen, layouts, LevelStories.For(mode));
+        hud.HealthBar.AddComponent(new HealthController { player = rig.Player });
+        new SceneObject("GunsChecker").AddComponent(new GunsChecker { player = rig.Player, unit_item = [Fps.Weapons.WeaponTable.Bullets] });
+        TouchControls.Build(hud.Layer, rig.Player);
         Fade();
     }
 
     /// <summary>
-    /// The player, stored inactive: tagged "Player", with its event hub, the main camera at eye height (which draws
-    /// everything but the held weapon), the weapons in front of it and the weapon camera that draws only them.
+    /// The player, stored inactive: tagged "Player", with its event hub, capsule controller, camera, crosshair,
+    /// health, inventory, weapons and the game's touch input; the main camera at eye height (which draws
+    /// everything but the held weapon) and the weapon camera that draws only the weapon.
     /// </summary>
-    public static PlayerRig BuildPlayer()
-    {
-        var player = new SceneObject("Player") { Tag = PlayerTag };
-        player.AddComponent<PlayerEventHub>();
-
-        var eye = new SceneObject("Main Camera", player.Transform) { Tag = Camera.MainCameraTag };
-        eye.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
-        eye.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 300f, CullingMask = ~(1u << WeaponLayer) });
-
-        var weaponCamera = new SceneObject("WeaponCamera", eye.Transform);
-        weaponCamera.AddComponent(new Camera
-        {
-            FieldOfView = 60f,
-            NearClip = 0.01f,
-            FarClip = 10f,
-            Depth = 1f,
-            Clear = CameraClear.DepthOnly,
-            CullingMask = 1u << WeaponLayer,
-        });
-
-        var hands = new SceneObject("Weapons", eye.Transform);
-        hands.Transform.LocalPosition = new Vector3(0.2f, -0.24f, -0.56f);
-        hands.Transform.LocalScale = new Vector3(0.85f);
-        var guns = new SceneObject[5];
-        for (var i = 0; i < guns.Length; i++)
-        {
-            var gun = GunModels.Build(i, hands.Transform);
-            gun.AddComponent<PlaceholderScope>();
-            SetLayer(gun, WeaponLayer);
-            // The rifle is in hand until the weapon handler decides.
-            gun.SetActive(i == 1);
-            guns[i] = gun;
-        }
-
-        player.SetActive(false);
-        return new PlayerRig(player, eye, weaponCamera, guns, null);
-    }
+    public static PlayerRig BuildPlayer() => PlayerAssembly.Build(EyeHeight, WeaponLayer);
 
     /// <summary>Shows the level from the player's eyes while the player is inactive.</summary>
     private static void StandInCamera()
@@ -141,12 +107,5 @@ public static class GamePlayScene
         fade.fadeImg.BlocksRaycasts = false;
         if (fade.fadeImg.GetComponent<Image>() is { } image)
             image.Enabled = false;
-    }
-
-    private static void SetLayer(SceneObject o, int layer)
-    {
-        o.Layer = layer;
-        foreach (var child in o.Transform.Children)
-            SetLayer(child.SceneObject, layer);
     }
 }

@@ -6,7 +6,7 @@ using Defuse.Game.Level;
 namespace Defuse.Content.SceneBuilders;
 
 /// <summary>
-/// The gameplay interface: the heads-up display (kill counter, health bar, pause button, map and crosshair),
+/// The gameplay interface: the heads-up display (kill counter, health bar, pause button and map),
 /// the tap-swallowing and blackout images, the popups of the gameplay screen in the menus' style, the story
 /// popup and the loading panel, in that order from bottom to top.
 /// </summary>
@@ -18,7 +18,7 @@ public static class GamePlayScreen
     private static readonly Color Muted = Color.FromHex("#5a6575");
 
     /// <summary>The parts of the display that the level's other components drive.</summary>
-    public sealed record Hud(SceneObject Canvas, Text EnemyCounter, SceneObject HealthBar, Image HealthFill, Image Crosshair, Button Pause);
+    public sealed record Hud(SceneObject Canvas, Transform Layer, Text EnemyCounter, SceneObject HealthBar, Image HealthFill, Button Pause);
 
     public static Hud Build(GamePlayScript screen, IReadOnlyList<LevelLayout> layouts, string[] stories)
     {
@@ -34,7 +34,6 @@ public static class GamePlayScreen
         var (healthBar, fill) = HealthBar(hud);
         var pause = PauseButton(hud, screen);
         screen.map = Map(hud, layouts);
-        var crosshair = Crosshair(hud);
 
         var zeroAlpha = Ui.Fill("ZeroAlphaImage", root);
         Ui.Image(zeroAlpha, Color.Clear);
@@ -49,7 +48,7 @@ public static class GamePlayScreen
         screen.popups = Popups(root, screen);
         screen.storyPopup = Story(root, screen, stories);
         screen.loading = MenuKit.LoadingPanel(root);
-        return new Hud(canvas, counter, healthBar, fill, crosshair, pause);
+        return new Hud(canvas, hud, counter, healthBar, fill, pause);
     }
 
     private static Text KillCounter(Transform hud)
@@ -122,16 +121,6 @@ public static class GamePlayScreen
         Ui.Image(you, Ui.Accent, cornerRadius: 5f).RaycastTarget = false;
         plan.AddComponent(new MapMarker { marker = you.GetComponent<RectTransform>(), scale = scale });
         return plan;
-    }
-
-    private static Image Crosshair(Transform hud)
-    {
-        var o = Ui.Element("Crosshair", hud, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
-        var image = Ui.Image(o, Color.White);
-        image.RaycastTarget = false;
-        image.Enabled = false;
-        o.AddComponent(new HudCrosshair { image = image });
-        return image;
     }
 
     /// <summary>The popups by the screen's indices; index 4 is not used by this screen and stays empty.</summary>

@@ -38,7 +38,11 @@ internal static class BehaviourCallTable
         {
             if (flag == BehaviourCalls.None)
                 continue;
-            var method = type.GetMethod(flag.ToString(), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+            // Match the lifecycle call's own parameters: a behaviour may also have same-named handlers, such as
+            // an interface element's OnPointerDown(PointerEvent).
+            var declared = typeof(Behaviour).GetMethod(flag.ToString(), BindingFlags.Instance | BindingFlags.NonPublic)!;
+            var parameters = Array.ConvertAll(declared.GetParameters(), p => p.ParameterType);
+            var method = type.GetMethod(flag.ToString(), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, parameters, null);
             if (method is not null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour))
                 calls |= flag;
         }

@@ -42,6 +42,7 @@ public sealed class Game_Controller : Behaviour
     protected override void Wake()
     {
         Static = this;
+        GameHooks.Install();
         SetInitial();
     }
 

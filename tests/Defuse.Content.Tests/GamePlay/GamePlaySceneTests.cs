@@ -129,9 +129,10 @@ public sealed class GamePlaySceneTests
         Assert.Equal(1f, Time.Scale);
         Assert.Same(eye.SceneObject, Camera.Main!.SceneObject);
         Assert.True(screen.map!.ActiveInHierarchy);
-        var crosshair = SceneObject.Find("Crosshair")!.GetComponent<Image>()!;
-        Assert.True(crosshair.Enabled);
-        Assert.Same(GamePlayArt.PlainCrosshair, crosshair.Sprite!.Texture);
+        // The weapon in hand shows the plain crosshair the screen gave it.
+        game.Step();
+        var crosshair = SceneObject.FindComponent<Defuse.Fps.View.FpsCrosshair>()!;
+        Assert.Same(GamePlayArt.PlainCrosshair, crosshair.Image);
     }
 
     [Fact]

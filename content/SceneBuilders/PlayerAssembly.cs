@@ -1,0 +1,96 @@
+using Defuse.Content.Weapons;
+using Defuse.Fps.Controller;
+using Defuse.Fps.Damage;
+using Defuse.Fps.Hub;
+using Defuse.Fps.Input;
+using Defuse.Fps.Items;
+using Defuse.Fps.View;
+using Defuse.Fps.Weapons;
+using Defuse.Game.Player;
+using static Defuse.Content.SceneBuilders.GamePlayScene;
+
+namespace Defuse.Content.SceneBuilders;
+
+/// <summary>The first-person player of the gameplay scenes, put together from the framework and the game's input.</summary>
+public static class PlayerAssembly
+{
+    /// <summary>The five firearms the player carries, in the order of the gameplay screen's weapons.</summary>
+    public const int CarriedWeapons = 5;
+
+    public static PlayerRig Build(float eyeHeight, int weaponLayer)
+    {
+        var player = new SceneObject("Player") { Tag = PlayerTag };
+        player.AddComponent<PlayerEventHub>();
+        player.AddComponent(new CharacterMover { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        player.AddComponent<FpsController>();
+        var crosshair = player.AddComponent<FpsCrosshair>();
+        player.AddComponent<DesktopCursorLock>();
+        var inventory = player.AddComponent<Inventory>();
+        player.AddComponent(new WeaponHandler { StartWeapon = 2 });
+        var pain = player.AddComponent<PainOverlay>();
+        player.AddComponent(new PlayerDamageHandler { MaxHealth = 100f, CurrentHealth = 100f });
+        player.AddComponent<vp_FPInputMobile1>();
+
+        var eye = new SceneObject("Main Camera", player.Transform) { Tag = Camera.MainCameraTag };
+        eye.Transform.LocalPosition = new Vector3(0f, eyeHeight, 0f);
+        eye.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 300f, CullingMask = ~(1u << weaponLayer) });
+        eye.AddComponent(new FpsCamera { RenderingFieldOfView = 65f });
+
+        var weaponCamera = new SceneObject("WeaponCamera", eye.Transform);
+        weaponCamera.AddComponent(new Camera
+        {
+            FieldOfView = 60f,
+            NearClip = 0.01f,
+            FarClip = 10f,
+            Depth = 1f,
+            Clear = CameraClear.DepthOnly,
+            CullingMask = 1u << weaponLayer,
+        });
+
+        var hands = new SceneObject("Weapons", weaponCamera.Transform);
+        var guns = new SceneObject[CarriedWeapons];
+        for (var i = 0; i < guns.Length; i++)
+        {
+            var number = i + 1;
+            var definition = WeaponTable.All[i];
+            var weapon = new SceneObject(definition.Name, hands.Transform);
+            var fps = weapon.AddComponent(new FpsWeapon
+            {
+                Definition = definition,
+                Number = number,
+                FirstPersonPosition = new Vector3(0.18f, -0.2f, -0.42f),
+            });
+            var model = GunModels.Build(i, weapon.Transform);
+            model.Transform.LocalScale = new Vector3(0.9f);
+            fps.Model = model;
+            var muzzle = new SceneObject("Muzzle", model.Transform);
+            muzzle.Transform.LocalPosition = new Vector3(0f, 0.06f, -MuzzleDistance(i));
+            fps.Muzzle = muzzle.Transform;
+            SetLayer(weapon, weaponLayer);
+            weapon.AddComponent(new WeaponShooter { ProjectileSpawnPoint = muzzle.Transform });
+            weapon.AddComponent<WeaponReloader>();
+            weapon.AddComponent(new ZoomScript { DefaultCrosshair = crosshair.Image, SniperCrosshair = Levels.GamePlayArt.ScopeView });
+            inventory.GiveWeapon(number);
+            guns[i] = weapon;
+        }
+
+        player.SetActive(false);
+        return new PlayerRig(player, eye, weaponCamera, guns, pain);
+    }
+
+    private static float MuzzleDistance(int weapon) => weapon switch
+    {
+        0 => 0.2f,
+        1 => 0.72f,
+        2 => 0.72f,
+        3 => 0.36f,
+        _ => 1.05f,
+    };
+
+    private static void SetLayer(SceneObject o, int layer)
+    {
+        o.Layer = layer;
+        foreach (var child in o.Transform.Children)
+            SetLayer(child.SceneObject, layer);
+    }
+}

@@ -1,0 +1,64 @@
+using Defuse.Fps.Damage;
+using Defuse.Game.State;
+
+namespace Defuse.Game.Level;
+
+/// <summary>
+/// Mirrors the player's health in the health bar and turns the player's death into a lost level. Death is
+/// declared at a health of 1, not 0, and handled once.
+/// </summary>
+public sealed class HealthController : Behaviour
+{
+    /// <summary>The player; carries the framework's damage handler for the player.</summary>
+    public SceneObject player = null!;
+
+    /// <summary>The health bar's fill image; the first child of this object when left empty.</summary>
+    public SceneObject? filling;
+
+    private PlayerDamageHandler? m_Player_health;
+
+    private bool once;
+
+    public bool DeathHandled => once;
+
+    protected override void Start()
+    {
+        once = false;
+        m_Player_health = player.GetComponent<PlayerDamageHandler>();
+        if (m_Player_health is null)
+            Log.Warn($"{SceneObject.Name}: the player has no damage handler; the health bar stays still");
+        if (filling is null && Transform.ChildCount > 0)
+            filling = Transform.GetChild(0).SceneObject;
+    }
+
+    protected override void Update()
+    {
+        if (!player.ActiveInHierarchy || m_Player_health is null)
+            return;
+        var image = filling?.GetComponent<Image>();
+        if (m_Player_health.CurrentHealth > 1f)
+        {
+            if (image is not null)
+                image.FillAmount = m_Player_health.CurrentHealth / m_Player_health.MaxHealth;
+            return;
+        }
+        if (once)
+            return;
+        once = true;
+        if (image is not null)
+            image.FillAmount = 0f;
+        var gm = GameManager.Instance;
+        gm.gameover = true;
+        var screen = GamePlayScript.Static;
+        screen?.ZeroAlphaImage?.SetActive(true);
+        if (screen?.canvas?.GetComponent<Canvas>() is { } canvas)
+            canvas.Enabled = false;
+        DisablePlayer();
+        if (!gm.win)
+            LevelFail();
+    }
+
+    public void DisablePlayer() => player.SetActive(false);
+
+    public void LevelFail() => GamePlayScript.Static?.LevelFail();
+}

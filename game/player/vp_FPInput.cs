@@ -1,0 +1,403 @@
+using Defuse.Fps.Core;
+using Defuse.Fps.Hub;
+using Defuse.Fps.Input;
+using Defuse.Game.Level;
+using Defuse.Game.State;
+
+namespace Defuse.Game.Player;
+
+/// <summary>
+/// Turns what the player does into requests to the player's event hub: a move vector, a smoothed and a raw
+/// look, starts and stops of the activities, and the pause. Each frame it takes the touch branch (the
+/// virtual joystick and the on-screen buttons) while touch controls are in use, else the desktop branch
+/// (the input manager and the number keys). It never moves or turns anything itself.
+/// </summary>
+public class vp_FPInput : FpsComponent
+{
+    public Vector2 MouseLookSensitivity = new(5f, 5f);
+    public int MouseLookSmoothSteps = 10;
+    public float MouseLookSmoothWeight = 0.5f;
+    public bool MouseLookAcceleration = false;
+    public float MouseLookAccelerationThreshold = 0.4f;
+    public bool MouseLookInvert = false;
+
+    /// <summary>Screen areas (pixels from the top left) where holding a pointer button frees the cursor.</summary>
+    public Rect[] MouseCursorZones = [];
+
+    public bool MouseCursorForced = false;
+    public bool MouseCursorBlocksMouseLook = true;
+
+    protected Vector2 m_MouseLookSmoothMove;
+    protected Vector2 m_MouseLookRawMove;
+    protected readonly List<Vector2> m_MouseLookSmoothBuffer = new(21);
+    protected int m_LastMouseLookFrame = -1;
+    protected Vector2 m_CurrentMouseLook;
+    protected Vector2 m_MousePos;
+    protected Vector2 m_MoveVector;
+    protected bool m_AllowGameplayInput = true;
+    protected PlayerEventHub? m_FPPlayer;
+    private bool _crouch;
+    private bool _run;
+
+    public Vector2 MousePos => m_MousePos;
+
+    public bool AllowGameplayInput
+    {
+        get => m_AllowGameplayInput;
+        set => m_AllowGameplayInput = value;
+    }
+
+    /// <summary>The player's hub: the first found on the root of this object's hierarchy or its active descendants.</summary>
+    public PlayerEventHub? FPPlayer
+    {
+        get
+        {
+            if (m_FPPlayer is null || m_FPPlayer.IsDestroyed)
+                m_FPPlayer = Transform.Root.SceneObject.GetComponentInChildren<PlayerEventHub>();
+            return m_FPPlayer;
+        }
+    }
+
+    protected static bool CursorLocked => Input.CursorLock == CursorLockMode.Locked;
+
+    protected static bool Mobile => GameManager.Instance.MobileController;
+
+    /// <summary>Whether look and climb read the virtual joystick; the desktop-only variants never do.</summary>
+    protected virtual bool UsesTouchSources => Mobile;
+
+    protected override void OnEnable()
+    {
+        FPPlayer?.Register(this);
+        Input.CursorLock = CursorLockMode.Locked;
+    }
+
+    protected override void OnDisable() => FPPlayer?.Unregister(this);
+
+    protected override void Update()
+    {
+        UpdateCursorLock();
+        UpdatePause();
+        var hub = FPPlayer;
+        if (hub is null || hub.Pause.Get() || !m_AllowGameplayInput)
+            return;
+        if (Mobile)
+        {
+            MouseCursorForced = true;
+            InputInteract();
+            MyInputMove();
+            InputRun();
+            MyInputAttack();
+        }
+        else
+        {
+            InputInteract();
+            InputMove();
+            InputRun();
+            InputJump();
+            InputCrouch();
+            InputAttack();
+            InputReload();
+            InputSetWeapon();
+            InputCamera();
+        }
+    }
+
+    /// <summary>Attack while the joystick's fire button is held.</summary>
+    public virtual void MyInputAttack()
+    {
+        if (FPPlayer is not { } hub)
+            return;
+        if (VirtualJoystick.GetButton("SM"))
+            hub.Attack.TryStart();
+        else
+            hub.Attack.TryStop();
+    }
+
+    protected virtual void InputInteract()
+    {
+        var hub = FPPlayer!;
+        if (InputManager.GetButtonDown("Interact"))
+            hub.Interact.TryStart();
+        else
+            hub.Interact.TryStop();
+    }
+
+    protected virtual void InputMove() =>
+        FPPlayer!.InputMoveVector.Set(new Vector2(InputManager.GetAxisRaw("Horizontal"), InputManager.GetAxisRaw("Vertical")));
+
+    protected virtual void MyInputMove() =>
+        FPPlayer!.InputMoveVector.Set(new Vector2(VirtualJoystick.GetAxisRaw("Horizontal"), VirtualJoystick.GetAxisRaw("Vertical")));
+
+    protected virtual void InputRun() => FPPlayer!.Run.TryStart();
+
+    protected virtual void InputJump()
+    {
+        var hub = FPPlayer!;
+        if (InputManager.GetButton("Jump"))
+            hub.Jump.TryStart();
+        else
+            hub.Jump.Stop(0f);
+    }
+
+    protected virtual void InputCrouch()
+    {
+        var hub = FPPlayer!;
+        if (InputManager.GetButton("Crouch"))
+            hub.Crouch.TryStart();
+        else
+            hub.Crouch.TryStop();
+    }
+
+    protected virtual void InputCamera()
+    {
+        var hub = FPPlayer!;
+        if (InputManager.GetButton("Zoom"))
+        {
+            Game_Controller.Static?.ResetWeaponCamera();
+            hub.Zoom.TryStart();
+        }
+        else
+        {
+            hub.Zoom.TryStop();
+            Game_Controller.Static?.SetWeaponCamera();
+        }
+        if (InputManager.GetButtonDown("Toggle3rdPerson"))
+            hub.CameraToggle3rdPerson.Send();
+    }
+
+    protected virtual void InputAttack()
+    {
+        // With the cursor free the step does nothing, so an attack already running is not stopped.
+        if (!CursorLocked)
+            return;
+        var hub = FPPlayer!;
+        if (InputManager.GetButton("Attack"))
+            hub.Attack.TryStart();
+        else
+            hub.Attack.TryStop();
+    }
+
+    protected virtual void InputReload()
+    {
+        if (InputManager.GetButtonDown("Reload"))
+            FPPlayer!.Reload.TryStart();
+    }
+
+    /// <summary>Each check fires on its own, so several can go out in one frame, previous first.</summary>
+    protected virtual void InputSetWeapon()
+    {
+        var hub = FPPlayer!;
+        if (InputManager.GetButtonDown("SetPrevWeapon"))
+            hub.SetPrevWeapon.Try();
+        if (InputManager.GetButtonDown("SetNextWeapon"))
+            hub.SetNextWeapon.Try();
+        for (var n = 1; n <= 9; n++)
+            if (Input.GetKeyDown(Key.Alpha0 + n))
+                hub.SetWeapon.TryStart(n);
+        if (Input.GetKeyDown(Key.Alpha0))
+            hub.SetWeapon.TryStart(10);
+        if (InputManager.GetButtonDown("ClearWeapon"))
+            hub.SetWeapon.TryStart(0);
+    }
+
+    protected virtual void UpdatePause()
+    {
+        if (InputManager.GetButtonDown("Pause") && FPPlayer is { } hub)
+            hub.Pause.Set(!hub.Pause.Get());
+    }
+
+    protected virtual void UpdateCursorLock()
+    {
+        if (FpsGlobals.Query("SimulateTouchWithMouse"))
+            return;
+        // Pointer positions are already measured from the top left, as the zones are.
+        m_MousePos = Input.PointerPosition;
+        if (MouseCursorForced)
+        {
+            Input.CursorLock = CursorLockMode.None;
+            return;
+        }
+        if (AnyPointerHeld())
+            Input.CursorLock = InsideCursorZone() ? CursorLockMode.None : CursorLockMode.Locked;
+        if (InputManager.GetButtonUp("Accept1") || InputManager.GetButtonUp("Accept2"))
+        {
+            if (CursorLocked)
+                FreeWithVisibility();
+            else
+                LockWithVisibility();
+        }
+    }
+
+    /// <summary>The smoothed look (yaw change, pitch change), computed at most once a frame.</summary>
+    protected virtual Vector2 GetMouseLook()
+    {
+        if (MouseCursorBlocksMouseLook && !CursorLocked)
+            return Vector2.Zero;
+        if (m_LastMouseLookFrame == Time.FrameCount)
+            return m_CurrentMouseLook;
+        m_LastMouseLookFrame = Time.FrameCount;
+
+        var scale = Time.Scale;
+        var gm = GameManager.Instance;
+        m_MouseLookSmoothMove = UsesTouchSources
+            ? new Vector2(VirtualJoystick.GetAxisRaw("h2") / gm.AIM_SMOOTH * scale, VirtualJoystick.GetAxisRaw("v2") / gm.AIM_SMOOTH * scale)
+            : new Vector2(InputManager.GetAxisRaw("Mouse X") * scale, InputManager.GetAxisRaw("Mouse Y") * scale);
+
+        m_CurrentMouseLook = LookSmoothing.Smooth(m_MouseLookSmoothBuffer, m_MouseLookSmoothMove, ref MouseLookSmoothSteps, ref MouseLookSmoothWeight,
+            MouseLookAcceleration, MouseLookAccelerationThreshold, MouseLookSensitivity, MouseLookInvert);
+        return m_CurrentMouseLook;
+    }
+
+    /// <summary>The raw look: no frame guard, smoothing, sensitivity or inversion.</summary>
+    protected virtual Vector2 GetMouseLookRaw()
+    {
+        if (MouseCursorBlocksMouseLook && !CursorLocked)
+            return Vector2.Zero;
+        var gm = GameManager.Instance;
+        m_MouseLookRawMove = UsesTouchSources
+            ? new Vector2(VirtualJoystick.GetAxisRaw("h2") / gm.AIM_SMOOTH * Time.Scale, VirtualJoystick.GetAxisRaw("v2") / gm.AIM_SMOOTH * Time.Scale)
+            : new Vector2(InputManager.GetAxisRaw("Mouse X"), InputManager.GetAxisRaw("Mouse Y"));
+        return m_MouseLookRawMove;
+    }
+
+    // Button operations, called by the on-screen buttons.
+
+    public void Run()
+    {
+        var hub = FPPlayer;
+        if (hub is null)
+            return;
+        if (_run)
+        {
+            _run = false;
+            hub.Run.TryStop();
+        }
+        else
+        {
+            _run = true;
+            hub.Run.TryStart();
+        }
+    }
+
+    public void Crouch()
+    {
+        var hub = FPPlayer;
+        if (hub is null)
+            return;
+        if (_crouch)
+        {
+            _crouch = false;
+            hub.Crouch.TryStop();
+        }
+        else
+        {
+            _crouch = true;
+            hub.Crouch.TryStart();
+        }
+    }
+
+    public void Jump()
+    {
+        var hub = FPPlayer;
+        if (hub is null)
+            return;
+        hub.Crouch.TryStop();
+        if (hub.Jump.Active)
+            hub.Jump.Stop(0f);
+        else
+            hub.Jump.TryStart();
+    }
+
+    public void Reload()
+    {
+        var hub = FPPlayer;
+        if (hub is null)
+            return;
+        hub.Zoom.TryStop();
+        hub.Reload.TryStart();
+    }
+
+    /// <summary>Toggles the scope; the zoom state follows the toggle whether or not the hub accepts it.</summary>
+    public void Zoom()
+    {
+        var gm = GameManager.Instance;
+        if (gm.zoomState)
+        {
+            Game_Controller.Static?.SetWeaponCamera();
+            gm.zoomState = false;
+            FPPlayer?.Zoom.TryStop();
+        }
+        else
+        {
+            Game_Controller.Static?.ResetWeaponCamera();
+            gm.zoomState = true;
+            FPPlayer?.Zoom.TryStart();
+        }
+    }
+
+    public void ZoomOff()
+    {
+        Game_Controller.Static?.SetWeaponCamera();
+        GameManager.Instance.zoomState = false;
+        FPPlayer?.Zoom.TryStop();
+    }
+
+    public void ThirdPerson() => FPPlayer?.CameraToggle3rdPerson.Send();
+
+    public void SwitchWeapon() => FPPlayer?.SetNextWeapon.Try();
+
+    // Hub handlers.
+
+    protected Vector2 OnValue_InputMoveVector
+    {
+        get => m_MoveVector;
+        set => m_MoveVector = value.LengthSquared() > 1f ? Vector2.Normalize(value) : value;
+    }
+
+    protected float OnValue_InputClimbVector => UsesTouchSources ? VirtualJoystick.GetAxisRaw("Vertical") : InputManager.GetAxisRaw("Vertical");
+
+    protected bool OnValue_InputAllowGameplay
+    {
+        get => m_AllowGameplayInput;
+        set => m_AllowGameplayInput = value;
+    }
+
+    protected bool OnValue_Pause
+    {
+        get => FpsGlobals.Paused;
+        set => FpsGlobals.Paused = !FpsGlobals.IsMultiplayer && value;
+    }
+
+    protected bool OnMessage_InputGetButton(string button) => InputManager.GetButton(button);
+
+    protected bool OnMessage_InputGetButtonUp(string button) => InputManager.GetButtonUp(button);
+
+    protected bool OnMessage_InputGetButtonDown(string button) => InputManager.GetButtonDown(button);
+
+    protected Vector2 OnValue_InputSmoothLook => GetMouseLook();
+
+    protected Vector2 OnValue_InputRawLook => GetMouseLookRaw();
+
+    protected static bool AnyPointerHeld() =>
+        Input.GetPointer(PointerButton.Left) || Input.GetPointer(PointerButton.Right) || Input.GetPointer(PointerButton.Middle);
+
+    protected bool InsideCursorZone()
+    {
+        foreach (var z in MouseCursorZones)
+            if (m_MousePos.X >= z.X && m_MousePos.X < z.X + z.Width && m_MousePos.Y >= z.Y && m_MousePos.Y < z.Y + z.Height)
+                return true;
+        return false;
+    }
+
+    protected static void LockWithVisibility()
+    {
+        Input.CursorLock = CursorLockMode.Locked;
+        Input.CursorVisible = false;
+    }
+
+    protected static void FreeWithVisibility()
+    {
+        Input.CursorLock = CursorLockMode.None;
+        Input.CursorVisible = true;
+    }
+}

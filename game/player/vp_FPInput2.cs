@@ -1,0 +1,83 @@
+using Defuse.Fps.Input;
+
+namespace Defuse.Game.Player;
+
+/// <summary>
+/// The desktop-only input component: the desktop branch every frame whatever the touch setting says, the
+/// run button held to run, the zoom button held to zoom (no weapon camera moves), the basic cursor rule,
+/// and keys and mouse for every look and climb value. It shares its code with <see cref="vp_FPInput"/>.
+/// </summary>
+public class vp_FPInput2 : vp_FPInput
+{
+    protected override bool UsesTouchSources => false;
+
+    protected override void OnEnable() => FPPlayer?.Register(this);
+
+    protected override void Update()
+    {
+        UpdateCursorLock();
+        UpdatePause();
+        var hub = FPPlayer;
+        if (hub is null || hub.Pause.Get() || !m_AllowGameplayInput)
+            return;
+        InputInteract();
+        InputMove();
+        InputRun();
+        InputJump();
+        InputCrouch();
+        InputAttack();
+        InputReload();
+        InputSetWeapon();
+        InputCamera();
+    }
+
+    protected override void InputRun()
+    {
+        if (InputManager.GetButton("Run"))
+            FPPlayer!.Run.TryStart();
+        else
+            FPPlayer!.Run.TryStop();
+    }
+
+    protected override void InputCamera()
+    {
+        var hub = FPPlayer!;
+        if (InputManager.GetButton("Zoom"))
+            hub.Zoom.TryStart();
+        else
+            hub.Zoom.TryStop();
+        if (InputManager.GetButtonDown("Toggle3rdPerson"))
+            hub.CameraToggle3rdPerson.Send();
+    }
+
+    /// <summary>The basic rule: a cursor already in the wanted state is left alone.</summary>
+    protected override void UpdateCursorLock()
+    {
+        m_MousePos = Input.PointerPosition;
+        if (MouseCursorForced)
+        {
+            if (CursorLocked)
+                FreeWithVisibility();
+            return;
+        }
+        if (AnyPointerHeld())
+        {
+            if (InsideCursorZone())
+            {
+                if (CursorLocked)
+                    FreeWithVisibility();
+            }
+            else if (!CursorLocked)
+            {
+                LockWithVisibility();
+            }
+        }
+        if (InputManager.GetButtonUp("Accept1") || InputManager.GetButtonUp("Accept2") || InputManager.GetButtonUp("Menu"))
+        {
+            if (CursorLocked)
+                FreeWithVisibility();
+            else
+                LockWithVisibility();
+        }
+    }
+}

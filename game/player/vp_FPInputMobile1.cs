@@ -1,0 +1,146 @@
+using Defuse.Fps.View;
+using Defuse.Fps.Core;
+using Defuse.Fps.Input;
+
+namespace Defuse.Game.Player;
+
+/// <summary>
+/// The input component for touch screens: its steps read any state of a button (held, pressed or released),
+/// zooming needs a wielded weapon with ammunition and no reload, and a reload ends the zoom at once.
+/// </summary>
+public class vp_FPInputMobile1 : vp_FPInput
+{
+    protected FpsCamera? m_FPCamera;
+
+    /// <summary>The first-person camera on the root of this hierarchy or its active descendants.</summary>
+    public FpsCamera? FPCamera
+    {
+        get
+        {
+            if (m_FPCamera is null || m_FPCamera.IsDestroyed)
+                m_FPCamera = Transform.Root.SceneObject.GetComponentInChildren<FpsCamera>();
+            return m_FPCamera;
+        }
+    }
+
+    private static bool Simulated => FpsGlobals.Query("SimulateTouchWithMouse");
+
+    private static bool Any(string button) => InputManager.GetButton(button) || InputManager.GetButtonDown(button) || InputManager.GetButtonUp(button);
+
+    protected override void Start()
+    {
+        if (FPCamera is { } camera)
+        {
+            var e = camera.Transform.EulerAngles;
+            camera.SetRotation(MathUtil.WrapAngle(e.X), MathUtil.WrapAngle(e.Y));
+        }
+        if (FPPlayer is { } hub)
+        {
+            hub.Zoom.MinPause = 0.25f;
+            hub.Zoom.MinDuration = 0.25f;
+        }
+        MouseCursorBlocksMouseLook = false;
+    }
+
+    protected override void InputInteract()
+    {
+        var hub = FPPlayer!;
+        if (!hub.CanInteract.Get())
+            return;
+        var counted = Simulated ? Any("Interact") : InputManager.GetButtonUp("Interact");
+        if (counted)
+            hub.Interact.TryStart();
+        else
+            hub.Interact.TryStop();
+    }
+
+    protected override void InputRun()
+    {
+        var hub = FPPlayer!;
+        if (!Any("Run"))
+        {
+            hub.Run.TryStop();
+            return;
+        }
+        hub.InputMoveVector.Set(Simulated ? new Vector2(0f, 1f) : new Vector2(InputManager.GetAxisRaw("Horizontal"), InputManager.GetAxisRaw("Vertical")));
+        hub.Run.TryStart();
+    }
+
+    protected override void InputJump()
+    {
+        var hub = FPPlayer!;
+        if (Any("Jump"))
+            hub.Jump.TryStart();
+        else
+            hub.Jump.Stop(0f);
+    }
+
+    protected override void InputAttack()
+    {
+        var hub = FPPlayer!;
+        if (hub.Reload.Active)
+            return;
+        if (Any("Attack"))
+            hub.Attack.TryStart();
+        else
+            hub.Attack.TryStop();
+    }
+
+    protected override void InputReload()
+    {
+        if (Any("Reload"))
+            FPPlayer!.Reload.TryStart();
+    }
+
+    protected override void InputCamera()
+    {
+        var hub = FPPlayer!;
+        var counted = Simulated ? Any("Zoom") : InputManager.GetButtonDown("Zoom");
+        if (!counted || Time.GameTime < hub.Zoom.NextAllowedStartTime)
+            return;
+        if (hub.Zoom.Active)
+            hub.Zoom.TryStop();
+        else
+            hub.Zoom.TryStart();
+    }
+
+    protected override void UpdatePause()
+    {
+        if (Any("Pause") && FPPlayer is { } hub)
+            hub.Pause.Set(!hub.Pause.Get());
+    }
+
+    protected override void UpdateCursorLock()
+    {
+        if (Simulated)
+            return;
+        m_MousePos = Input.PointerPosition;
+        if (MouseCursorForced)
+        {
+            FreeWithVisibility();
+            return;
+        }
+        if (AnyPointerHeld())
+        {
+            if (InsideCursorZone())
+                FreeWithVisibility();
+            else
+                LockWithVisibility();
+        }
+        if (InputManager.GetButtonUp("Accept1") || InputManager.GetButtonUp("Accept2"))
+        {
+            if (CursorLocked)
+                FreeWithVisibility();
+            else
+                LockWithVisibility();
+        }
+    }
+
+    protected bool CanStart_Zoom()
+    {
+        var hub = FPPlayer!;
+        return hub.CurrentWeaponWielded.Get() && !hub.Reload.Active && hub.CurrentWeaponMaxAmmoCount.Get() != 0;
+    }
+
+    protected void OnStart_Reload() => FPPlayer?.Zoom.Stop(0f);
+}
