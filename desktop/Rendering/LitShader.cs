@@ -54,7 +54,12 @@ internal sealed class LitShader : IDisposable
             fragPos = world.xyz;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The cofactors of the model's 3 x 3 part turn normals as its inverse transpose does, without a
+            // division; a mirroring placement (negative determinant) would turn them inwards, so flip it back.
+            mat3 m = mat3(instanceTransform);
+            vec3 c0 = cross(m[1], m[2]);
+            float mirror = dot(m[0], c0) < 0.0 ? -1.0 : 1.0;
+            fragNormal = normalize(mat3(c0, cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal * mirror);
             gl_Position = mvp * world;
         }
         """;
@@ -86,7 +91,8 @@ internal sealed class LitShader : IDisposable
             float back = max(dot(n, normalize(lightDir)), 0.0) * 0.15;
             vec3 lit = base.rgb * (ambient + lightColor * (d + back));
             vec3 c = mix(lit, base.rgb, unlit);
-            float f = clamp(exp(-pow(length(viewPos - fragPos) * fogDensity, 2.0)), 0.0, 1.0);
+            float fd = length(viewPos - fragPos) * fogDensity;
+            float f = clamp(exp(-fd * fd), 0.0, 1.0);
             // Fog hides an added glow by fading it out, not by painting it fog-coloured.
             vec3 fogged = mix(mix(fogColor, c, f), c * f, additive);
             finalColor = vec4(fogged, base.a);

@@ -256,7 +256,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_opaque.Count == 0)
             return;
-        _opaque.Sort(OpaqueOrder.Instance);
+        _opaque.Sort(OpaqueOrder.Compare);
         var n = _opaque.Count;
         for (var i = 0; i < n;)
         {
@@ -306,7 +306,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_transparent.Count == 0)
             return;
-        _transparent.Sort(TransparentOrder.Instance);
+        _transparent.Sort(TransparentOrder.Compare);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var item in _transparent)
@@ -452,11 +452,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly record struct TransparentItem(TransparentKind Kind, Component Target, int Queue, int Order, float Depth);
 
     /// <summary>By queue, merged batches first, then grouped by mesh and material so that shared ones are neighbours.</summary>
-    private sealed class OpaqueOrder : IComparer<OpaqueItem>
+    private static class OpaqueOrder
     {
-        public static readonly OpaqueOrder Instance = new();
+        // A cached delegate: sorting through an IComparer would wrap it in a new one on every call.
+        public static readonly Comparison<OpaqueItem> Compare = Order;
 
-        public int Compare(OpaqueItem a, OpaqueItem b)
+        private static int Order(OpaqueItem a, OpaqueItem b)
         {
             if (a.Queue != b.Queue)
                 return a.Queue.CompareTo(b.Queue);
@@ -474,11 +475,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>By queue, then sorting order, then far to near along the view.</summary>
-    private sealed class TransparentOrder : IComparer<TransparentItem>
+    private static class TransparentOrder
     {
-        public static readonly TransparentOrder Instance = new();
+        public static readonly Comparison<TransparentItem> Compare = Order;
 
-        public int Compare(TransparentItem a, TransparentItem b)
+        private static int Order(TransparentItem a, TransparentItem b)
         {
             if (a.Queue != b.Queue)
                 return a.Queue.CompareTo(b.Queue);
