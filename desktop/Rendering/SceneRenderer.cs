@@ -69,6 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         InstancedRenderers = 0;
+        _gpu.Sweep();
         RefreshStatic(runtime);
 
         _cameras.Clear();
