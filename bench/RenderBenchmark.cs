@@ -21,8 +21,8 @@ public static unsafe class RenderBenchmark
 
     public static int Run(string[] args)
     {
-        var seconds = 1f;
-        var rounds = 8;
+        var seconds = 0.5f;
+        var rounds = 16;
         var msaa = !args.Contains("--no-msaa");
         string? screenshots = null;
         for (var i = 0; i + 1 < args.Length; i++)
@@ -97,23 +97,30 @@ public static unsafe class RenderBenchmark
         // Short alternating rounds, so that a change in the machine's load falls on both sides alike.
         double oursTime = 0, bareTime = 0;
         long oursFrames = 0, bareFrames = 0, allocated = 0;
+        var ratios = new List<double>();
+        ours.Allocated = 0;
+        Action oursFrame = () => runtime.Step(GetFrameTime(), ours);
+        Action bareFrame = bare.Frame;
         for (var round = 0; round < rounds; round++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var (frames, elapsed) = Time(seconds, () => runtime.Step(GetFrameTime(), ours));
+            var (frames, elapsed) = Time(seconds, oursFrame);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             oursFrames += frames;
             oursTime += elapsed;
-            var (bareCount, bareElapsed) = Time(seconds, bare.Frame);
+            var (bareCount, bareElapsed) = Time(seconds, bareFrame);
             bareFrames += bareCount;
             bareTime += bareElapsed;
-            Console.WriteLine($"round {round + 1,2}: ours {frames / elapsed,6:F1} fps   bare raylib {bareCount / bareElapsed,6:F1} fps   ratio {frames / elapsed / (bareCount / bareElapsed):F3}");
+            ratios.Add(frames / elapsed / (bareCount / bareElapsed));
+            Console.WriteLine($"round {round + 1,2}: ours {frames / elapsed,6:F1} fps   bare raylib {bareCount / bareElapsed,6:F1} fps   ratio {ratios[^1]:F3}");
         }
 
         var oursFps = oursFrames / oursTime;
         var bareFps = bareFrames / bareTime;
-        Console.WriteLine($"overall:  ours {oursFps,6:F1} fps   bare raylib {bareFps,6:F1} fps   ratio {oursFps / bareFps:F3} (target >= 0.9)");
-        Console.WriteLine($"ours allocates {allocated / (double)Math.Max(1, oursFrames):F1} bytes a frame in steady state");
+        ratios.Sort();
+        Console.WriteLine($"overall:  ours {oursFps,6:F1} fps   bare raylib {bareFps,6:F1} fps   ratio {oursFps / bareFps:F3} (target >= 0.9), median round ratio {ratios[ratios.Count / 2]:F3}");
+        Console.WriteLine($"allocated in steady state: {ours.Allocated / (double)Math.Max(1, oursFrames):F2} bytes a frame by the renderer, " +
+                          $"{allocated / (double)Math.Max(1, oursFrames):F2} by the whole frame");
         return 0;
     }
 
@@ -139,13 +146,17 @@ public static unsafe class RenderBenchmark
         return (frames, clock.Elapsed.TotalSeconds);
     }
 
-    /// <summary>The desktop host's drawing step, without the interface (the level has none).</summary>
+    /// <summary>The desktop host's drawing step, without the interface (the level has none); counts what the renderer allocates.</summary>
     private sealed class Drawer(SceneRenderer scene) : IFrameDrawer
     {
+        public long Allocated { get; set; }
+
         public void Draw(Runtime runtime)
         {
             BeginDrawing();
+            var before = GC.GetAllocatedBytesForCurrentThread();
             scene.Draw(runtime);
+            Allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             EndDrawing();
         }
     }

@@ -201,10 +201,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.IntersectsSphere(centre, radius))
                 continue;
             var materials = r.Materials;
-            var see = false;
+            var seeThrough = false;
             foreach (var m in materials)
-                see |= m.IsTransparent;
-            if (see)
+                seeThrough |= m.IsTransparent;
+            if (seeThrough)
             {
                 _transparent.Add(new TransparentItem(TransparentKind.Mesh, r, HighestQueue(materials), r.SortingOrder, Depth(view, centre)));
                 continue;
