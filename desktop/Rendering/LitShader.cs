@@ -80,12 +80,15 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform float unlit;
         uniform float additive;
+        uniform float faceSign;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            // A two-sided surface seen from behind is lit from its back; faceSign is -1 where a mirroring placement
+            // has turned the winding round, and 0 for one-sided surfaces, whose faces never need turning.
+            if (faceSign != 0.0 && (gl_FrontFacing ? 1.0 : -1.0) != faceSign) n = -n;
             float d = max(dot(n, -normalize(lightDir)), 0.0);
             // A little light from below keeps faces turned away from the sun readable.
             float back = max(dot(n, normalize(lightDir)), 0.0) * 0.15;
@@ -123,11 +126,14 @@ internal sealed class LitShader : IDisposable
         _instanced.SetScene(Instanced, lightDirection, lightColor, ambient, fogColor, fogDensity, viewPosition);
     }
 
-    /// <summary>The material's part of the look, for the next draw with <paramref name="instanced"/> or the plain program.</summary>
-    public void SetSurface(bool instanced, bool unlit, bool additive, Vector2 uvScale, Vector2 uvOffset)
+    /// <summary>
+    /// The material's part of the look, for the next draw with <paramref name="instanced"/> or the plain program.
+    /// <paramref name="faceSign"/> is 0 for one-sided surfaces, 1 for two-sided ones, -1 for two-sided ones placed mirrored.
+    /// </summary>
+    public void SetSurface(bool instanced, bool unlit, bool additive, Vector2 uvScale, Vector2 uvOffset, float faceSign = 0f)
     {
         var (shader, locations) = instanced ? (Instanced, _instanced) : (Plain, _plain);
-        locations.SetSurface(shader, unlit, additive, new Vector4(uvScale, uvOffset.X, uvOffset.Y));
+        locations.SetSurface(shader, unlit, additive, new Vector4(uvScale, uvOffset.X, uvOffset.Y), faceSign);
     }
 
     public void Dispose()
@@ -148,9 +154,11 @@ internal sealed class LitShader : IDisposable
         private readonly int _unlit = GetShaderLocation(shader, "unlit");
         private readonly int _additive = GetShaderLocation(shader, "additive");
         private readonly int _uvTransform = GetShaderLocation(shader, "uvTransform");
+        private readonly int _faceSign = GetShaderLocation(shader, "faceSign");
         private float _lastUnlit = -1f;
         private float _lastAdditive = -1f;
         private Vector4 _lastUv = new(float.NaN);
+        private float _lastFaceSign = float.NaN;
 
         public void SetScene(Shader s, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogDensity, Vector3 viewPosition)
         {
@@ -162,8 +170,13 @@ internal sealed class LitShader : IDisposable
             SetShaderValue(s, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
         }
 
-        public void SetSurface(Shader s, bool unlit, bool additive, Vector4 uv)
+        public void SetSurface(Shader s, bool unlit, bool additive, Vector4 uv, float faceSign)
         {
+            if (faceSign != _lastFaceSign)
+            {
+                SetShaderValue(s, _faceSign, faceSign, ShaderUniformDataType.Float);
+                _lastFaceSign = faceSign;
+            }
             var u = unlit ? 1f : 0f;
             if (u != _lastUnlit)
             {

@@ -288,13 +288,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
                 for (var k = 0; k < count; k++)
                     _instances[k] = Matrix4x4.Transpose(_opaque[i + k].Renderer!.Transform.LocalToWorld);
-                Apply(material, instanced: true);
+                Apply(material, instanced: true, mirrored: item.Mirrored);
                 DrawMeshInstanced(mesh, _instanced, _instances, count);
                 InstancedRenderers += count;
             }
             else
             {
-                Apply(material, instanced: false);
+                Apply(material, instanced: false, mirrored: item.Mirrored);
                 for (var k = i; k < j; k++)
                     DrawMesh(mesh, _plain, Matrix4x4.Transpose(_opaque[k].Renderer!.Transform.LocalToWorld));
             }
@@ -359,13 +359,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.SetBlendMode(m.Blend == EngineBlend.Additive ? RaylibBlend.Additive : RaylibBlend.Alpha);
             SetCulling(!m.DoubleSided, mirrored);
-            Apply(m, instanced: false);
+            Apply(m, instanced: false, mirrored: mirrored);
             DrawMesh(mesh, _plain, transform);
             DrawCalls++;
         }
     }
 
-    private void Apply(EngineMaterial m, bool instanced, bool white = false)
+    private void Apply(EngineMaterial m, bool instanced, bool white = false, bool mirrored = false)
     {
         var target = instanced ? _instanced : _plain;
         target.Maps[(int)MaterialMapIndex.Diffuse].Color = white ? new Raylib_cs.Color(255, 255, 255, 255) : ToRaylib(m.Color);
@@ -381,7 +381,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             target.Maps[(int)MaterialMapIndex.Diffuse].Texture = _white;
         }
-        _lit.SetSurface(instanced, !m.Lit, m.Blend == EngineBlend.Additive, scale, offset);
+        var faceSign = m.DoubleSided ? (mirrored ? -1f : 1f) : 0f;
+        _lit.SetSurface(instanced, !m.Lit, m.Blend == EngineBlend.Additive, scale, offset, faceSign);
     }
 
     /// <summary>Back faces are culled unless a material is two-sided; a mirrored placement turns its faces inside out.</summary>
