@@ -23,7 +23,7 @@ internal static class TestTextures
     }, "crate");
 
     /// <summary>Two 32 x 32 frames side by side: a green slime, then a round face.</summary>
-    public static Texture SpriteSheet => _sheet ??= Texture.Generate(64, 32, static (u, v) =>
+    public static Texture SpriteSheet => _sheet ??= Pixelated(Texture.Generate(64, 32, static (u, v) =>
     {
         var x = u * 2f;
         if (x < 1f)
@@ -40,7 +40,13 @@ internal static class TestTextures
         var eyeFace = Vector2.Distance(new Vector2(MathF.Abs(q.X), q.Y), new Vector2(0.15f, -0.1f)) < 0.06f;
         var mouth = q.Y > 0.12f && q.Y < 0.2f && MathF.Abs(q.X) < 0.22f;
         return eyeFace || mouth ? Color.FromHex("#402010") : Color.FromHex("#ffc040");
-    }, "sprite-sheet");
+    }, "sprite-sheet"));
+
+    private static Texture Pixelated(Texture t)
+    {
+        t.Smooth = false;
+        return t;
+    }
 
     public static Texture Coin => _coin ??= Texture.Generate(48, 48, static (u, v) =>
     {

@@ -62,3 +62,28 @@ internal sealed class PulseFill : Behaviour
             image.FillAmount = 0.15f + 0.85f * MathUtil.PingPong(Time.GameTime / Period + Phase, 1f);
     }
 }
+
+/// <summary>
+/// Draws a small frame on the screen where the camera projects a point of the target: it should sit on the
+/// target as drawn, showing that projection and drawing agree.
+/// </summary>
+internal sealed class ProjectedMarker : Behaviour
+{
+    public Transform? Target { get; set; }
+
+    public Vector3 Offset { get; set; }
+
+    protected override void OnGui()
+    {
+        if (Target is null || Camera.Main is not { } camera)
+            return;
+        var p = camera.WorldToScreenPoint(Target.Position + Offset);
+        if (p.Z <= 0f)
+            return;
+        var edge = new Color(0.1f, 1f, 0.3f, 0.9f);
+        Gui.Box(new Rect(p.X - 9f, p.Y - 9f, 18f, 2f), edge);
+        Gui.Box(new Rect(p.X - 9f, p.Y + 7f, 18f, 2f), edge);
+        Gui.Box(new Rect(p.X - 9f, p.Y - 9f, 2f, 18f), edge);
+        Gui.Box(new Rect(p.X + 7f, p.Y - 9f, 2f, 18f), edge);
+    }
+}

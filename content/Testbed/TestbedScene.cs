@@ -61,9 +61,22 @@ public static class TestbedScene
     {
         Stage.Shape("Cube", Mesh.Cube, null, new Vector3(-4.5f, 0.5f, 1.5f), Vector3.One, Color.FromHex("#d8463a"))
             .SceneObject.AddComponent(new Turntable { DegreesPerSecond = 25f });
-        Stage.Shape("Sphere", Mesh.Sphere, null, new Vector3(-3f, 0.5f, 1.8f), Vector3.One, Color.FromHex("#3a8ed8"));
+        var sphere = Stage.Shape("Sphere", Mesh.Sphere, null, new Vector3(-3f, 0.5f, 1.8f), Vector3.One, Color.FromHex("#3a8ed8"));
+        // Green frames where the camera projects the sphere's centre and the capsule's top: they should sit on them.
+        new SceneObject("Marker").AddComponent(new ProjectedMarker { Target = sphere.Transform });
         Stage.Shape("Cylinder", Mesh.Cylinder, null, new Vector3(-1.6f, 0.5f, 1.8f), new Vector3(0.8f, 0.5f, 0.8f), Color.FromHex("#e0b040"));
-        Stage.Shape("Capsule", Mesh.Capsule, null, new Vector3(-0.3f, 0.75f, 1.6f), new Vector3(0.7f, 0.75f, 0.7f), Color.FromHex("#5cc070"));
+        var capsule = Stage.Shape("Capsule", Mesh.Capsule, null, new Vector3(-0.3f, 0.75f, 1.6f), new Vector3(0.7f, 0.75f, 0.7f), Color.FromHex("#5cc070"));
+        new SceneObject("TopMarker").AddComponent(new ProjectedMarker { Target = capsule.Transform, Offset = new Vector3(0f, 0.75f, 0f) });
+        // Two cubes and a mirror image of them, sharing a mesh and a material: all three should be lit alike.
+        var shared = new Material("Shared", Color.FromHex("#9a7ad8"));
+        for (var i = 0; i < 3; i++)
+        {
+            var o = new SceneObject($"Twin{i}");
+            o.Transform.Position = new Vector3(-6.2f + i * 0.8f, 0.3f, 3.4f);
+            o.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
+            o.Transform.LocalScale = new Vector3(i == 2 ? -0.5f : 0.5f, 0.5f, 0.5f);
+            o.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = shared });
+        }
         var unlit = Stage.Shape("UnlitCube", Mesh.Cube, null, new Vector3(1f, 0.3f, 2.2f), new Vector3(0.6f), Color.FromHex("#ff3322"));
         unlit.Material.Lit = false;
     }

@@ -1,13 +1,19 @@
 namespace Defuse.Content.Testbed;
 
 /// <summary>
-/// The rendering test scene, kept out of the game's build list: a host appends it when asked, so that
-/// <c>--scene Testbed</c> shows every kind of thing the renderer draws.
+/// The rendering test scenes, kept out of the game's build list: a host appends them, so that
+/// <c>--scene Testbed</c> shows every kind of thing the renderer draws and <c>--scene Testbed2D</c> a flat scene.
 /// </summary>
 public static class TestbedScenes
 {
     public const string Testbed = "Testbed";
 
-    /// <summary>The given build list with the test scene after its scenes.</summary>
-    public static BuildList AppendTo(BuildList list) => new([.. list.Scenes, new SceneDefinition(Testbed, TestbedScene.Build)]);
+    public const string Testbed2D = "Testbed2D";
+
+    /// <summary>The given build list with the test scenes after its scenes.</summary>
+    public static BuildList AppendTo(BuildList list) => new([
+        .. list.Scenes,
+        new SceneDefinition(Testbed, TestbedScene.Build),
+        new SceneDefinition(Testbed2D, Testbed2DScene.Build),
+    ]);
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Defuse.Engine.Rendering.Color;
@@ -9,12 +10,19 @@ namespace Defuse.Desktop.Rendering;
 /// <summary>
 /// Uploads engine meshes and textures on first use and again when their version changes, and the merged
 /// static batches with their vertex colours. Textures remember how they wrap, so a material that tiles its
-/// texture and an interface image that must not can share one.
+/// texture and an interface image that must not can share one. What has not been drawn for a while (the
+/// last scene's meshes, an image from the web) is let go by <see cref="Sweep"/>.
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
-    private readonly Dictionary<EngineMesh, (Raylib_cs.Mesh Gpu, int Version)> _meshes = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Frames a mesh or texture may go unused before it is unloaded.</summary>
+    public const int IdleFrames = 600;
+
+    private readonly Dictionary<EngineMesh, MeshEntry> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineTexture, TextureEntry> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> _idleMeshes = [];
+    private readonly List<EngineTexture> _idleTextures = [];
+    private int _frame;
 
     public GpuResources()
     {
@@ -34,15 +42,47 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public Raylib_cs.Mesh Mesh(EngineMesh mesh)
     {
-        if (_meshes.TryGetValue(mesh, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_meshes, mesh);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref entry))
         {
+            entry.LastUsed = _frame;
             if (entry.Version == mesh.Version)
                 return entry.Gpu;
             UnloadMesh(entry.Gpu);
+            entry = new MeshEntry(Upload(mesh, null), mesh.Version, _frame);
+            return entry.Gpu;
         }
         var gpu = Upload(mesh, null);
-        _meshes[mesh] = (gpu, mesh.Version);
+        _meshes[mesh] = new MeshEntry(gpu, mesh.Version, _frame);
         return gpu;
+    }
+
+    /// <summary>Counts a frame and unloads what has gone unused for <see cref="IdleFrames"/>; call once a frame.</summary>
+    public void Sweep()
+    {
+        _frame++;
+        if (_frame % 120 != 0)
+            return;
+        // Queued vertices may still name a texture about to go.
+        Rlgl.DrawRenderBatchActive();
+        foreach (var (mesh, entry) in _meshes)
+            if (_frame - entry.LastUsed > IdleFrames)
+                _idleMeshes.Add(mesh);
+        foreach (var mesh in _idleMeshes)
+        {
+            UnloadMesh(_meshes[mesh].Gpu);
+            _meshes.Remove(mesh);
+        }
+        _idleMeshes.Clear();
+        foreach (var (texture, entry) in _textures)
+            if (_frame - entry.LastUsed > IdleFrames && !ReferenceEquals(texture, SoftDot))
+                _idleTextures.Add(texture);
+        foreach (var texture in _idleTextures)
+        {
+            UnloadTexture(_textures[texture].Gpu);
+            _textures.Remove(texture);
+        }
+        _idleTextures.Clear();
     }
 
     /// <summary>Uploads a merged batch; the caller owns the result and unloads it with <see cref="Release"/>.</summary>
@@ -74,9 +114,12 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>The texture on the GPU, set to repeat (for materials that tile it) or to stop at its edges.</summary>
     public Texture2D Texture(EngineTexture texture, bool repeat = false)
     {
+        ref var slot = ref CollectionsMarshal.GetValueRefOrNullRef(_textures, texture);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref slot))
+            slot.LastUsed = _frame;
         if (!_textures.TryGetValue(texture, out var entry))
         {
-            entry = new TextureEntry(Load(texture), texture.Version, texture.Smooth, repeat);
+            entry = new TextureEntry(Load(texture), texture.Version, texture.Smooth, repeat) { LastUsed = _frame };
             SetTextureFilter(entry.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             SetTextureWrap(entry.Gpu, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             _textures[texture] = entry;
@@ -95,7 +138,7 @@ internal sealed unsafe class GpuResources : IDisposable
             SetTextureFilter(entry.Gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         if (entry.Repeat != repeat)
             SetTextureWrap(entry.Gpu, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        _textures[texture] = new TextureEntry(entry.Gpu, texture.Version, texture.Smooth, repeat);
+        _textures[texture] = new TextureEntry(entry.Gpu, texture.Version, texture.Smooth, repeat) { LastUsed = _frame };
         return entry.Gpu;
     }
 
@@ -170,13 +213,18 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public void Dispose()
     {
-        foreach (var (gpu, _) in _meshes.Values)
-            UnloadMesh(gpu);
+        foreach (var entry in _meshes.Values)
+            UnloadMesh(entry.Gpu);
         foreach (var entry in _textures.Values)
             UnloadTexture(entry.Gpu);
         _meshes.Clear();
         _textures.Clear();
     }
 
-    private readonly record struct TextureEntry(Texture2D Gpu, int Version, bool Smooth, bool Repeat);
+    private record struct MeshEntry(Raylib_cs.Mesh Gpu, int Version, int LastUsed);
+
+    private record struct TextureEntry(Texture2D Gpu, int Version, bool Smooth, bool Repeat)
+    {
+        public int LastUsed;
+    }
 }

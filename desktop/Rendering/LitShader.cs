@@ -54,7 +54,12 @@ internal sealed class LitShader : IDisposable
             fragPos = world.xyz;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The cofactors of the model's 3 x 3 part turn normals as its inverse transpose does, without a
+            // division; a mirroring placement (negative determinant) would turn them inwards, so flip it back.
+            mat3 m = mat3(instanceTransform);
+            vec3 c0 = cross(m[1], m[2]);
+            float mirror = dot(m[0], c0) < 0.0 ? -1.0 : 1.0;
+            fragNormal = normalize(mat3(c0, cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal * mirror);
             gl_Position = mvp * world;
         }
         """;
@@ -75,18 +80,22 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform float unlit;
         uniform float additive;
+        uniform float faceSign;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            // A two-sided surface seen from behind is lit from its back; faceSign is -1 where a mirroring placement
+            // has turned the winding round, and 0 for one-sided surfaces, whose faces never need turning.
+            if (faceSign != 0.0 && (gl_FrontFacing ? 1.0 : -1.0) != faceSign) n = -n;
             float d = max(dot(n, -normalize(lightDir)), 0.0);
             // A little light from below keeps faces turned away from the sun readable.
             float back = max(dot(n, normalize(lightDir)), 0.0) * 0.15;
             vec3 lit = base.rgb * (ambient + lightColor * (d + back));
             vec3 c = mix(lit, base.rgb, unlit);
-            float f = clamp(exp(-pow(length(viewPos - fragPos) * fogDensity, 2.0)), 0.0, 1.0);
+            float fd = length(viewPos - fragPos) * fogDensity;
+            float f = clamp(exp(-fd * fd), 0.0, 1.0);
             // Fog hides an added glow by fading it out, not by painting it fog-coloured.
             vec3 fogged = mix(mix(fogColor, c, f), c * f, additive);
             finalColor = vec4(fogged, base.a);
@@ -117,11 +126,14 @@ internal sealed class LitShader : IDisposable
         _instanced.SetScene(Instanced, lightDirection, lightColor, ambient, fogColor, fogDensity, viewPosition);
     }
 
-    /// <summary>The material's part of the look, for the next draw with <paramref name="instanced"/> or the plain program.</summary>
-    public void SetSurface(bool instanced, bool unlit, bool additive, Vector2 uvScale, Vector2 uvOffset)
+    /// <summary>
+    /// The material's part of the look, for the next draw with <paramref name="instanced"/> or the plain program.
+    /// <paramref name="faceSign"/> is 0 for one-sided surfaces, 1 for two-sided ones, -1 for two-sided ones placed mirrored.
+    /// </summary>
+    public void SetSurface(bool instanced, bool unlit, bool additive, Vector2 uvScale, Vector2 uvOffset, float faceSign = 0f)
     {
         var (shader, locations) = instanced ? (Instanced, _instanced) : (Plain, _plain);
-        locations.SetSurface(shader, unlit, additive, new Vector4(uvScale, uvOffset.X, uvOffset.Y));
+        locations.SetSurface(shader, unlit, additive, new Vector4(uvScale, uvOffset.X, uvOffset.Y), faceSign);
     }
 
     public void Dispose()
@@ -142,9 +154,11 @@ internal sealed class LitShader : IDisposable
         private readonly int _unlit = GetShaderLocation(shader, "unlit");
         private readonly int _additive = GetShaderLocation(shader, "additive");
         private readonly int _uvTransform = GetShaderLocation(shader, "uvTransform");
+        private readonly int _faceSign = GetShaderLocation(shader, "faceSign");
         private float _lastUnlit = -1f;
         private float _lastAdditive = -1f;
         private Vector4 _lastUv = new(float.NaN);
+        private float _lastFaceSign = float.NaN;
 
         public void SetScene(Shader s, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogDensity, Vector3 viewPosition)
         {
@@ -156,8 +170,13 @@ internal sealed class LitShader : IDisposable
             SetShaderValue(s, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
         }
 
-        public void SetSurface(Shader s, bool unlit, bool additive, Vector4 uv)
+        public void SetSurface(Shader s, bool unlit, bool additive, Vector4 uv, float faceSign)
         {
+            if (faceSign != _lastFaceSign)
+            {
+                SetShaderValue(s, _faceSign, faceSign, ShaderUniformDataType.Float);
+                _lastFaceSign = faceSign;
+            }
             var u = unlit ? 1f : 0f;
             if (u != _lastUnlit)
             {

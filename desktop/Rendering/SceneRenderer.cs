@@ -69,6 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         InstancedRenderers = 0;
+        _gpu.Sweep();
         RefreshStatic(runtime);
 
         _cameras.Clear();
@@ -200,10 +201,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.IntersectsSphere(centre, radius))
                 continue;
             var materials = r.Materials;
-            var see = false;
+            var seeThrough = false;
             foreach (var m in materials)
-                see |= m.IsTransparent;
-            if (see)
+                seeThrough |= m.IsTransparent;
+            if (seeThrough)
             {
                 _transparent.Add(new TransparentItem(TransparentKind.Mesh, r, HighestQueue(materials), r.SortingOrder, Depth(view, centre)));
                 continue;
@@ -256,7 +257,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_opaque.Count == 0)
             return;
-        _opaque.Sort(OpaqueOrder.Instance);
+        _opaque.Sort(OpaqueOrder.Compare);
         var n = _opaque.Count;
         for (var i = 0; i < n;)
         {
@@ -287,13 +288,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
                 for (var k = 0; k < count; k++)
                     _instances[k] = Matrix4x4.Transpose(_opaque[i + k].Renderer!.Transform.LocalToWorld);
-                Apply(material, instanced: true);
+                Apply(material, instanced: true, mirrored: item.Mirrored);
                 DrawMeshInstanced(mesh, _instanced, _instances, count);
                 InstancedRenderers += count;
             }
             else
             {
-                Apply(material, instanced: false);
+                Apply(material, instanced: false, mirrored: item.Mirrored);
                 for (var k = i; k < j; k++)
                     DrawMesh(mesh, _plain, Matrix4x4.Transpose(_opaque[k].Renderer!.Transform.LocalToWorld));
             }
@@ -306,7 +307,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (_transparent.Count == 0)
             return;
-        _transparent.Sort(TransparentOrder.Instance);
+        _transparent.Sort(TransparentOrder.Compare);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var item in _transparent)
@@ -358,13 +359,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.SetBlendMode(m.Blend == EngineBlend.Additive ? RaylibBlend.Additive : RaylibBlend.Alpha);
             SetCulling(!m.DoubleSided, mirrored);
-            Apply(m, instanced: false);
+            Apply(m, instanced: false, mirrored: mirrored);
             DrawMesh(mesh, _plain, transform);
             DrawCalls++;
         }
     }
 
-    private void Apply(EngineMaterial m, bool instanced, bool white = false)
+    private void Apply(EngineMaterial m, bool instanced, bool white = false, bool mirrored = false)
     {
         var target = instanced ? _instanced : _plain;
         target.Maps[(int)MaterialMapIndex.Diffuse].Color = white ? new Raylib_cs.Color(255, 255, 255, 255) : ToRaylib(m.Color);
@@ -380,7 +381,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             target.Maps[(int)MaterialMapIndex.Diffuse].Texture = _white;
         }
-        _lit.SetSurface(instanced, !m.Lit, m.Blend == EngineBlend.Additive, scale, offset);
+        var faceSign = m.DoubleSided ? (mirrored ? -1f : 1f) : 0f;
+        _lit.SetSurface(instanced, !m.Lit, m.Blend == EngineBlend.Additive, scale, offset, faceSign);
     }
 
     /// <summary>Back faces are culled unless a material is two-sided; a mirrored placement turns its faces inside out.</summary>
@@ -452,11 +454,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly record struct TransparentItem(TransparentKind Kind, Component Target, int Queue, int Order, float Depth);
 
     /// <summary>By queue, merged batches first, then grouped by mesh and material so that shared ones are neighbours.</summary>
-    private sealed class OpaqueOrder : IComparer<OpaqueItem>
+    private static class OpaqueOrder
     {
-        public static readonly OpaqueOrder Instance = new();
+        // A cached delegate: sorting through an IComparer would wrap it in a new one on every call.
+        public static readonly Comparison<OpaqueItem> Compare = Order;
 
-        public int Compare(OpaqueItem a, OpaqueItem b)
+        private static int Order(OpaqueItem a, OpaqueItem b)
         {
             if (a.Queue != b.Queue)
                 return a.Queue.CompareTo(b.Queue);
@@ -474,11 +477,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>By queue, then sorting order, then far to near along the view.</summary>
-    private sealed class TransparentOrder : IComparer<TransparentItem>
+    private static class TransparentOrder
     {
-        public static readonly TransparentOrder Instance = new();
+        public static readonly Comparison<TransparentItem> Compare = Order;
 
-        public int Compare(TransparentItem a, TransparentItem b)
+        private static int Order(TransparentItem a, TransparentItem b)
         {
             if (a.Queue != b.Queue)
                 return a.Queue.CompareTo(b.Queue);

@@ -9,15 +9,20 @@ namespace Defuse.Engine.Rendering;
 /// static renderer appears, goes (destroyed, deactivated, disabled) or changes its mesh or materials, and
 /// recolours in place when only a colour changed.
 /// </summary>
-public sealed class StaticGeometry(int maxVertices = StaticGeometry.DefaultMaxVertices)
+public sealed class StaticGeometry(int maxVertices = StaticGeometry.DefaultMaxVertices, float cellSize = StaticGeometry.DefaultCellSize)
 {
     public const int DefaultMaxVertices = 65535;
+
+    public const float DefaultCellSize = 32f;
 
     private readonly List<StaticBatch> _batches = [];
     private readonly List<Entry> _entries = [];
     private readonly List<Slot> _slots = [];
 
     public int MaxVertices { get; } = Math.Max(3, maxVertices);
+
+    /// <summary>The side of the ground squares batches are cut into; 0 or less for no cutting.</summary>
+    public float CellSize { get; } = float.IsFinite(cellSize) ? cellSize : 0f;
 
     public IReadOnlyList<StaticBatch> Batches => _batches;
 
@@ -103,17 +108,22 @@ public sealed class StaticGeometry(int maxVertices = StaticGeometry.DefaultMaxVe
 
     private void BuildGroup(Key key, List<(MeshRenderer Renderer, int Slot)> members)
     {
+        if (CellSize > 0f)
+            members = [.. members.OrderBy(m => CellOf(m.Renderer))];
         var builder = new Builder(key.Textured is null);
         var first = 0;
+        var cell = members.Count > 0 ? CellOf(members[0].Renderer) : 0L;
         for (var i = 0; i < members.Count; i++)
         {
             var mesh = members[i].Renderer.Mesh;
-            if (builder.VertexCount > 0 && builder.VertexCount + mesh.Positions.Length > MaxVertices)
+            var memberCell = CellSize > 0f ? CellOf(members[i].Renderer) : 0L;
+            if (builder.VertexCount > 0 && (builder.VertexCount + mesh.Positions.Length > MaxVertices || memberCell != cell))
             {
                 Finish(builder, key, members, first, i);
                 builder = new Builder(key.Textured is null);
                 first = i;
             }
+            cell = memberCell;
             var slot = _slots[members[i].Slot];
             slot.FirstVertex = builder.VertexCount;
             slot.VertexCount = mesh.Positions.Length;
@@ -122,6 +132,18 @@ public sealed class StaticGeometry(int maxVertices = StaticGeometry.DefaultMaxVe
         }
         if (builder.VertexCount > 0)
             Finish(builder, key, members, first, members.Count);
+    }
+
+    /// <summary>The ground square holding the centre of the renderer's bounds.</summary>
+    private long CellOf(MeshRenderer r)
+    {
+        if (CellSize <= 0f)
+            return 0L;
+        var (min, max) = r.Mesh.Bounds;
+        var centre = Vector3.Transform((min + max) * 0.5f, r.Transform.LocalToWorld);
+        var x = (long)MathF.Floor(centre.X / CellSize);
+        var z = (long)MathF.Floor(centre.Z / CellSize);
+        return (x << 32) ^ (z & 0xffffffffL);
     }
 
     private void Finish(Builder builder, Key key, List<(MeshRenderer Renderer, int Slot)> members, int from, int to)

@@ -29,7 +29,7 @@ public sealed class StaticGeometryTests
         var g = Box(-Vector3.UnitZ, glass);
         var moving = Box(Vector3.One, red, isStatic: false);
 
-        var geometry = new StaticGeometry();
+        var geometry = new StaticGeometry(cellSize: 0f);
         Assert.True(geometry.Refresh(Renderers(host)));
 
         Assert.Equal(4, geometry.Batches.Count);
@@ -60,7 +60,7 @@ public sealed class StaticGeometryTests
         // A mesh bigger than the limit goes alone (the host draws it without indices).
         var big = Box(new Vector3(0, 5, 0), stone, mesh: Mesh.Sphere);
 
-        var geometry = new StaticGeometry(maxVertices: 72);
+        var geometry = new StaticGeometry(maxVertices: 72, cellSize: 0f);
         geometry.Refresh(Renderers(host));
 
         Assert.True(Mesh.Sphere.Positions.Length > 72);
@@ -71,11 +71,34 @@ public sealed class StaticGeometryTests
         // With the real limit, three thousand boxes (72,000 vertices) take two batches.
         for (var i = 0; i < 3000; i++)
             Box(new Vector3(i % 50, 1 + i / 50, 0), stone);
-        var full = new StaticGeometry();
+        var full = new StaticGeometry(cellSize: 0f);
         full.Refresh(Renderers(host));
         Assert.All(full.Batches, b => Assert.True(b.VertexCount <= StaticGeometry.DefaultMaxVertices));
         Assert.Equal(3008, full.RendererCount);
         Assert.Equal(2, full.Batches.Count);
+    }
+
+    [Fact]
+    public void Batches_are_cut_into_ground_squares_so_a_camera_can_skip_those_out_of_view()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var stone = new Material("stone", Color.Grey);
+        for (var i = 0; i < 4; i++)
+        {
+            Box(new Vector3(i, 0, 0), stone);
+            Box(new Vector3(100 + i, 0, 0), stone);
+            Box(new Vector3(i, 0, -100), stone);
+        }
+
+        var cut = new StaticGeometry(cellSize: 32f);
+        cut.Refresh(Renderers(host));
+        Assert.Equal(3, cut.Batches.Count);
+        Assert.All(cut.Batches, b => Assert.Equal(4, b.RendererCount));
+        Assert.All(cut.Batches, b => Assert.True(b.Mesh.Bounds.Max.X - b.Mesh.Bounds.Min.X < 5f));
+
+        var whole = new StaticGeometry(cellSize: 0f);
+        whole.Refresh(Renderers(host));
+        Assert.Single(whole.Batches);
     }
 
     [Fact]
