@@ -167,10 +167,8 @@ public sealed class FpsController : FpsComponent
     /// <summary>The capsule; added on wake when the object has none.</summary>
     public CharacterMover? Mover => _mover is { IsDestroyed: false } ? _mover : null;
 
-    public float OnValue_MotorThrottle
-    {
-        get => new Vector2(_throttle.X, _throttle.Z).Length();
-    }
+    /// <summary>The hub's <c>MotorThrottle</c>: the length of <see cref="Throttle"/>, metres a second across the ground.</summary>
+    public float OnValue_MotorThrottle => new Vector2(_throttle.X, _throttle.Z).Length();
 
     /// <summary>Adds a push in metres a second: across the ground it dies down by the damping, upwards it lifts off the ground.</summary>
     public void AddForce(Vector3 velocityChange)
@@ -199,7 +197,6 @@ public sealed class FpsController : FpsComponent
         Stop();
         Transform.Position = position;
         _previousStepPosition = _stepPosition = position;
-        _sinceStep = 0f;
         _placed = true;
     }
 
@@ -226,7 +223,6 @@ public sealed class FpsController : FpsComponent
     {
         base.OnEnable();
         _previousStepPosition = _stepPosition = Transform.Position;
-        _sinceStep = 0f;
         _placed = true;
     }
 
