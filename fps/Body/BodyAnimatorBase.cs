@@ -31,6 +31,7 @@ public abstract class BodyAnimatorBase : FpsComponent
     private Animator? _animator;
     private bool _setupReported;
     private bool _bodyYawSet;
+    private bool _adjustingFeet;
 
     /// <summary>The head-look bones, the head first; filled from the animator's head, neck, chest and spine when left empty.</summary>
     public List<Transform> HeadLookBones { get; } = [];
@@ -280,7 +281,7 @@ public abstract class BodyAnimatorBase : FpsComponent
 
     protected virtual void UpdateGrounding() => Grounded = Controller?.Grounded ?? false;
 
-    /// <summary>Turns the body towards the look: at once while moving or attacking, else only past <see cref="FeetAdjustAngle"/>.</summary>
+    /// <summary>Turns the body towards the look: while moving, attacking or climbing, else once the look is past <see cref="FeetAdjustAngle"/>.</summary>
     protected virtual void UpdateBody()
     {
         var look = LookRotation.Y;
@@ -290,8 +291,15 @@ public abstract class BodyAnimatorBase : FpsComponent
             _bodyYawSet = true;
         }
         var off = MathF.Abs(MathUtil.DeltaAngle(BodyYaw, look));
-        if (IsMoving || IsAttacking || IsClimbing || off > FeetAdjustAngle)
+        // Past the limit the feet step round all the way to the look, not just back inside the limit.
+        if (off > FeetAdjustAngle)
+            _adjustingFeet = true;
+        if (IsMoving || IsAttacking || IsClimbing || _adjustingFeet)
+        {
             BodyYaw = MathUtil.WrapAngle(MathUtil.MoveTowardsAngle(BodyYaw, look, MathF.Max(0f, BodyTurnSpeed) * Time.DeltaTime));
+            if (MathF.Abs(MathUtil.DeltaAngle(BodyYaw, look)) < 0.01f)
+                _adjustingFeet = false;
+        }
         Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -BodyYaw * MathUtil.Deg2Rad);
     }
 

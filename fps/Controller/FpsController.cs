@@ -197,7 +197,6 @@ public sealed class FpsController : FpsComponent
         Stop();
         Transform.Position = position;
         _previousStepPosition = _stepPosition = position;
-        _sinceStep = 0f;
         _placed = true;
     }
 
@@ -224,7 +223,6 @@ public sealed class FpsController : FpsComponent
     {
         base.OnEnable();
         _previousStepPosition = _stepPosition = Transform.Position;
-        _sinceStep = 0f;
         _placed = true;
     }
 

@@ -10,8 +10,9 @@ namespace Defuse.Fps.Input;
 /// <remarks>
 /// A button is held while any of its sources is held, goes down in the frame one of them goes down and up in the
 /// frame the last one lets go. A wheel source is held and down in a frame the wheel turns its way and never
-/// reports going up. A trigger's press is seen by comparing with the frame before, so a trigger button read only
-/// now and then may miss the frame it was pulled (it still reads as held).
+/// reports going up. A trigger's press is seen by comparing with the frame before, which the manager remembers
+/// when it was asked anything in that frame; after a frame with no query it may miss the press (it still reads
+/// as held).
 /// </remarks>
 public static class InputManager
 {
@@ -166,6 +167,7 @@ public static class InputManager
                 return null;
             if (_state is null || _state.Runtime != runtime)
                 _state = new InputManagerState(runtime);
+            _state.SamplePads();
             return _state;
         }
     }
@@ -259,23 +261,28 @@ internal sealed class InputManagerState(Runtime runtime)
         return value;
     }
 
+    /// <summary>Keeps the gamepad axes of this frame and the one before, once a frame, on any query.</summary>
+    public void SamplePads()
+    {
+        var frame = Runtime.Clock.FrameCount;
+        if (frame == _padFrame)
+            return;
+        var input = Runtime.Input;
+        for (var i = 0; i < _padNow.Length; i++)
+        {
+            var value = input.GetGamepadAxis((GamepadAxis)i);
+            // A gap of frames since the last query leaves no trustworthy "before": take no edge rather than a false one.
+            _padBefore[i] = frame == _padFrame + 1 ? _padNow[i] : value;
+            _padNow[i] = value;
+        }
+        _padFrame = frame;
+    }
+
     private float Pad(int axis, bool before)
     {
         if ((uint)axis >= (uint)_padNow.Length)
             return 0f;
-        var frame = Runtime.Clock.FrameCount;
-        if (frame != _padFrame)
-        {
-            var input = Runtime.Input;
-            for (var i = 0; i < _padNow.Length; i++)
-            {
-                var value = input.GetGamepadAxis((GamepadAxis)i);
-                // A gap of frames since the last read leaves no trustworthy "before": take no edge rather than a false one.
-                _padBefore[i] = frame == _padFrame + 1 ? _padNow[i] : value;
-                _padNow[i] = value;
-            }
-            _padFrame = frame;
-        }
+        SamplePads();
         return before ? _padBefore[axis] : _padNow[axis];
     }
 }

@@ -16,7 +16,10 @@ public abstract class JoystickControl : Behaviour, IPointerDownHandler, IDragHan
 
     internal int ReleaseFrame { get; private set; } = -1;
 
-    public void OnPointerDown(PointerEvent e)
+    // The interface's handlers are implemented explicitly: the engine finds a behaviour's lifecycle calls by
+    // name, and a public OnPointerDown(PointerEvent) beside the collider call OnPointerDown() would confuse it.
+
+    void IPointerDownHandler.OnPointerDown(PointerEvent e)
     {
         if (IsHeld || !IsActiveAndEnabled || VirtualJoystick.IsCapturedMouse(e))
             return;
@@ -25,14 +28,14 @@ public abstract class JoystickControl : Behaviour, IPointerDownHandler, IDragHan
         Pressed(e);
     }
 
-    public void OnDrag(PointerEvent e)
+    void IDragHandler.OnDrag(PointerEvent e)
     {
         if (e.PointerId != HeldBy || !IsActiveAndEnabled)
             return;
         Dragged(e);
     }
 
-    public void OnPointerUp(PointerEvent e)
+    void IPointerUpHandler.OnPointerUp(PointerEvent e)
     {
         if (e.PointerId != HeldBy)
             return;

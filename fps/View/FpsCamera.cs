@@ -5,7 +5,7 @@ using EngineCamera = Defuse.Engine.Rendering.Camera;
 namespace Defuse.Fps.View;
 
 /// <summary>
-/// The player's view, on the camera child of the player root. Each frame (after all updates) it turns by the hub's
+/// The player's view, on the camera child of the player root. Each frame, in its update, it turns by the hub's
 /// <c>InputSmoothLook</c>, read as degrees of yaw (x, positive to the right) and pitch (y, positive down): yaw
 /// turns the player root, pitch the camera. It then stands at the controller's smoothed position at eye height
 /// (lower while crouched), or behind the player in third person, keeps out of walls, and eases the engine
@@ -22,6 +22,9 @@ namespace Defuse.Fps.View;
 /// camera itself turns it off and calls <see cref="DoCameraCollision"/>).
 /// Hub: provides <c>Rotation</c> (read and write), <c>LookPoint</c> and <c>IsFirstPerson</c> (read and write), and
 /// answers <c>CameraToggle3rdPerson</c>. Nothing moves while the time scale is 0.
+/// It works in <c>Update</c> rather than <c>LateUpdate</c> so that whatever places the camera from the body after
+/// it (a body animator's late step, which may call <see cref="DoCameraCollision"/> and <see cref="RefreshZoom"/>)
+/// always comes later in the frame, whatever order the components were made in.
 /// </remarks>
 public sealed class FpsCamera : FpsComponent
 {
@@ -256,7 +259,7 @@ public sealed class FpsCamera : FpsComponent
         Place();
     }
 
-    protected override void LateUpdate()
+    protected override void Update()
     {
         if (Time.Scale <= 0f)
             return;

@@ -29,11 +29,8 @@ public class vp_FPInputMobile1 : vp_FPInput
 
     protected override void Start()
     {
-        if (FPCamera is { } camera)
-        {
-            var e = camera.Transform.EulerAngles;
-            camera.SetRotation(MathUtil.WrapAngle(e.X), MathUtil.WrapAngle(e.Y));
-        }
+        // Take the pitch and yaw of the camera's own orientation, without stopping its zoom.
+        FPCamera?.AdoptOrientation();
         if (FPPlayer is { } hub)
         {
             hub.Zoom.MinPause = 0.25f;

@@ -44,6 +44,30 @@ public sealed class FpsControllerTests
         Assert.InRange(p.Position.Y, -0.01f, 0.05f);
     }
 
+    [Theory]
+    [InlineData(25f, true)]
+    [InlineData(65f, false)]
+    public void Slopes_under_the_limit_are_walked_up_and_steeper_ones_block(float degrees, bool climbs)
+    {
+        using var host = PlayerScene.Start();
+        PlayerScene.Floor();
+        // A ramp rising towards -z, its foot 2 m ahead.
+        var ramp = PlayerScene.Box(Vector3.Zero, new Vector3(4f, 0.2f, 12f), "ramp");
+        var angle = degrees * MathUtil.Deg2Rad;
+        ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle);
+        ramp.Transform.Position = new Vector3(0f, MathF.Sin(angle) * 6f - 0.1f / MathF.Cos(angle), -2f - MathF.Cos(angle) * 6f);
+        var p = PlayerScene.Player(host);
+        Assert.Equal(50f, p.Controller.SlopeLimit);
+
+        p.Move = new Vector2(0f, 1f);
+        host.StepSeconds(2f);
+
+        if (climbs)
+            Assert.True(p.Position.Y > 1.5f, $"at {p.Position}");
+        else
+            Assert.InRange(p.Position.Y, -0.01f, 0.4f);
+    }
+
     [Fact]
     public void Crouching_lowers_the_capsule_and_the_eye_and_a_ceiling_keeps_it_down()
     {
