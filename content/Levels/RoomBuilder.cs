@@ -1,3 +1,7 @@
+using Defuse.Content.Effects;
+using Defuse.Content.Sounds;
+using Defuse.Fps.Damage;
+using Defuse.Fps.Weapons;
 using Defuse.Game.Level;
 
 namespace Defuse.Content.Levels;
@@ -35,6 +39,7 @@ public static class RoomBuilder
         start.Transform.LocalPosition = layout.Start;
         start.Transform.LocalEulerAngles = new Vector3(0f, layout.StartYaw, 0f);
         room.Drums(objects.Transform);
+        room.Turret(objects.Transform);
 
         var surroundings = environment.AddComponent(new LevelEnvironment
         {
@@ -148,19 +153,62 @@ public static class RoomBuilder
             }
         }
 
+        /// <summary>
+        /// Oil drums the player can shoot apart: each is one object with its collider and health, the body and
+        /// its rings as children, and bursts into flame and smoke when destroyed.
+        /// </summary>
         public void Drums(Transform parent)
         {
             var drums = new SceneObject("Drums", parent).Transform;
             foreach (var d in layout.Drums)
             {
-                var drum = Shape("Drum", drums, d + new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.45f, 0.6f), _drum);
-                // The cylinder mesh is 1 wide and 2 high before scaling.
-                drum.AddComponent(new BoxCollider { Size = new Vector3(1f, 2f, 1f) });
+                var drum = new SceneObject("Drum", drums);
+                drum.Transform.LocalPosition = d;
+                drum.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 0.9f, 0.6f), Center = new Vector3(0f, 0.45f, 0f) });
+                drum.AddComponent(new DamageHandler { MaxHealth = 45f, CurrentHealth = 45f, DeathObjects = [DrumBurst], DeathSound = SoundBank.Explosion });
+                Shape("Body", drum.Transform, new Vector3(0, 0.45f, 0), new Vector3(0.6f, 0.45f, 0.6f), _drum, isStatic: false);
+                Shape("Ring", drum.Transform, new Vector3(0, 0.3f, 0), new Vector3(0.62f, 0.015f, 0.62f), _band, isStatic: false);
+                Shape("Ring", drum.Transform, new Vector3(0, 0.62f, 0), new Vector3(0.62f, 0.015f, 0.62f), _band, isStatic: false);
                 NavBoxes.Add(new NavBox(d + new Vector3(0, 0.45f, 0), new Vector3(0.3f, 0.45f, 0.3f)));
-                Shape("Ring", drums, d + new Vector3(0, 0.3f, 0), new Vector3(0.62f, 0.015f, 0.62f), _band);
-                Shape("Ring", drums, d + new Vector3(0, 0.62f, 0), new Vector3(0.62f, 0.015f, 0.62f), _band);
             }
         }
+
+        /// <summary>
+        /// A wall-mounted gun turret in the corner across from the start, for the player to fight (or die to)
+        /// until the levels' soldiers arrive. It can be shot down.
+        /// </summary>
+        public void Turret(Transform parent)
+        {
+            var half = layout.Size / 2f;
+            var corner = new Vector3(-MathF.Sign(layout.Start.X == 0 ? 1 : layout.Start.X) * (half.X - 0.9f), 3.2f,
+                -MathF.Sign(layout.Start.Z == 0 ? 1 : layout.Start.Z) * (half.Y - 0.9f));
+            var mount = new SceneObject("TurretMount", parent);
+            mount.Transform.LocalPosition = corner;
+            Decor("Bracket", mount.Transform, new Vector3(0, -0.35f, 0), new Vector3(0.7f, 0.2f, 0.7f), 0f, _trim);
+            var turret = new SceneObject("TestTurret", mount.Transform) { Tag = SimpleTurret.TiltingTag };
+            turret.AddComponent(new BoxCollider { Size = new Vector3(0.55f, 0.45f, 0.8f) });
+            turret.AddComponent(new DamageHandler { MaxHealth = 60f, CurrentHealth = 60f, DeathObjects = [DrumBurst], DeathSound = SoundBank.Explosion });
+            var muzzle = new SceneObject("Muzzle", turret.Transform);
+            muzzle.Transform.LocalPosition = new Vector3(0, 0.05f, -0.75f);
+            turret.AddComponent(new ProjectileShooter { Muzzle = muzzle.Transform, Damage = 4f, FireInterval = 1.1f, Spread = 2.5f, Range = 30f });
+            turret.AddComponent(new SimpleTurret { AimSpeed = 70f, FireAngle = 8f, Range = 26f });
+            Decor("Head", turret.Transform, Vector3.Zero, new Vector3(0.55f, 0.4f, 0.6f), 0f, _pillar);
+            var barrel = new SceneObject("Barrel", turret.Transform);
+            barrel.Transform.LocalPosition = new Vector3(0, 0.05f, -0.45f);
+            barrel.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+            barrel.Transform.LocalScale = new Vector3(0.08f, 0.3f, 0.08f);
+            barrel.AddComponent(new MeshRenderer { Mesh = Mesh.Cylinder, Material = Lit("Barrel", Color.FromHex("#202326")) });
+            var eye = Decor("Lamp", turret.Transform, new Vector3(0, 0.1f, -0.31f), new Vector3(0.12f, 0.08f, 0.02f), 0f, Lit("Lamp", Color.FromHex("#ff3322")));
+            eye.GetComponent<MeshRenderer>()!.Material.Lit = false;
+        }
+
+        /// <summary>Flame, smoke and sparks where a drum or a turret went up.</summary>
+        private static readonly Prefab DrumBurst = new("DrumBurst", static () =>
+        {
+            var o = new SceneObject("DrumBurst");
+            ParticlePresets.Explosion(o, destroyWhenDone: true);
+            return o;
+        });
 
         private void Solid(string name, Transform parent, Vector3 centre, Vector3 size, float yaw, Material material, bool walkable = true)
         {
@@ -180,12 +228,12 @@ public static class RoomBuilder
             return o;
         }
 
-        private static SceneObject Shape(string name, Transform parent, Vector3 centre, Vector3 scale, Material material)
+        private static SceneObject Shape(string name, Transform parent, Vector3 centre, Vector3 scale, Material material, bool isStatic = true)
         {
             var o = new SceneObject(name, parent);
             o.Transform.LocalPosition = centre;
             o.Transform.LocalScale = scale;
-            o.AddComponent(new MeshRenderer { Mesh = Mesh.Cylinder, Material = material, IsStatic = true });
+            o.AddComponent(new MeshRenderer { Mesh = Mesh.Cylinder, Material = material, IsStatic = isStatic });
             return o;
         }
 

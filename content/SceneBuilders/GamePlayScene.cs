@@ -44,6 +44,9 @@ public static class GamePlayScene
             levels[i] = RoomBuilder.Build(layouts[i], i + 1);
 
         var rig = BuildPlayer();
+        foreach (var level in levels)
+            foreach (var turret in level.Objects.GetComponentsInChildren<Fps.Weapons.SimpleTurret>(includeInactive: true))
+                turret.Target = rig.Player.Transform;
         var miniGame = new SceneObject("MiniGame");
         miniGame.SetActive(false);
 

@@ -17,6 +17,7 @@ public static class TouchControls
     {
         var root = Ui.Fill("TouchControls", hud);
         var buttons = root.AddComponent(new ButtonsInput { Player = player.Transform });
+        root.AddComponent(new KeyboardButtons { buttons = buttons });
 
         // The look area lies under everything else, over the right part of the screen.
         JoystickLookArea.Create(root.Transform, 560f, 150f, 0f, 0f);

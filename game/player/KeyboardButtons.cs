@@ -1,0 +1,64 @@
+using Defuse.Fps.Input;
+using Defuse.Game.State;
+
+namespace Defuse.Game.Player;
+
+/// <summary>
+/// Lets a desktop player press the on-screen buttons with the bound keys and mouse while the game runs its
+/// touch controls: jump, reload, crouch (held), zoom (held), switch weapons, pick one by number, third person.
+/// Movement, look and fire reach the touch controls through the virtual joystick's own bridge.
+/// </summary>
+public sealed class KeyboardButtons : Behaviour
+{
+    public ButtonsInput buttons = null!;
+
+    private bool _crouchHeld;
+    private bool _zoomHeld;
+
+    protected override void Update()
+    {
+        if (!GameManager.Instance.MobileController || buttons.obj is not { } input || input.FPPlayer is not { } hub)
+            return;
+        if (hub.Pause.Get() || !input.AllowGameplayInput)
+            return;
+        if (InputManager.GetButtonDown("Jump"))
+            buttons.Jump();
+        if (InputManager.GetButtonDown("Reload"))
+            buttons.Reload();
+        if (InputManager.GetButtonDown("Toggle3rdPerson"))
+            buttons.ThirdPerson();
+        if (InputManager.GetButtonDown("SetNextWeapon"))
+            buttons.SwitchWeapon();
+        if (InputManager.GetButtonDown("SetPrevWeapon"))
+        {
+            input.ZoomOff();
+            hub.SetPrevWeapon.Try();
+        }
+        for (var n = 1; n <= 9; n++)
+            if (Input.GetKeyDown(Key.Alpha0 + n))
+                SelectWeapon(input, n);
+        if (Input.GetKeyDown(Key.Alpha0))
+            SelectWeapon(input, 10);
+
+        // Crouch and zoom follow the held button, as a desktop player expects.
+        var crouch = InputManager.GetButton("Crouch");
+        if (crouch != _crouchHeld)
+        {
+            _crouchHeld = crouch;
+            buttons.Crouch();
+        }
+        var zoom = InputManager.GetButton("Zoom") && VirtualJoystick.MouseCaptured;
+        if (zoom != _zoomHeld)
+        {
+            _zoomHeld = zoom;
+            if (zoom != GameManager.Instance.zoomState)
+                buttons.Zoom();
+        }
+    }
+
+    private static void SelectWeapon(vp_FPInput input, int number)
+    {
+        input.ZoomOff();
+        input.FPPlayer?.SetWeapon.TryStart(number);
+    }
+}

@@ -1,0 +1,109 @@
+using Defuse.Content.SceneBuilders;
+using Defuse.Fps.Controller;
+using Defuse.Fps.Damage;
+using Defuse.Fps.Hub;
+using Defuse.Fps.Weapons;
+using Defuse.Game.Level;
+using Defuse.Game.State;
+
+namespace Defuse.Content.Tests.GamePlay;
+
+/// <summary>A level played through the player's own input, the way the window plays it.</summary>
+public sealed class PlayingTests
+{
+    private static (HeadlessHost Game, SceneObject Player) Begin(int level = 1)
+    {
+        var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false });
+        GameManager.Instance.Mode = 1;
+        _PlayerPrefs.SetCurrentLevelNumber(level);
+        _PlayerPrefs.SetLevelNumber(7);
+        Scenes.Load(SceneNames.GamePlayMode1);
+        game.Step(2);
+        game.Input.Tap(Key.O);
+        game.Step(2);
+        var player = Game_Controller.Static!.Player!;
+        Assert.True(player.ActiveInHierarchy);
+        // The weapon comes up and the screen fades in.
+        game.StepSeconds(1.6f);
+        return (game, player);
+    }
+
+    [Fact]
+    public void Keys_walk_the_player_and_the_mouse_fires_the_weapon_in_hand()
+    {
+        var (game, player) = Begin();
+        using var owned = game;
+        var start = player.Transform.Position;
+        game.Input.Hold(Key.W);
+        game.StepSeconds(1f);
+        game.Input.Release(Key.W);
+        game.Step();
+        var walked = Vector3.Distance(start, player.Transform.Position);
+        Assert.InRange(walked, 2.5f, 6f);
+
+        // A click on the game view captures the mouse; then the button fires.
+        game.Input.Click(new Vector2(640, 300));
+        game.Step(2);
+        var shooter = player.GetComponentsInChildren<WeaponShooter>().Single();
+        var before = shooter.ShotsFired;
+        game.Input.PointerDown();
+        game.StepSeconds(0.5f);
+        game.Input.PointerUp();
+        game.Step();
+        Assert.True(shooter.ShotsFired > before, "holding the button fired nothing");
+        Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Number_keys_switch_weapons_and_the_sniper_rifle_takes_the_second_crosshair()
+    {
+        var (game, player) = Begin();
+        using var owned = game;
+        var hub = player.GetComponent<PlayerEventHub>()!;
+        game.Input.Tap(Key.Alpha5);
+        Assert.True(game.RunUntil(() => hub.CurrentWeaponIndex.Get() == 5 && !hub.SetWeapon.Active, 3f));
+        game.Step(2);
+        Assert.Same(Levels.GamePlayArt.ScopedCrosshair, SceneObject.FindComponent<Defuse.Fps.View.FpsCrosshair>()!.Image);
+    }
+
+    [Fact]
+    public void Losing_all_health_fails_the_level_behind_the_failure_popup()
+    {
+        var (game, player) = Begin();
+        using var owned = game;
+        player.GetComponent<PlayerDamageHandler>()!.Damage(99f);
+        game.Step(3);
+        Assert.False(player.ActiveSelf);
+        Assert.True(GameManager.Instance.gameover);
+        Assert.True(GamePlayScript.Static!.popups[GamePlayScript.FailedPopup]!.ActiveInHierarchy);
+        Assert.Equal(0f, Time.Scale);
+    }
+
+    [Fact]
+    public void The_room_turret_wears_the_player_down_when_in_its_sight()
+    {
+        var (game, player) = Begin();
+        using var owned = game;
+        var turret = SceneObject.FindComponent<SimpleTurret>()!;
+        var health = player.GetComponent<PlayerDamageHandler>()!;
+        // Stand in the open, somewhere the turret can see: the first spot on a line out from below it with a clear view.
+        var muzzle = turret.Shooter!.Muzzle!.Position;
+        var spot = Enumerable.Range(2, 40).Select(i => new Vector3(muzzle.X * (1f - i * 0.02f), 0f, muzzle.Z * (1f - i * 0.02f)))
+            .First(p => !Physics.Raycast(muzzle, Vector3.Normalize(p + Vector3.UnitY - muzzle), out _, Vector3.Distance(p + Vector3.UnitY, muzzle) - 0.5f)
+                     && !Physics.Raycast(p + Vector3.UnitY * 1.5f, -Vector3.UnitY, out var h, 1.4f));
+        player.GetComponent<FpsController>()!.SetPosition(spot);
+        Assert.True(game.RunUntil(() => health.CurrentHealth < health.MaxHealth, 10f), "the turret never hit the player");
+    }
+
+    [Fact]
+    public void A_shot_drum_bursts_and_is_gone()
+    {
+        var (game, ignored) = Begin();
+        using var owned = game;
+        var drum = SceneObject.Find("Drum")!;
+        drum.GetComponent<DamageHandler>()!.Damage(100f);
+        game.Step(2);
+        Assert.True(drum.IsDestroyed);
+        Assert.NotNull(SceneObject.Find("DrumBurst"));
+    }
+}
