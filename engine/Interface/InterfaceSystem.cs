@@ -289,12 +289,15 @@ public sealed class InterfaceSystem(Runtime runtime)
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         }
-        foreach (var c in o.Components)
-            if (c is Graphic { Enabled: true, IsDestroyed: false } g)
+        // Index loops: the lists are read through interfaces, whose enumerators would allocate every frame.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { Enabled: true, IsDestroyed: false } g)
                 _elements.Add(new LaidOutElement(g, toScreen, size, alpha, blocks, canvas));
-        foreach (var child in o.Transform.Children)
-            if (child.SceneObject.ActiveInHierarchy)
-                Walk(child.SceneObject, canvas, toScreen, size, alpha, blocks, isRoot: false);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].SceneObject.ActiveInHierarchy)
+                Walk(children[i].SceneObject, canvas, toScreen, size, alpha, blocks, isRoot: false);
     }
 
     private static Button? FindButton(SceneObject o)
