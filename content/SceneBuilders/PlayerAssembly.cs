@@ -58,10 +58,10 @@ public static class PlayerAssembly
             {
                 Definition = definition,
                 Number = number,
-                FirstPersonPosition = new Vector3(0.18f, -0.2f, -0.42f),
+                FirstPersonPosition = new Vector3(0.17f, -0.17f, -0.4f),
             });
             var model = GunModels.Build(i, weapon.Transform);
-            model.Transform.LocalScale = new Vector3(0.9f);
+            model.Transform.LocalScale = new Vector3(0.6f);
             fps.Model = model;
             var muzzle = new SceneObject("Muzzle", model.Transform);
             muzzle.Transform.LocalPosition = new Vector3(0f, 0.06f, -MuzzleDistance(i));

@@ -35,8 +35,9 @@ internal sealed class RaylibInput : IInputBackend
 
     public void Poll(InputState state)
     {
+        // A key tapped between two frames is down for one frame, so a quick tap is never lost.
         foreach (var (key, raylib) in Keys)
-            state.SetKey(key, IsKeyDown(raylib));
+            state.SetKey(key, IsKeyDown(raylib) || IsKeyPressed(raylib));
 
         state.SetPointerPosition(GetMousePosition());
         // The first frame and each change of cursor mode report the whole position as motion.
@@ -45,9 +46,9 @@ internal sealed class RaylibInput : IInputBackend
         else
             state.AddPointerDelta(GetMouseDelta());
         state.AddWheel(GetMouseWheelMove());
-        state.SetPointerButton(PointerButton.Left, IsMouseButtonDown(MouseButton.Left));
-        state.SetPointerButton(PointerButton.Right, IsMouseButtonDown(MouseButton.Right));
-        state.SetPointerButton(PointerButton.Middle, IsMouseButtonDown(MouseButton.Middle));
+        state.SetPointerButton(PointerButton.Left, IsMouseButtonDown(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Left));
+        state.SetPointerButton(PointerButton.Right, IsMouseButtonDown(MouseButton.Right) || IsMouseButtonPressed(MouseButton.Right));
+        state.SetPointerButton(PointerButton.Middle, IsMouseButtonDown(MouseButton.Middle) || IsMouseButtonPressed(MouseButton.Middle));
 
         var pad = IsGamepadAvailable(0);
         state.SetGamepad(pad);
