@@ -27,9 +27,11 @@ public sealed class KeyboardButtons : Behaviour
             buttons.Reload();
         if (InputManager.GetButtonDown("Toggle3rdPerson"))
             buttons.ThirdPerson();
-        if (InputManager.GetButtonDown("SetNextWeapon"))
+        // While the scope is up the wheel adjusts its zoom instead of changing weapons.
+        var wheelForScope = GameManager.Instance.zoomState && Input.Wheel != 0f;
+        if (InputManager.GetButtonDown("SetNextWeapon") && !wheelForScope)
             buttons.SwitchWeapon();
-        if (InputManager.GetButtonDown("SetPrevWeapon"))
+        if (InputManager.GetButtonDown("SetPrevWeapon") && !wheelForScope)
         {
             input.ZoomOff();
             hub.SetPrevWeapon.Try();
