@@ -33,7 +33,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         _options = options;
         _log = log;
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (options.NoMsaa ? 0 : ConfigFlags.Msaa4xHint));
         InitWindow(options.Width, options.Height, Title);
         SetWindowMinSize(640, 360);
         SetExitKey(KeyboardKey.Null);

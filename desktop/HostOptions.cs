@@ -16,6 +16,7 @@ public sealed record HostOptions
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
           --mute               no sound
+          --no-msaa            no 4x multisampling (faster on software GL)
           --data-dir DIR       keep progress and the log in DIR instead of the user's folders
           --help               this text
         """;
@@ -33,6 +34,8 @@ public sealed record HostOptions
     public int Height { get; init; } = 720;
 
     public bool Mute { get; init; }
+
+    public bool NoMsaa { get; init; }
 
     public string? DataDir { get; init; }
 
@@ -71,6 +74,7 @@ public sealed record HostOptions
                     "--width" => o with { Width = Number(320, 16384) },
                     "--height" => o with { Height = Number(200, 16384) },
                     "--mute" => o with { Mute = true },
+                    "--no-msaa" => o with { NoMsaa = true },
                     "--data-dir" => o with { DataDir = Value() },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
