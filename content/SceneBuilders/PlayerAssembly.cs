@@ -74,6 +74,7 @@ public static class PlayerAssembly
             guns[i] = weapon;
         }
 
+        PlayerBody.Attach(player);
         player.SetActive(false);
         return new PlayerRig(player, eye, weaponCamera, guns, pain);
     }
