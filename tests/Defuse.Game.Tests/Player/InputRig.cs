@@ -16,15 +16,17 @@ internal sealed class ProbeInput : vp_FPInput
     public int LastLookFrame => m_LastMouseLookFrame;
 }
 
-/// <summary>Hears, in order, what the input asks of the hub; it refuses weapon changes so each request shows.</summary>
+/// <summary>Hears, in order, what the input asks of the hub; unless told otherwise it refuses weapon changes so each request shows.</summary>
 internal sealed class HubRecorder(PlayerEventHub hub)
 {
     public List<string> Calls { get; } = [];
 
+    public bool RefuseWeapons { get; set; } = true;
+
     public bool CanStart_SetWeapon()
     {
         Calls.Add($"weapon {hub.SetWeapon.RequestedArgument}");
-        return false;
+        return !RefuseWeapons;
     }
 
     public bool OnAttempt_SetPrevWeapon()
@@ -72,7 +74,7 @@ internal sealed class InputRig<T> : IDisposable where T : vp_FPInput, new()
         gm.AIM_SMOOTH = 43f;
         Root = SceneObject.Instantiate(new Prefab("Player", () => Build(weapon, configure)));
         Hub = Root.RequireComponent<PlayerEventHub>();
-        Recorder = new HubRecorder(Hub);
+        Recorder = new HubRecorder(Hub) { RefuseWeapons = !weapon };
         Hub.Register(Recorder);
         Setup = new SceneObject("Game_Controller").AddComponent(new Game_Controller { Player = Root, weaponCamera = WeaponCamera });
     }
