@@ -161,11 +161,14 @@ public sealed class MouseLookTests
     public void The_touch_branch_frees_the_cursor_so_the_look_stays_still()
     {
         using var rig = new InputRig<ProbeInput>(mobile: true, configure: i => i.MouseLookSmoothSteps = 1);
+        Input.CursorVisible = false;
         Pass(rig, new Vector2(30f, 0f));
         var look = Pass(rig, new Vector2(30f, 0f));
 
         Assert.True(rig.Input.MouseCursorForced);
         Assert.Equal(CursorLockMode.None, Input.CursorLock);
+        // Only the lock mode changes; the visibility is left as it was.
+        Assert.False(Input.CursorVisible);
         Assert.Equal(Vector2.Zero, look);
     }
 

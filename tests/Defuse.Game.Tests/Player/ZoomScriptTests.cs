@@ -49,6 +49,7 @@ public sealed class ZoomScriptTests
         Assert.Equal(17f, Wheel(rig, -3f));
         Assert.Equal(13f, Wheel(rig, 2f));
         Assert.Equal(65f, Wheel(rig, -40f));
+        Assert.Equal(65f, Wheel(rig, -0.25f));
         Assert.Equal(65f, Wheel(rig, 0f));
         Assert.Equal(9f, Wheel(rig, 40f));
         Assert.Equal(9f, rig.Camera.Camera.FieldOfView);
