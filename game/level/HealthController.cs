@@ -19,27 +19,30 @@ public sealed class HealthController : Behaviour
 
     private bool once;
 
+    /// <summary>The player's death has been handled in this level.</summary>
     public bool DeathHandled => once;
 
     protected override void Start()
     {
         once = false;
-        m_Player_health = player.GetComponent<PlayerDamageHandler>();
+        m_Player_health = player?.GetComponent<PlayerDamageHandler>();
         if (m_Player_health is null)
-            Log.Warn($"{SceneObject.Name}: the player has no damage handler; the health bar stays still");
+            Log.Warn($"{SceneObject.Name}: the player is missing or has no damage handler; the health bar stays still");
         if (filling is null && Transform.ChildCount > 0)
             filling = Transform.GetChild(0).SceneObject;
     }
 
     protected override void Update()
     {
-        if (!player.ActiveInHierarchy || m_Player_health is null)
+        // Before the story popup is dismissed, during the puzzle and after death the player is switched off.
+        if (m_Player_health is null || !player.ActiveInHierarchy)
             return;
         var image = filling?.GetComponent<Image>();
-        if (m_Player_health.CurrentHealth > 1f)
+        var health = m_Player_health.CurrentHealth;
+        if (health > 1f)
         {
             if (image is not null)
-                image.FillAmount = m_Player_health.CurrentHealth / m_Player_health.MaxHealth;
+                image.FillAmount = health / m_Player_health.MaxHealth;
             return;
         }
         if (once)
@@ -60,5 +63,6 @@ public sealed class HealthController : Behaviour
 
     public void DisablePlayer() => player.SetActive(false);
 
+    /// <summary>Asks the gameplay screen for the failure outcome.</summary>
     public void LevelFail() => GamePlayScript.Static?.LevelFail();
 }

@@ -16,6 +16,12 @@ internal static class LookSmoothing
     {
         steps = Math.Clamp(steps, 1, 20);
         smoothWeight = MathUtil.Clamp01(smoothWeight);
+        // A sample that is not a number (a look smoothing value of 0 divides by zero) would stay in the buffer for
+        // as many passes as it holds samples and freeze the look meanwhile; it counts as no movement instead.
+        if (!float.IsFinite(sample.X))
+            sample.X = 0f;
+        if (!float.IsFinite(sample.Y))
+            sample.Y = 0f;
         while (buffer.Count > steps)
             buffer.RemoveAt(0);
         buffer.Add(sample);

@@ -67,7 +67,7 @@ public class vp_FPInput : FpsComponent
 
     protected override void OnEnable()
     {
-        FPPlayer?.Register(this);
+        RegisterWithHub();
         Input.CursorLock = CursorLockMode.Locked;
     }
 
@@ -262,38 +262,24 @@ public class vp_FPInput : FpsComponent
 
     // Button operations, called by the on-screen buttons.
 
+    /// <summary>Toggles running; the toggle follows the button whether or not the hub accepts it.</summary>
     public void Run()
     {
-        var hub = FPPlayer;
-        if (hub is null)
-            return;
+        _run = !_run;
         if (_run)
-        {
-            _run = false;
-            hub.Run.TryStop();
-        }
+            FPPlayer?.Run.TryStart();
         else
-        {
-            _run = true;
-            hub.Run.TryStart();
-        }
+            FPPlayer?.Run.TryStop();
     }
 
+    /// <summary>Toggles crouching; the toggle follows the button whether or not the hub accepts it.</summary>
     public void Crouch()
     {
-        var hub = FPPlayer;
-        if (hub is null)
-            return;
+        _crouch = !_crouch;
         if (_crouch)
-        {
-            _crouch = false;
-            hub.Crouch.TryStop();
-        }
+            FPPlayer?.Crouch.TryStart();
         else
-        {
-            _crouch = true;
-            hub.Crouch.TryStart();
-        }
+            FPPlayer?.Crouch.TryStop();
     }
 
     public void Jump()
@@ -377,6 +363,15 @@ public class vp_FPInput : FpsComponent
     protected Vector2 OnValue_InputSmoothLook => GetMouseLook();
 
     protected Vector2 OnValue_InputRawLook => GetMouseLookRaw();
+
+    /// <summary>Registers with the player's hub; without one the input has nothing to drive, which the log says.</summary>
+    protected void RegisterWithHub()
+    {
+        if (FPPlayer is { } hub)
+            hub.Register(this);
+        else
+            Log.Warn($"{SceneObject.Name}: no player event hub on the player; the input drives nothing");
+    }
 
     protected static bool AnyPointerHeld() =>
         Input.GetPointer(PointerButton.Left) || Input.GetPointer(PointerButton.Right) || Input.GetPointer(PointerButton.Middle);

@@ -11,7 +11,7 @@ public class vp_FPInput2 : vp_FPInput
 {
     protected override bool UsesTouchSources => false;
 
-    protected override void OnEnable() => FPPlayer?.Register(this);
+    protected override void OnEnable() => RegisterWithHub();
 
     protected override void Update()
     {

@@ -30,11 +30,18 @@ public class vp_FPInputMobile1 : vp_FPInput
     protected override void Start()
     {
         // Take the pitch and yaw of the camera's own orientation, without stopping its zoom.
-        FPCamera?.AdoptOrientation();
+        if (FPCamera is { } camera)
+            camera.AdoptOrientation();
+        else
+            Log.Warn($"{SceneObject.Name}: no first-person camera under the player; the view keeps its own angles");
         if (FPPlayer is { } hub)
         {
             hub.Zoom.MinPause = 0.25f;
             hub.Zoom.MinDuration = 0.25f;
+        }
+        else
+        {
+            Log.Warn($"{SceneObject.Name}: no player event hub under the player; the touch input drives nothing");
         }
         MouseCursorBlocksMouseLook = false;
     }
