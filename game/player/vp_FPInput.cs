@@ -62,7 +62,7 @@ public class vp_FPInput : FpsComponent
 
     protected static bool Mobile => GameManager.Instance.MobileController;
 
-    /// <summary>Whether look and climb read the virtual joystick; the desktop-only variants never do.</summary>
+    /// <summary>Whether the touch branch runs and look and climb read the virtual joystick; the desktop-only variants never do.</summary>
     protected virtual bool UsesTouchSources => Mobile;
 
     protected override void OnEnable()
@@ -80,7 +80,7 @@ public class vp_FPInput : FpsComponent
         var hub = FPPlayer;
         if (hub is null || hub.Pause.Get() || !m_AllowGameplayInput)
             return;
-        if (Mobile)
+        if (UsesTouchSources)
         {
             MouseCursorForced = true;
             InputInteract();

@@ -13,24 +13,6 @@ public class vp_FPInput2 : vp_FPInput
 
     protected override void OnEnable() => RegisterWithHub();
 
-    protected override void Update()
-    {
-        UpdateCursorLock();
-        UpdatePause();
-        var hub = FPPlayer;
-        if (hub is null || hub.Pause.Get() || !m_AllowGameplayInput)
-            return;
-        InputInteract();
-        InputMove();
-        InputRun();
-        InputJump();
-        InputCrouch();
-        InputAttack();
-        InputReload();
-        InputSetWeapon();
-        InputCamera();
-    }
-
     protected override void InputRun()
     {
         if (InputManager.GetButton("Run"))
