@@ -58,7 +58,7 @@ internal static class TwoBoneIk
 
     private static Vector3 AnyPerpendicular(Vector3 v)
     {
-        var other = MathF.Abs(v.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY;
+        var other = MathF.Abs(v.X) < 0.9f ? Vector3.UnitX : MathUtil.WorldUp;
         return Vector3.Normalize(Vector3.Cross(v, other));
     }
 }

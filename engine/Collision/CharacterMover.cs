@@ -275,11 +275,11 @@ public sealed class CharacterMover : Collider
 
     /// <summary>How far the capsule can go up, at most <paramref name="amount"/>.</summary>
     private float Lift(Vector3 pos, float amount) =>
-        Sweep(pos, Vector3.UnitY, amount + _skin, out var distance, out _, out _) ? MathF.Max(0f, distance - _skin) : amount;
+        Sweep(pos, MathUtil.WorldUp, amount + _skin, out var distance, out _, out _) ? MathF.Max(0f, distance - _skin) : amount;
 
     private void Rise(ref Vector3 pos, float amount, ref CollisionFlags flags)
     {
-        if (Sweep(pos, Vector3.UnitY, amount + _skin, out var distance, out _, out var contact))
+        if (Sweep(pos, MathUtil.WorldUp, amount + _skin, out var distance, out _, out var contact))
         {
             pos.Y += MathF.Max(0f, distance - _skin);
             flags |= Classify(contact, pos);
@@ -352,7 +352,7 @@ public sealed class CharacterMover : Collider
         fall = MathF.Max(0f, fall);
         var probe = 2f * _skin;
         var extra = snap ? MathF.Max(StepOffset, probe) : probe;
-        if (!Sweep(pos, -Vector3.UnitY, fall + extra + _skin, out var distance, out var normal, out contact))
+        if (!Sweep(pos, -MathUtil.WorldUp, fall + extra + _skin, out var distance, out var normal, out contact))
         {
             pos.Y -= fall;
             return Landing.Air;
@@ -396,8 +396,8 @@ public sealed class CharacterMover : Collider
             return false;
         var away = new Vector3(contact.X - pos.X, 0f, contact.Z - pos.Z);
         away = away.LengthSquared() > 1e-10f ? Vector3.Normalize(away) : Vector3.Zero;
-        var origin = (contact + away * 0.02f + Vector3.UnitY * FaceProbe).ToJitter();
-        var down = -JVector.UnitY;
+        var origin = (contact + away * 0.02f + MathUtil.WorldUp * FaceProbe).ToJitter();
+        var down = new JVector(0f, -1f, 0f);
         return _tree.RayCast(origin, down, FaceProbe * 2f, _rayFilter, null, out _, out var face, out var lambda)
                && lambda > 0f && face.Y >= _cosLimit;
     }

@@ -604,7 +604,7 @@ public sealed partial class PhysicsWorld
             world.Step(0.02f, multiThread: false);
         var identity = JQuaternion.Identity;
         var origin = new JVector(0f, 5f, 0f);
-        var down = -JVector.UnitY;
+        var down = new JVector(0f, -1f, 0f);
         world.DynamicTree.RayCast(origin, down, 10f, null, null, out _, out _, out _);
         world.DynamicTree.SweepCastCapsule(0.4f, 0.5f, in identity, in origin, in down, 10f, null, null, out _, out _, out _, out _, out _);
         var support = new SupportPrimitives.Capsule(0.4f, 0.5f);

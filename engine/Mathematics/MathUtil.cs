@@ -10,6 +10,9 @@ public static class MathUtil
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>The world's up direction, +y.</summary>
+    public static readonly Vector3 WorldUp = new(0f, 1f, 0f);
+
     public static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
 
     public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
@@ -114,7 +117,7 @@ public static class MathUtil
         var f = Vector3.Normalize(forward);
         var r = Vector3.Cross(up, -f);
         if (r.LengthSquared() < 1e-12f)
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, -f);
+            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? MathUtil.WorldUp : Vector3.UnitX, -f);
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(-f, r);
         var m = new Matrix4x4(
@@ -125,7 +128,7 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, MathUtil.WorldUp);
 
     /// <summary>The angle in degrees between two directions.</summary>
     public static float Angle(Vector3 a, Vector3 b)

@@ -97,7 +97,7 @@ internal static class NavGridBaker
     {
         var q = Quaternion.Normalize(box.Rotation);
         var ax = Vector3.Transform(Vector3.UnitX, q);
-        var ay = Vector3.Transform(Vector3.UnitY, q);
+        var ay = Vector3.Transform(MathUtil.WorldUp, q);
         var az = Vector3.Transform(Vector3.UnitZ, q);
         var h = box.HalfExtents;
         return new Vector2(
@@ -363,7 +363,7 @@ internal static class NavGridBaker
             var q = Quaternion.Normalize(box.Rotation);
             Span3 axes = default;
             axes[0] = Vector3.Transform(Vector3.UnitX, q);
-            axes[1] = Vector3.Transform(Vector3.UnitY, q);
+            axes[1] = Vector3.Transform(MathUtil.WorldUp, q);
             axes[2] = Vector3.Transform(Vector3.UnitZ, q);
             var extent = HorizontalExtent(box);
             var ix0 = Math.Max(0, (int)MathF.Floor((box.Center.X - extent.X - origin.X) / cellSize + EdgeTolerance));

@@ -395,7 +395,7 @@ public sealed class ParticleSystem : Behaviour
     private static Vector3 RandomDirection(SeededRandom random)
     {
         var v = random.InsideUnitSphere();
-        return v.LengthSquared() > 1e-10f ? Vector3.Normalize(v) : Vector3.UnitY;
+        return v.LengthSquared() > 1e-10f ? Vector3.Normalize(v) : MathUtil.WorldUp;
     }
 
     private void Warn(string message)

@@ -225,7 +225,7 @@ public sealed class StaticGeometry(int maxVertices = StaticGeometry.DefaultMaxVe
             {
                 _positions.Add(Vector3.Transform(mesh.Positions[i], transform));
                 var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
-                _normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY);
+                _normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : MathUtil.WorldUp);
                 _uvs.Add(mesh.Uvs[i]);
                 _colors?.Add(color);
             }

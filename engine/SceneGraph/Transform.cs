@@ -94,10 +94,10 @@ public sealed class Transform
     public Vector3 Forward
     {
         get => Vector3.Transform(-Vector3.UnitZ, Rotation);
-        set => Rotation = MathUtil.LookRotation(value, Vector3.UnitY);
+        set => Rotation = MathUtil.LookRotation(value, MathUtil.WorldUp);
     }
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(MathUtil.WorldUp, Rotation);
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
@@ -157,7 +157,7 @@ public sealed class Transform
     }
 
     /// <summary>Turns the object so that its forward points at <paramref name="target"/>.</summary>
-    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+    public void LookAt(Vector3 target) => LookAt(target, MathUtil.WorldUp);
 
     public void LookAt(Vector3 target, Vector3 worldUp)
     {

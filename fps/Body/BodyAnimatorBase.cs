@@ -276,7 +276,7 @@ public abstract class BodyAnimatorBase : FpsComponent
     protected virtual void UpdatePosition()
     {
         if (Controller is { } c)
-            Transform.Position = c.SmoothPosition - Vector3.UnitY * c.SkinWidth;
+            Transform.Position = c.SmoothPosition - MathUtil.WorldUp * c.SkinWidth;
     }
 
     protected virtual void UpdateGrounding() => Grounded = Controller?.Grounded ?? false;
@@ -300,7 +300,7 @@ public abstract class BodyAnimatorBase : FpsComponent
             if (MathF.Abs(MathUtil.DeltaAngle(BodyYaw, look)) < 0.01f)
                 _adjustingFeet = false;
         }
-        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -BodyYaw * MathUtil.Deg2Rad);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(MathUtil.WorldUp, -BodyYaw * MathUtil.Deg2Rad);
     }
 
     /// <summary>Weighs the head and chest look for the animator's look pass; none while dead.</summary>
@@ -366,7 +366,7 @@ public abstract class BodyAnimatorBase : FpsComponent
 
     /// <summary>Where the player looks: the camera's look point, else straight ahead of the body.</summary>
     protected virtual Vector3 GetLookPoint() =>
-        PlayerCamera is { } c ? c.LookPoint : Transform.Position + Vector3.UnitY * 1.6f + Transform.Forward * 10f;
+        PlayerCamera is { } c ? c.LookPoint : Transform.Position + MathUtil.WorldUp * 1.6f + Transform.Forward * 10f;
 
     /// <summary>Makes the two debug markers (inactive) if they are missing; they are not obstacles and not hit by rays.</summary>
     protected void EnsureDebugObjects()

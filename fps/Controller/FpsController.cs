@@ -206,9 +206,9 @@ public sealed class FpsController : FpsComponent
         if (!_crouched || _standHeight <= _crouchHeight)
             return true;
         var r = MathF.Min(_radius, _crouchHeight * 0.5f);
-        var origin = Transform.Position + Vector3.UnitY * (_crouchHeight - r);
+        var origin = Transform.Position + MathUtil.WorldUp * (_crouchHeight - r);
         var distance = _standHeight - _crouchHeight + _skinWidth;
-        return !Physics.SphereCast(origin, r * 0.98f, Vector3.UnitY, out var hit, distance) || IsOwn(hit.Collider);
+        return !Physics.SphereCast(origin, r * 0.98f, MathUtil.WorldUp, out var hit, distance) || IsOwn(hit.Collider);
     }
 
     protected override void Wake()
@@ -241,7 +241,7 @@ public sealed class FpsController : FpsComponent
         {
             // Placed by code, perhaps with the feet exactly on the floor: the mover needs its skin of room to move.
             _placed = false;
-            start += Vector3.UnitY * _skinWidth;
+            start += MathUtil.WorldUp * _skinWidth;
             Transform.Position = start;
         }
         _previousStepPosition = _stepPosition = start;
@@ -288,7 +288,7 @@ public sealed class FpsController : FpsComponent
         if (_external.LengthSquared() < 1e-6f)
             _external = Vector3.Zero;
 
-        var flags = mover.Move((_throttle + _external) * dt + Vector3.UnitY * (_verticalSpeed * dt));
+        var flags = mover.Move((_throttle + _external) * dt + MathUtil.WorldUp * (_verticalSpeed * dt));
         if ((flags & CollisionFlags.Above) != 0 && _verticalSpeed > 0f)
             _verticalSpeed = 0f;
         if (mover.IsGrounded)

@@ -19,7 +19,7 @@ public static class PlayerBuilder
     /// <summary>Builds the player with its feet at <paramref name="position"/>, facing <paramref name="yaw"/> degrees to the right of -z.</summary>
     public static SceneObject Build(Vector3 position, float yaw = 0f)
     {
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -(float.IsFinite(yaw) ? yaw : 0f) * MathUtil.Deg2Rad);
+        var rotation = Quaternion.CreateFromAxisAngle(MathUtil.WorldUp, -(float.IsFinite(yaw) ? yaw : 0f) * MathUtil.Deg2Rad);
         return SceneObject.Instantiate(Template, position, rotation);
     }
 

@@ -288,7 +288,7 @@ public sealed class FpsCamera : FpsComponent
 
     private void ApplyRotation()
     {
-        var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -_yaw * MathUtil.Deg2Rad);
+        var yaw = Quaternion.CreateFromAxisAngle(MathUtil.WorldUp, -_yaw * MathUtil.Deg2Rad);
         var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -RenderedPitch * MathUtil.Deg2Rad);
         var root = Root;
         if (root != Transform)
@@ -332,8 +332,8 @@ public sealed class FpsCamera : FpsComponent
     private Vector3 Pivot()
     {
         var eye = float.IsNaN(_eyeHeight) ? EyeHeight : _eyeHeight;
-        var feet = _controller is { IsDestroyed: false } c ? c.SmoothPosition : Root != Transform ? Root.Position : Transform.Position - Vector3.UnitY * eye;
-        return feet + Vector3.UnitY * eye;
+        var feet = _controller is { IsDestroyed: false } c ? c.SmoothPosition : Root != Transform ? Root.Position : Transform.Position - MathUtil.WorldUp * eye;
+        return feet + MathUtil.WorldUp * eye;
     }
 
     private Vector3 Bob(FpsController? controller, Quaternion rotation, float dt)
@@ -347,7 +347,7 @@ public sealed class FpsCamera : FpsComponent
         _bobPhase = (_bobPhase + speed * dt / BobStepLength * MathF.Tau) % MathF.Tau;
         var strength = BobAmplitude * MathUtil.Clamp01(speed / MathF.Max(0.1f, controller.RunSpeed));
         var right = Vector3.Transform(Vector3.UnitX, rotation);
-        return Vector3.UnitY * (MathF.Sin(_bobPhase * 2f) * strength) + right * (MathF.Sin(_bobPhase) * strength * 0.5f);
+        return MathUtil.WorldUp * (MathF.Sin(_bobPhase * 2f) * strength) + right * (MathF.Sin(_bobPhase) * strength * 0.5f);
     }
 
     private float Eased(float from)

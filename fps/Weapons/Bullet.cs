@@ -121,7 +121,7 @@ public sealed class Bullet : Behaviour
     {
         var normal = hit.Normal.LengthSquared() > 1e-12f ? Vector3.Normalize(hit.Normal) : -direction;
         Transform.Position = hit.Point;
-        Transform.Rotation = MathUtil.LookRotation(normal, MathF.Abs(normal.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitZ);
+        Transform.Rotation = MathUtil.LookRotation(normal, MathF.Abs(normal.Y) < 0.99f ? MathUtil.WorldUp : Vector3.UnitZ);
         if (MarkSize > 0f)
             AddMark(normal);
         ImpactEffect?.Play(hit.Point, Transform.Rotation, null);
@@ -145,7 +145,7 @@ public sealed class Bullet : Behaviour
         var parentScale = Transform.LossyScale;
         // The quad faces +z; the bullet's forward is -z along the normal, so the mark turns round, and sits a hair
         // off the surface so it does not flicker into it.
-        mark.Transform.Rotation = Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        mark.Transform.Rotation = Transform.Rotation * Quaternion.CreateFromAxisAngle(MathUtil.WorldUp, MathF.PI);
         mark.Transform.Position = Transform.Position + normal * 0.004f;
         mark.Transform.LocalScale = new Vector3(
             MarkSize / Safe(parentScale.X), MarkSize / Safe(parentScale.Y), MarkSize / Safe(parentScale.Z));

@@ -13,7 +13,7 @@ internal static class ShotMath
             return -Vector3.UnitZ;
         if (spreadDegrees <= 0f)
             return aim;
-        var side = Vector3.Cross(aim, MathF.Abs(aim.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX);
+        var side = Vector3.Cross(aim, MathF.Abs(aim.Y) < 0.99f ? MathUtil.WorldUp : Vector3.UnitX);
         side = Vector3.Normalize(side);
         var up = Vector3.Cross(side, aim);
         var offset = Rng.InsideUnitCircle * MathF.Tan(spreadDegrees * MathUtil.Deg2Rad);

@@ -50,7 +50,7 @@ public sealed class TouchControl : Behaviour
             }
             theSpeed = Vector3.Lerp(theSpeed, Vector3.Zero, MathUtil.Clamp01(Time.DeltaTime * lerpSpeed));
         }
-        var up = Camera.Main?.Transform.Up ?? Vector3.UnitY;
+        var up = Camera.Main?.Transform.Up ?? MathUtil.WorldUp;
         Transform.Rotate(up * theSpeed.X * rotationSpeed, inWorldSpace: true);
     }
 

@@ -192,7 +192,7 @@ public class vp_FPBodyAnimator1 : BodyAnimatorBase
     {
         if (FPController is not { } controller)
             return;
-        var p = controller.SmoothPosition - Vector3.UnitY * controller.SkinWidth;
+        var p = controller.SmoothPosition - MathUtil.WorldUp * controller.SkinWidth;
         Transform.Position = p;
         var climbing = Player?.Climb.Active ?? false;
         if (!IsFirstPerson || climbing)

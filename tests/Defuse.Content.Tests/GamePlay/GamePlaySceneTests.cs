@@ -78,12 +78,12 @@ public sealed class GamePlaySceneTests
 
         var feet = setup.Player!.Transform.Position;
         Assert.Equal(setup.levelPositions[level - 1].Transform.Position, feet);
-        Assert.True(Physics.Raycast(feet + Vector3.UnitY * 1.5f, -Vector3.UnitY, out var hit, 3f), "nothing under the start");
+        Assert.True(Physics.Raycast(feet + MathUtil.WorldUp * 1.5f, -MathUtil.WorldUp, out var hit, 3f), "nothing under the start");
         Assert.Equal("Floor", hit.Collider.SceneObject.Name);
         Assert.True(hit.Collider.Transform.IsChildOf(setup.environments[level - 1].Transform));
         Assert.Equal(0f, hit.Point.Y, 3);
         // Room to stand: nothing solid within reach of the body.
-        Assert.Empty(Physics.OverlapSphere(feet + Vector3.UnitY, 0.6f));
+        Assert.Empty(Physics.OverlapSphere(feet + MathUtil.WorldUp, 0.6f));
 
         Assert.True(NavMesh.SamplePosition(feet, 1f, out _), "the start is off the navigation grid");
         var plans = GamePlayScript.Static!.map!.Transform.FindDeep("Plans")!;

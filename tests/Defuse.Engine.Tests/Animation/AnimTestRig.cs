@@ -56,7 +56,7 @@ internal sealed class AnimTestRig
     /// <summary>The joint's local pitch about x in degrees, read from where its up axis points.</summary>
     public static float Pitch(Transform t)
     {
-        var up = Vector3.Transform(Vector3.UnitY, t.LocalRotation);
+        var up = Vector3.Transform(MathUtil.WorldUp, t.LocalRotation);
         return MathF.Atan2(up.Z, up.Y) * MathUtil.Rad2Deg;
     }
 }

@@ -141,7 +141,7 @@ public sealed class CharacterMoverTests
         Assert.False(mover.IsGrounded);
         Walk(host, mover, Vector3.Zero, 1f);
         Assert.True(mover.IsGrounded);
-        RaycastTests.AssertNear(Vector3.UnitY, mover.GroundNormal);
+        RaycastTests.AssertNear(MathUtil.WorldUp, mover.GroundNormal);
         Assert.InRange(mover.Transform.Position.Y, 0f, 0.03f);
 
         var flags = mover.Move(new Vector3(0f, 1f, 0f));

@@ -16,10 +16,10 @@ public sealed class MeshColliderTests
         mover.Transform.Position = new Vector3(-5f, 0.5f, 0f);
 
         // Off the quad's diagonal: a ray exactly along the edge two triangles share may slip between them.
-        Assert.True(Physics.Raycast(new Vector3(9f, 5f, -7f), -Vector3.UnitY, out var hit));
+        Assert.True(Physics.Raycast(new Vector3(9f, 5f, -7f), -MathUtil.WorldUp, out var hit));
         Assert.Equal(5f, hit.Distance, 3);
-        RaycastTests.AssertNear(Vector3.UnitY, hit.Normal);
-        Assert.False(Physics.Raycast(new Vector3(11f, 5f, 0f), -Vector3.UnitY, out _));
+        RaycastTests.AssertNear(MathUtil.WorldUp, hit.Normal);
+        Assert.False(Physics.Raycast(new Vector3(11f, 5f, 0f), -MathUtil.WorldUp, out _));
 
         for (var i = 0; i < 150; i++)
         {

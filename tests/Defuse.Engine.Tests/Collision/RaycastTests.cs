@@ -51,7 +51,7 @@ public sealed class RaycastTests
         using var host = PhysicsScene.Start();
         var parent = new SceneObject("crate");
         parent.Transform.Position = new Vector3(0f, 0f, -10f);
-        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathUtil.WorldUp, MathF.PI / 2f);
         var rb = parent.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         var child = new SceneObject("handle", parent.Transform);

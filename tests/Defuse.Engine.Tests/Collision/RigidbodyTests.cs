@@ -89,7 +89,7 @@ public sealed class RigidbodyTests
 
         door.Transform.Position = new Vector3(20f, 0.5f, 0f);
         host.Step();
-        Assert.True(Physics.Raycast(new Vector3(20f, 5f, 0f), -Vector3.UnitY, out var hit) && hit.Rigidbody == door);
+        Assert.True(Physics.Raycast(new Vector3(20f, 5f, 0f), -MathUtil.WorldUp, out var hit) && hit.Rigidbody == door);
     }
 
     [Fact]
@@ -104,7 +104,7 @@ public sealed class RigidbodyTests
         host.Step();
 
         RaycastTests.AssertNear(new Vector3(5f, 0.5f, 5f), rb.Transform.Position, 0.02f);
-        Assert.True(Physics.Raycast(new Vector3(5f, 5f, 5f), -Vector3.UnitY, out var hit));
+        Assert.True(Physics.Raycast(new Vector3(5f, 5f, 5f), -MathUtil.WorldUp, out var hit));
         Assert.Same(rb, hit.Rigidbody);
     }
 
@@ -201,7 +201,7 @@ public sealed class RigidbodyTests
         rb.SceneObject.SetActive(false);
         host.StepSeconds(1f);
         Assert.Equal(3f, rb.Transform.Position.Y, 2);
-        Assert.False(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit) && hit.Collider.Name != "floor");
+        Assert.False(Physics.Raycast(new Vector3(0f, 10f, 0f), -MathUtil.WorldUp, out var hit) && hit.Collider.Name != "floor");
 
         rb.SceneObject.SetActive(true);
         host.StepSeconds(2f);
@@ -214,7 +214,7 @@ public sealed class RigidbodyTests
         host.StepSeconds(1f);
         Assert.Equal(5f, box.Transform.Position.Y, 3);
         Assert.Null(box.AttachedRigidbody);
-        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out hit));
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -MathUtil.WorldUp, out hit));
         Assert.Same(box, hit.Collider);
         Assert.Null(hit.Rigidbody);
     }

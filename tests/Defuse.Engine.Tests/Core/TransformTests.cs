@@ -38,7 +38,7 @@ public sealed class TransformTests
         o.Transform.Position = new Vector3(0, 1, 0);
         o.Transform.LookAt(new Vector3(5, 1, 0));
         Near(Vector3.UnitX, o.Transform.Forward);
-        Near(Vector3.UnitY, o.Transform.Up);
+        Near(MathUtil.WorldUp, o.Transform.Up);
         Near(Vector3.UnitZ, o.Transform.Right);
     }
 

@@ -22,10 +22,10 @@ public sealed class StaticGeometryTests
         var glass = new Material("glass", new Color(1, 1, 1, 0.4f));
         var a = Box(Vector3.Zero, red);
         var b = Box(Vector3.UnitX, blue);
-        var c = Box(Vector3.UnitY, unlit);
+        var c = Box(MathUtil.WorldUp, unlit);
         var d = Box(Vector3.UnitZ, textured);
         var e = Box(-Vector3.UnitX, textured);
-        var f = Box(-Vector3.UnitY, red, layer: 5);
+        var f = Box(-MathUtil.WorldUp, red, layer: 5);
         var g = Box(-Vector3.UnitZ, glass);
         var moving = Box(Vector3.One, red, isStatic: false);
 
@@ -108,7 +108,7 @@ public sealed class StaticGeometryTests
         var red = new Material("red", Color.Red);
         var a = Box(Vector3.Zero, red);
         var b = Box(Vector3.UnitX, red);
-        var c = Box(Vector3.UnitY, red);
+        var c = Box(MathUtil.WorldUp, red);
         var geometry = new StaticGeometry();
         geometry.Refresh(Renderers(host));
         var version = geometry.Version;

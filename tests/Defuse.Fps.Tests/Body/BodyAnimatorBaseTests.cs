@@ -26,7 +26,7 @@ public sealed class BodyAnimatorBaseTests
         using var host = PlayerScene.Start();
         var (p, body, animator) = Build(host);
 
-        var expected = p.Controller.SmoothPosition - Vector3.UnitY * p.Controller.SkinWidth;
+        var expected = p.Controller.SmoothPosition - MathUtil.WorldUp * p.Controller.SkinWidth;
         Assert.Equal(expected, body.Transform.Position);
         Assert.Equal(0f, body.Transform.Position.Y, 3);
         Assert.Same(animator, body.Animator);
@@ -40,7 +40,7 @@ public sealed class BodyAnimatorBaseTests
 
         p.Move = new Vector2(0f, 1f);
         host.StepSeconds(1f);
-        expected = p.Controller.SmoothPosition - Vector3.UnitY * p.Controller.SkinWidth;
+        expected = p.Controller.SmoothPosition - MathUtil.WorldUp * p.Controller.SkinWidth;
         Assert.Equal(expected, body.Transform.Position);
 
         Time.Scale = 0f;

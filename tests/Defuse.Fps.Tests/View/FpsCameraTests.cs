@@ -74,7 +74,7 @@ public sealed class FpsCameraTests
         p.Camera.SetRotation(120f, 400f);
         Assert.Equal(new Vector2(90f, 40f), p.Hub.Rotation.Get());
 
-        p.Root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        p.Root.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathUtil.WorldUp, MathF.PI / 2f);
         p.Camera.Transform.Rotation = p.Root.Transform.Rotation;
         p.Camera.AdoptOrientation();
         Assert.Equal(-90f, p.Camera.Yaw, 3);

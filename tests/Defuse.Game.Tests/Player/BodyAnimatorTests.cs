@@ -30,7 +30,7 @@ public sealed class BodyAnimatorTests
         protected override void LateUpdate()
         {
             var c = Body.FPController!;
-            BodyStand = c.SmoothPosition - Vector3.UnitY * c.SkinWidth;
+            BodyStand = c.SmoothPosition - MathUtil.WorldUp * c.SkinWidth;
             BodyAfter = Body.Transform.Position;
             HeadAfter = Body.HeadBone?.Position ?? BodyAfter;
             CameraLocalAfter = Body.FPCamera!.Transform.LocalPosition;

@@ -93,7 +93,7 @@ public sealed class InputVariantTests
     {
         using var rig = new InputRig<vp_FPInputMobile1>(mobile: true);
         // Turned by the level setup after the camera woke.
-        rig.Root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -40f * MathUtil.Deg2Rad);
+        rig.Root.Transform.Rotation = Quaternion.CreateFromAxisAngle(MathUtil.WorldUp, -40f * MathUtil.Deg2Rad);
         rig.Host.Step();
 
         Assert.Equal(40f, rig.Camera.Yaw, 3);
