@@ -49,7 +49,7 @@ public sealed class KeyboardButtons : Behaviour
             _crouchHeld = crouch;
             buttons.Crouch();
         }
-        var zoom = InputManager.GetButton("Zoom") && VirtualJoystick.MouseCaptured;
+        var zoom = InputManager.GetButton("Zoom");
         if (zoom != _zoomHeld)
         {
             _zoomHeld = zoom;
