@@ -235,10 +235,18 @@ public sealed class CharacterMover : Collider
         return physics.LayersCollide(_layer, PhysicsWorld.LayerOf(c)) && !PhysicsWorld.IsWithin(c.Transform, Transform);
     }
 
-    /// <summary>Moves the capsule out of anything it overlaps, plus the skin.</summary>
+    /// <summary>
+    /// Moves the capsule out of anything it overlaps or comes closer to than half the skin, to a skin's gap.
+    /// </summary>
+    /// <remarks>
+    /// Touching counts: a sweep that starts in contact stops at once with no usable normal, so a capsule left with
+    /// its feet exactly on the floor (placed by code, say) could neither slide nor find the ground beneath it.
+    /// </remarks>
     private void PushOut(ref Vector3 pos)
     {
         var support = new SupportPrimitives.Capsule(_r, _halfLength);
+        // Grown by half the skin, so that resting a full skin away (where every move leaves it) stays the cheap no.
+        var near = new SupportPrimitives.Capsule(_r + _skin * 0.5f, _halfLength);
         var identity = JQuaternion.Identity;
         for (var pass = 0; pass < MaxIterations; pass++)
         {
@@ -257,10 +265,11 @@ public sealed class CharacterMover : Collider
                 var bodyOrientation = body.Orientation;
                 var at = pos.ToJitter();
                 // The overlap test is some fifty times cheaper than the contact, and almost always says no.
-                if (!NarrowPhase.Overlap(in support, in shape, in identity, in bodyOrientation, in at, in bodyPosition))
+                if (!NarrowPhase.Overlap(in near, in shape, in identity, in bodyOrientation, in at, in bodyPosition))
                     continue;
+                // The penetration is signed (negative while apart), and the normal stays defined at mere contact.
                 if (NarrowPhase.Collision(in support, in shape, in identity, in bodyOrientation, in at, in bodyPosition,
-                        out _, out _, out var normal, out var penetration) && penetration > 1e-5f)
+                        out _, out _, out var normal, out var penetration) && penetration > -_skin * 0.5f)
                 {
                     // The normal points from the capsule into the other shape.
                     pos -= normal.ToNumerics() * (penetration + _skin);

@@ -29,7 +29,6 @@ public sealed class FpsController : FpsComponent
     private Vector3 _previousStepPosition;
     private Vector3 _stepPosition;
     private float _sinceStep;
-    private bool _placed = true;
     private int _accumulatedFrame = -1;
     private float _radius = 0.35f;
     private float _standHeight = 1.8f;
@@ -156,7 +155,6 @@ public sealed class FpsController : FpsComponent
             {
                 // Moved by other code (placed at a spawn point): no interpolation from where it was.
                 _previousStepPosition = _stepPosition = now;
-                _placed = true;
             }
             AccumulateFrame();
             var alpha = MathUtil.Clamp01(_sinceStep / Clock.FixedStep);
@@ -197,7 +195,6 @@ public sealed class FpsController : FpsComponent
         Stop();
         Transform.Position = position;
         _previousStepPosition = _stepPosition = position;
-        _placed = true;
     }
 
     /// <summary>Whether the capsule can grow back to <see cref="StandHeight"/> where it stands.</summary>
@@ -223,7 +220,6 @@ public sealed class FpsController : FpsComponent
     {
         base.OnEnable();
         _previousStepPosition = _stepPosition = Transform.Position;
-        _placed = true;
     }
 
     protected override void Update() => AccumulateFrame();
@@ -236,15 +232,7 @@ public sealed class FpsController : FpsComponent
         AccumulateFrame();
         _sinceStep = MathF.Max(0f, _sinceStep - Clock.FixedStep);
         var hub = Player;
-        var start = Transform.Position;
-        if (start != _stepPosition || _placed)
-        {
-            // Placed by code, perhaps with the feet exactly on the floor: the mover needs its skin of room to move.
-            _placed = false;
-            start += MathUtil.WorldUp * _skinWidth;
-            Transform.Position = start;
-        }
-        _previousStepPosition = _stepPosition = start;
+        _previousStepPosition = _stepPosition = Transform.Position;
 
         UpdateCrouch(hub);
         var grounded = mover.IsGrounded;

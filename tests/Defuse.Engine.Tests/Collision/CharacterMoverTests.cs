@@ -130,6 +130,29 @@ public sealed class CharacterMoverTests
         Assert.Equal(0f, mover.Transform.Position.Y, 1);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.001f)]
+    [InlineData(0.01f)]
+    public void Starting_on_or_against_the_floor_it_walks_and_stands(float feetHeight)
+    {
+        using var host = PhysicsScene.Start();
+        PhysicsScene.Floor();
+        var mover = Mover(new Vector3(0f, feetHeight, 0f));
+        host.Step();
+
+        // Placed by code, touching or just into the floor: that is contact, not something in the way.
+        mover.Move(new Vector3(0.5f, -0.05f, 0f));
+        host.Step();
+        mover.Move(new Vector3(0.5f, -0.05f, 0f));
+
+        var feet = mover.Transform.Position;
+        Assert.Equal(1f, feet.X, 3);
+        Assert.InRange(feet.Y, 0f, 0.02f);
+        Assert.True(mover.IsGrounded, $"feet at {feet}");
+        Assert.Equal(CollisionFlags.Below, mover.CollisionFlags);
+    }
+
     [Fact]
     public void Lands_jumps_and_bumps_its_head()
     {
