@@ -1,3 +1,4 @@
+using Defuse.Content.Sounds;
 using Defuse.Content.Weapons;
 using Defuse.Fps.Controller;
 using Defuse.Fps.Damage;
@@ -28,7 +29,7 @@ public static class PlayerAssembly
         var inventory = player.AddComponent<Inventory>();
         player.AddComponent(new WeaponHandler { StartWeapon = 2 });
         var pain = player.AddComponent<PainOverlay>();
-        player.AddComponent(new PlayerDamageHandler { MaxHealth = 100f, CurrentHealth = 100f });
+        player.AddComponent(new PlayerDamageHandler { MaxHealth = 100f, CurrentHealth = 100f, DeathSound = SoundBank.Death });
         player.AddComponent<vp_FPInputMobile1>();
 
         var eye = new SceneObject("Main Camera", player.Transform) { Tag = Camera.MainCameraTag };
@@ -52,7 +53,7 @@ public static class PlayerAssembly
         for (var i = 0; i < guns.Length; i++)
         {
             var number = i + 1;
-            var definition = WeaponTable.All[i];
+            var definition = WeaponTable.All[i] with { Sound = ShotSounds[i] };
             var weapon = new SceneObject(definition.Name, hands.Transform);
             var fps = weapon.AddComponent(new FpsWeapon
             {
@@ -67,8 +68,9 @@ public static class PlayerAssembly
             muzzle.Transform.LocalPosition = new Vector3(0f, 0.06f, -MuzzleDistance(i));
             fps.Muzzle = muzzle.Transform;
             SetLayer(weapon, weaponLayer);
-            weapon.AddComponent(new WeaponShooter { ProjectileSpawnPoint = muzzle.Transform });
-            weapon.AddComponent<WeaponReloader>();
+            weapon.AddComponent<AudioSource>().PlayOnWake = false;
+            weapon.AddComponent(new WeaponShooter { ProjectileSpawnPoint = muzzle.Transform, BulletTemplate = Bullets.Player, DryFireSound = SoundBank.EmptyClick });
+            weapon.AddComponent(new WeaponReloader { ReloadSound = SoundBank.Reload });
             weapon.AddComponent(new ZoomScript { DefaultCrosshair = crosshair.Image, SniperCrosshair = Levels.GamePlayArt.ScopeView });
             inventory.GiveWeapon(number);
             guns[i] = weapon;
@@ -78,6 +80,10 @@ public static class PlayerAssembly
         player.SetActive(false);
         return new PlayerRig(player, eye, weaponCamera, guns, pain);
     }
+
+    /// <summary>Each weapon's own report, in the order of the weapons.</summary>
+    private static readonly AudioClip[] ShotSounds =
+        [SoundBank.PistolShot, SoundBank.RifleShot, SoundBank.ShotgunShot, SoundBank.SmgShot, SoundBank.SniperShot];
 
     private static float MuzzleDistance(int weapon) => weapon switch
     {

@@ -48,6 +48,8 @@ public sealed class PlayingTests
         var before = shooter.ShotsFired;
         game.Input.PointerDown();
         game.StepSeconds(0.5f);
+        var report = shooter.GetComponent<AudioSource>()!;
+        Assert.True(report.IsPlaying, "the shots made no sound");
         game.Input.PointerUp();
         game.Step();
         Assert.True(shooter.ShotsFired > before, "holding the button fired nothing");
