@@ -10,10 +10,13 @@ public static class TestbedScenes
 
     public const string Testbed2D = "Testbed2D";
 
+    public const string Characters = "TestbedCharacters";
+
     /// <summary>The given build list with the test scenes after its scenes.</summary>
     public static BuildList AppendTo(BuildList list) => new([
         .. list.Scenes,
         new SceneDefinition(Testbed, TestbedScene.Build),
         new SceneDefinition(Testbed2D, Testbed2DScene.Build),
+        new SceneDefinition(Characters, CharactersScene.Build),
     ]);
 }
