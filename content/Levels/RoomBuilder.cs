@@ -39,6 +39,7 @@ public static class RoomBuilder
         start.Transform.LocalPosition = layout.Start;
         start.Transform.LocalEulerAngles = new Vector3(0f, layout.StartYaw, 0f);
         room.Drums(objects.Transform);
+        room.BreakableBoxes(objects.Transform);
         room.Turret(objects.Transform);
 
         var surroundings = environment.AddComponent(new LevelEnvironment
@@ -172,6 +173,50 @@ public static class RoomBuilder
                 NavBoxes.Add(new NavBox(d + new Vector3(0, 0.45f, 0), new Vector3(0.3f, 0.45f, 0.3f)));
             }
         }
+
+        /// <summary>
+        /// Small wooden boxes beside each drum that break into falling planks when shot: loose props, not part
+        /// of the merged room, each with its own collider and health.
+        /// </summary>
+        public void BreakableBoxes(Transform parent)
+        {
+            var boxes = new SceneObject("BreakableBoxes", parent).Transform;
+            foreach (var d in layout.Drums)
+            {
+                var box = new SceneObject("BreakableBox", boxes);
+                box.Transform.LocalPosition = d + new Vector3(0.9f, 0.3f, 0.2f);
+                box.Transform.LocalEulerAngles = new Vector3(0f, 20f, 0f);
+                box.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 0.6f, 0.6f) });
+                box.AddComponent(new DamageHandler { MaxHealth = 25f, CurrentHealth = 25f, DeathObjects = [Splinters], DeathSound = SoundBank.ImpactHard });
+                var body = new SceneObject("Body", box.Transform);
+                body.Transform.LocalScale = new Vector3(0.6f);
+                body.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = _crate });
+                var band = new SceneObject("Band", box.Transform);
+                band.Transform.LocalScale = new Vector3(0.62f, 0.08f, 0.62f);
+                band.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = _band });
+            }
+        }
+
+        /// <summary>Planks flying apart and a puff of dust where a wooden box broke; the planks fade away after a while.</summary>
+        private static readonly Prefab Splinters = new("Splinters", static () =>
+        {
+            var root = new SceneObject("Splinters");
+            ParticlePresets.Dust(root, destroyWhenDone: false);
+            var wood = Lit("Plank", Color.FromHex("#8a5a32"));
+            for (var i = 0; i < 6; i++)
+            {
+                var plank = new SceneObject("Plank", root.Transform);
+                plank.Transform.LocalPosition = new Vector3((i % 3 - 1) * 0.18f, 0.1f + i / 3 * 0.25f, (i % 2 - 0.5f) * 0.2f);
+                plank.Transform.LocalEulerAngles = new Vector3(i * 23f, i * 41f, i * 17f);
+                plank.Transform.LocalScale = new Vector3(0.5f, 0.05f, 0.14f);
+                plank.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = wood });
+                plank.AddComponent(new BoxCollider());
+                var rb = plank.AddComponent(new Rigidbody { Mass = 1.5f });
+                rb.AddForce(new Vector3((i % 3 - 1) * 1.6f, 2.2f, (i % 2 - 0.5f) * 2.4f), ForceMode.VelocityChange);
+            }
+            SceneObject.Destroy(root, 6f);
+            return root;
+        });
 
         /// <summary>
         /// A wall-mounted gun turret in the corner across from the start, for the player to fight (or die to)

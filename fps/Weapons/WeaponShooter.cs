@@ -51,8 +51,11 @@ public sealed class WeaponShooter : FpsComponent
     /// <summary>An empty clip starts a reload when fired.</summary>
     public bool AutoReload { get; set; } = true;
 
-    /// <summary>Which way recoil turns the view's pitch: 1 raises it (the engine's pitch grows upward), −1 for a camera that counts the other way.</summary>
-    public float RecoilPitchSign { get; set; } = 1f;
+    /// <summary>
+    /// Which way recoil turns the hub's pitch. The first-person camera's pitch grows looking down, so the
+    /// default −1 kicks the view up; 1 is for a camera whose pitch grows upward.
+    /// </summary>
+    public float RecoilPitchSign { get; set; } = -1f;
 
     /// <summary>Shots fired since the shooter was made.</summary>
     public int ShotsFired { get; private set; }

@@ -108,4 +108,47 @@ public sealed class PlayingTests
         Assert.True(drum.IsDestroyed);
         Assert.NotNull(SceneObject.Find("DrumBurst"));
     }
+
+    [Fact]
+    public void A_shot_wooden_box_breaks_into_planks_that_fall_and_go()
+    {
+        var (game, player) = Begin();
+        using var owned = game;
+        var box = SceneObject.Find("BreakableBox")!;
+        var shooter = player.GetComponentsInChildren<WeaponShooter>().Single();
+        // Take the mouse first (without moving it afterwards, which would turn the view).
+        game.Input.MovePointer(new Vector2(640, 300));
+        game.Step();
+        game.Input.Click(new Vector2(640, 300));
+        game.Step(2);
+        // Stand where the box is in plain view, aim the camera at it and fire until it breaks.
+        var eye = Game_Controller.Static!.mainCamera!.Transform;
+        var controller = player.GetComponent<FpsController>()!;
+        var camera = SceneObject.FindComponent<Defuse.Fps.View.FpsCamera>()!;
+        var inView = false;
+        foreach (var offset in new[] { new Vector3(2.5f, 0, 0), new Vector3(-2.5f, 0, 0), new Vector3(0, 0, 2.5f), new Vector3(0, 0, -2.5f), new Vector3(2f, 0, 2f), new Vector3(-2f, 0, -2f) })
+        {
+            controller.SetPosition(new Vector3(box.Transform.Position.X, 0f, box.Transform.Position.Z) + offset);
+            game.Step(3);
+            var toBox = box.Transform.Position - eye.Position;
+            if (Physics.Raycast(eye.Position, Vector3.Normalize(toBox), out var seen, 10f) && seen.SceneObject == box)
+            {
+                var e = MathUtil.ToEuler(MathUtil.LookRotation(toBox));
+                camera.SetRotation(-MathUtil.WrapAngle(e.X), -MathUtil.WrapAngle(e.Y));
+                inView = true;
+                break;
+            }
+        }
+        Assert.True(inView, "no spot near the box sees it");
+        game.Input.PointerDown();
+        Assert.True(game.RunUntil(() => box.IsDestroyed, 5f), $"the box stood {shooter.ShotsFired} shots");
+        game.Input.PointerUp();
+        var splinters = SceneObject.Find("Splinters")!;
+        var plank = splinters.Transform.GetChild(0);
+        var height = plank.Position.Y;
+        game.StepSeconds(1f);
+        Assert.True(plank.Position.Y < height || plank.Position.Y < 0.2f, "the planks did not fall");
+        game.StepSeconds(6f);
+        Assert.True(splinters.IsDestroyed);
+    }
 }

@@ -133,7 +133,7 @@ public class WeaponShooterTests
 
         rig.Hold(0.02f);
 
-        Assert.Equal(WeaponTable.Pistol.Recoil, look.X, 3);
+        Assert.Equal(-WeaponTable.Pistol.Recoil, look.X, 3);
         Assert.InRange(look.Y, 90f - WeaponTable.Pistol.Recoil, 90f + WeaponTable.Pistol.Recoil);
         Assert.True(rig.Weapons[0].GetComponent<AudioSource>() is { IsPlaying: true });
         var flash = rig.Weapons[0].Transform.Find("MuzzleFlash");
