@@ -1,9 +1,9 @@
 namespace Defuse.Content.Art;
 
-/// <summary>Interface icons painted in code: padlock, arrows, ring, star.</summary>
+/// <summary>Interface icons painted in code: padlock, arrow, ring.</summary>
 public static class Icons
 {
-    private static Sprite? _padlock, _arrowLeft, _ring, _star, _glow;
+    private static Sprite? _padlock, _arrowLeft, _ring;
 
     public static Sprite Padlock => _padlock ??= Sprite.Whole(Texture.Generate(64, 64, PaintPadlock, "padlock"));
 
@@ -22,22 +22,6 @@ public static class Icons
         var a = r is > 0.32f and < 0.46f ? MathUtil.Clamp01((angle + MathF.PI) / (2f * MathF.PI)) : 0f;
         return new Color(1, 1, 1, a);
     }, "ring"));
-
-    public static Sprite Star => _star ??= Sprite.Whole(Texture.Generate(64, 64, (u, v) =>
-    {
-        var p = new Vector2(u - 0.5f, v - 0.5f);
-        var angle = MathF.Atan2(p.Y, p.X);
-        var edge = 0.22f + 0.2f * MathF.Pow(MathF.Abs(MathF.Cos(angle * 2.5f)), 3f);
-        return p.Length() < edge ? Color.White : Color.Clear;
-    }, "star"));
-
-    /// <summary>A soft round glow, white in the middle fading to clear.</summary>
-    public static Sprite Glow => _glow ??= Sprite.Whole(Texture.Generate(64, 64, (u, v) =>
-    {
-        var r = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f)) * 2f;
-        var a = MathUtil.Clamp01(1f - r);
-        return new Color(1, 1, 1, a * a);
-    }, "glow"));
 
     private static Color PaintPadlock(float u, float v)
     {

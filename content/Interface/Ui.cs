@@ -5,10 +5,8 @@ public static class Ui
 {
     public static readonly Color Ink = Color.FromHex("#f4f1e8");
     public static readonly Color Accent = Color.FromHex("#f2a33a");
-    public static readonly Color AccentDark = Color.FromHex("#b86a12");
     public static readonly Color Panel = Color.FromHex("#141a22e6");
     public static readonly Color PanelEdge = Color.FromHex("#2c3644");
-    public static readonly Color Danger = Color.FromHex("#d8463a");
 
     /// <summary>A screen-space canvas filling the screen.</summary>
     public static SceneObject Canvas(string name, int sortingOrder = 0)
