@@ -33,6 +33,15 @@ public sealed record LevelLayout
     /// <summary>Oil drums, by the centre of their bottom.</summary>
     public Vector3[] Drums { get; init; } = [];
 
+    /// <summary>The soldiers and guns placed at the start.</summary>
+    public EnemyPlacement[] Enemies { get; init; } = [];
+
+    /// <summary>The waves that bring in more soldiers during the level.</summary>
+    public SpawnerPlacement[] Spawners { get; init; } = [];
+
+    /// <summary>The soldiers the map holds in all, its waves included: the level's kill target.</summary>
+    public int SoldierCount => Enemies.Count(e => e.Kind != EnemyKind.Turret) + Spawners.Sum(s => s.Count);
+
     public Vector2 HalfSize => Size * 0.5f;
 
     /// <summary>The same room reflected left to right, start and facing included.</summary>
@@ -46,5 +55,7 @@ public sealed record LevelLayout
         Crates = Array.ConvertAll(Crates, b => b.Mirrored()),
         Pillars = Array.ConvertAll(Pillars, b => b.Mirrored()),
         Drums = Array.ConvertAll(Drums, d => d with { X = -d.X }),
+        Enemies = Array.ConvertAll(Enemies, e => e.Mirrored()),
+        Spawners = Array.ConvertAll(Spawners, s => s.Mirrored()),
     };
 }
