@@ -158,6 +158,15 @@ public sealed class SceneObject
     /// <summary>All active objects with this tag.</summary>
     public static SceneObject[] FindAllWithTag(string tag) => Current.Objects.FindAll(o => o.Tag == tag);
 
+    /// <summary>Clears <paramref name="results"/> and fills it with every active object with this tag, without allocating.</summary>
+    public static void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        foreach (var o in Current.Objects.All())
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag)
+                results.Add(o);
+    }
+
     /// <summary>The first live component of this type on an active object.</summary>
     public static T? FindComponent<T>() where T : class
     {
