@@ -5,18 +5,18 @@ public sealed class CapsuleColliderTests
 {
     private static readonly Vector3 Place = new(0f, 2f, -5f);
 
-    // A ray from high above finds the top of the capsule; a ray along -z at the capsule's centre height finds its side.
+    // A ray from high above finds the top of a capsule of radius 0.5; a ray along -z at its centre height finds its side.
     [Theory]
-    [InlineData(1f, 1f, 0.5f, 2f, 0f, 3f, 0.5f)]
-    [InlineData(1f, 2f, 0.5f, 2f, 0f, 4f, 0.5f)]
-    [InlineData(2f, 1f, 0.5f, 2f, 0f, 3f, 1f)]
-    [InlineData(1f, 1f, 0.5f, 0.4f, 0f, 2.5f, 0.5f)]
-    [InlineData(1f, 2f, 0.5f, 2f, 0.5f, 5f, 0.5f)]
-    public void Scale_sizes_it_and_a_short_one_is_a_sphere(float sideScale, float upScale, float radius, float height,
-        float centerY, float topY, float sideRadius)
+    [InlineData(1f, 1f, 2f, 0f, 3f, 0.5f)]
+    [InlineData(1f, 2f, 2f, 0f, 4f, 0.5f)]
+    [InlineData(2f, 1f, 2f, 0f, 3f, 1f)]
+    [InlineData(1f, 1f, 0.4f, 0f, 2.5f, 0.5f)]
+    [InlineData(1f, 2f, 2f, 0.5f, 5f, 0.5f)]
+    public void Scale_sizes_it_and_a_short_one_is_a_sphere(float sideScale, float upScale, float height, float centerY,
+        float topY, float sideRadius)
     {
         using var host = PhysicsScene.Start();
-        var capsule = Capsule(Place, radius, height, new Vector3(sideScale, upScale, sideScale));
+        var capsule = Capsule(Place, 0.5f, height, new Vector3(sideScale, upScale, sideScale));
         capsule.Center = new Vector3(0f, centerY, 0f);
         var middle = Place.Y + centerY * upScale;
 
