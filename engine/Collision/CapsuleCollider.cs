@@ -42,14 +42,20 @@ public sealed class CapsuleCollider : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         Dimensions(Authored(_radius, 0.5f, "radius"), Authored(_height, 2f, "height"), scale, out var r, out var length);
-        r = Scaled(r);
-        return length > MinimumSize ? new ColliderCapsuleShape(this, r, length) : new ColliderSphereShape(this, r);
+        return Shape(this, r, length);
     }
 
-    /// <summary>The scaled radius and the length of the straight part between the caps.</summary>
+    /// <summary>
+    /// The scaled radius (kept above the smallest size the solver handles) and the length of the straight part
+    /// between the caps, so that the whole scaled height is the straight part and the two caps.
+    /// </summary>
     internal static void Dimensions(float radius, float height, Vector3 scale, out float r, out float cylinderLength)
     {
-        r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        r = Scaled(radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
         cylinderLength = MathF.Max(0f, height * MathF.Abs(scale.Y) - 2f * r);
     }
+
+    /// <summary>The shape of those dimensions; one with next to no straight part is a sphere.</summary>
+    internal static RigidBodyShape Shape(Collider owner, float r, float cylinderLength) =>
+        cylinderLength > MinimumSize ? new ColliderCapsuleShape(owner, r, cylinderLength) : new ColliderSphereShape(owner, r);
 }

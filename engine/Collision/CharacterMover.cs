@@ -102,7 +102,7 @@ public sealed class CharacterMover : Collider
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         Dimensions(scale, out var r, out var halfLength);
-        return halfLength > MinimumSize ? new ColliderCapsuleShape(this, r, halfLength * 2f) : new ColliderSphereShape(this, r);
+        return CapsuleCollider.Shape(this, r, halfLength * 2f);
     }
 
     /// <summary>
@@ -221,10 +221,8 @@ public sealed class CharacterMover : Collider
 
     private void Dimensions(Vector3 scale, out float r, out float halfLength)
     {
-        var radius = Authored(_radius, 0.5f, "radius");
-        var height = Authored(_height, 2f, "height");
-        r = Scaled(radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)));
-        halfLength = MathF.Max(0f, height * MathF.Abs(scale.Y) - 2f * r) * 0.5f;
+        CapsuleCollider.Dimensions(Authored(_radius, 0.5f, "radius"), Authored(_height, 2f, "height"), scale, out r, out var length);
+        halfLength = length * 0.5f;
     }
 
     private bool IsObstacle(IDynamicTreeProxy proxy)

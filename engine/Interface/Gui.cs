@@ -1,15 +1,5 @@
 namespace Defuse.Engine.Interface;
 
-/// <summary>Draws for the immediate-mode pass; the host provides it while the pass runs.</summary>
-public interface IGuiPainter
-{
-    void DrawTexture(Rect screenRect, Texture texture, Color tint);
-
-    void DrawRect(Rect screenRect, Color color);
-
-    void DrawLabel(Rect screenRect, string text, float fontSize, Color color, TextAlign alignment);
-}
-
 /// <summary>
 /// The immediate-mode interface: calls made from OnGui draw straight onto the screen, in pixels from the
 /// top left. Outside a drawing host (headless runs) they do nothing, so OnGui logic still runs.

@@ -29,5 +29,3 @@ public sealed class BuildList
 
     public int IndexOf(string name) => _scenes.FindIndex(s => s.Name == name);
 }
-
-public sealed class SceneNotFoundException(string message) : Exception(message);

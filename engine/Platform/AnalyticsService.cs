@@ -25,13 +25,3 @@ public sealed class AnalyticsService(Logger log)
         log.Info($"analytics: design event {name} = {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
     }
 }
-
-/// <summary>The analytics service of the running game.</summary>
-public static class Analytics
-{
-    private static AnalyticsService Service => Runtime.Current?.Analytics ?? throw new InvalidOperationException("No runtime is running.");
-
-    public static void Initialize() => Service.Initialize();
-
-    public static void DesignEvent(string name, float value) => Service.DesignEvent(name, value);
-}

@@ -1,22 +1,5 @@
 namespace Defuse.Engine.Rendering;
 
-public enum Projection
-{
-    Perspective,
-    Orthographic,
-}
-
-public enum CameraClear
-{
-    /// <summary>Clears colour and depth to the scene's sky colour.</summary>
-    Sky,
-    /// <summary>Clears colour and depth to <see cref="Camera.Background"/>.</summary>
-    SolidColor,
-    /// <summary>Keeps the picture and clears depth only: a camera drawn over another.</summary>
-    DepthOnly,
-    Nothing,
-}
-
 /// <summary>
 /// Looks along its object's forward (-z). Cameras draw by <see cref="Depth"/>, lowest first. Screen points
 /// are in pixels from the top left, with z the distance along the view.
@@ -142,10 +125,4 @@ public sealed class Camera : Behaviour
     internal override void Attached() => SceneObject.Runtime.Set<Camera>().Add(this);
 
     internal override void Detached() => SceneObject.Runtime.Set<Camera>().Remove(this);
-}
-
-/// <summary>A half-line from <see cref="Origin"/> along the unit vector <see cref="Direction"/>.</summary>
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
-{
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }

@@ -1,11 +1,5 @@
 namespace Defuse.Engine.Sound;
 
-/// <summary>One call the audio system made on a back end.</summary>
-public readonly record struct AudioCall(string Operation, int Voice, string? Clip, float Volume, float Pitch, bool Loop)
-{
-    public override string ToString() => Clip is null ? $"{Operation} {Voice}" : $"{Operation} {Voice} {Clip} volume {Volume:0.###} pitch {Pitch:0.###} loop {Loop}";
-}
-
 /// <summary>
 /// A back end that writes down every call and plays its voices like an ideal device, for tests that check
 /// what reaches the device and that the system's state does not depend on it.

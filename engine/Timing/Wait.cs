@@ -23,27 +23,3 @@ public static class Wait
         public override string ToString() => "end of frame";
     }
 }
-
-/// <summary>Waits for a number of seconds of game time.</summary>
-public sealed class WaitSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Waits for a number of seconds of real time.</summary>
-public sealed class WaitRealSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Resumes on the first frame on which the condition holds.</summary>
-public sealed class WaitUntil(Func<bool> condition) : IWait
-{
-    public bool KeepWaiting => !condition();
-}
-
-/// <summary>Anything a routine can wait on, polled once a frame: a web request, a scene load.</summary>
-public interface IWait
-{
-    bool KeepWaiting { get; }
-}

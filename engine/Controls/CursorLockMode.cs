@@ -1,0 +1,8 @@
+namespace Defuse.Engine.Controls;
+
+public enum CursorLockMode
+{
+    None,
+    Locked,
+    Confined,
+}

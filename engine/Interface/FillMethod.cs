@@ -1,0 +1,8 @@
+namespace Defuse.Engine.Interface;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}

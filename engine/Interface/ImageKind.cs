@@ -1,0 +1,7 @@
+namespace Defuse.Engine.Interface;
+
+public enum ImageKind
+{
+    Simple,
+    Filled,
+}

@@ -1,0 +1,3 @@
+namespace Defuse.Engine.Loading;
+
+public sealed class SceneNotFoundException(string message) : Exception(message);

@@ -1,0 +1,8 @@
+namespace Defuse.Engine.Platform;
+
+public enum NetworkReachability
+{
+    NotReachable,
+    ViaLocalAreaNetwork,
+    ViaCarrierDataNetwork,
+}

@@ -1,0 +1,9 @@
+namespace Defuse.Engine.Platform;
+
+public enum ScreenOrientation
+{
+    LandscapeLeft,
+    LandscapeRight,
+    Portrait,
+    AutoRotation,
+}

@@ -1,0 +1,7 @@
+namespace Defuse.Engine.Rendering;
+
+public enum Projection
+{
+    Perspective,
+    Orthographic,
+}

@@ -1,0 +1,7 @@
+namespace Defuse.Engine.Timing;
+
+/// <summary>Waits for a number of seconds of game time.</summary>
+public sealed class WaitSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
