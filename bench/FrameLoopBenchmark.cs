@@ -37,20 +37,22 @@ public class FrameLoopBenchmark
     private sealed class Spinner : Behaviour
     {
         private static readonly WaitSeconds Tick = Wait.Seconds(0.05f);
-        private float _angle;
 
-        public void Never() => _angle = 0f;
+        public void Never()
+        {
+        }
 
         public IEnumerator Ticking()
         {
             while (true)
             {
-                _angle += 1f;
                 yield return Tick;
                 yield return null;
             }
         }
 
-        protected internal override void Update() => _angle += Time.DeltaTime * 90f;
+        protected internal override void Update()
+        {
+        }
     }
 }

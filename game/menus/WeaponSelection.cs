@@ -84,6 +84,7 @@ public sealed class WeaponSelection : Behaviour
         isBothGunSet = IsUnlocked(index);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060:Remove unused parameter", Justification = "The texture buttons pass their index like the weapon buttons; choosing a texture only clicks.")]
     public void ChooseWeaponTexture(int index) => click?.Play();
 
     public void WeaponEquiped()
