@@ -37,22 +37,23 @@ public class FrameLoopBenchmark
     private sealed class Spinner : Behaviour
     {
         private static readonly WaitSeconds Tick = Wait.Seconds(0.05f);
+        private float _angle;
 
-        public void Never()
-        {
-        }
+        /// <summary>The work each spinner does, kept readable so the compiler cannot drop it.</summary>
+        public float Angle => _angle;
+
+        public void Never() => _angle = 0f;
 
         public IEnumerator Ticking()
         {
             while (true)
             {
+                _angle += 1f;
                 yield return Tick;
                 yield return null;
             }
         }
 
-        protected internal override void Update()
-        {
-        }
+        protected internal override void Update() => _angle += Time.DeltaTime * 90f;
     }
 }
