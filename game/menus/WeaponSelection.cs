@@ -9,8 +9,6 @@ namespace Defuse.Game.Menus;
 /// </summary>
 public sealed class WeaponSelection : Behaviour
 {
-    public const string LevelSelectionScene = "2_LevelSelection";
-    public const string MainMenuScene = "0_MainMenu";
     public const string ClickSoundObject = "ClickSound";
     public const float HintSeconds = 3.5f;
 
@@ -99,12 +97,12 @@ public sealed class WeaponSelection : Behaviour
         foreach (var o in guns)
             o.SetActive(false);
         loading.SetActive(true);
-        Scenes.LoadAsync(LevelSelectionScene);
+        Scenes.LoadAsync(SceneNames.LevelSelection);
     }
 
     public void BtnBack()
     {
         click?.Play();
-        Scenes.Load(MainMenuScene);
+        Scenes.Load(SceneNames.MainMenu);
     }
 }
