@@ -39,6 +39,9 @@ public class FrameLoopBenchmark
         private static readonly WaitSeconds Tick = Wait.Seconds(0.05f);
         private float _angle;
 
+        /// <summary>The work each spinner does, kept readable so the compiler cannot drop it.</summary>
+        public float Angle => _angle;
+
         public void Never() => _angle = 0f;
 
         public IEnumerator Ticking()

@@ -19,10 +19,10 @@ public class GamePlayBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _game = HeadlessGame.Start("0_MainMenu", new HeadlessOptions { EchoErrors = false });
+        _game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false });
         GameManager.Instance.Mode = 1;
         Store.SetInt("levelConditions", 1);
-        Scenes.Load("3_GamePlay");
+        Scenes.Load(SceneNames.GamePlayMode1);
         _game.Step(2);
         _game.Input.Tap(Key.O);
         _game.Step(2);

@@ -134,6 +134,7 @@ public static unsafe class RenderBenchmark
     }
 
     /// <summary>Runs frames for about <paramref name="seconds"/>; the frames run and the seconds they took.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "A render benchmark measures real seconds.")]
     private static (long Frames, double Seconds) Time(float seconds, Action frame)
     {
         var clock = Stopwatch.StartNew();

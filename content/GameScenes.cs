@@ -1,4 +1,5 @@
 using Defuse.Content.SceneBuilders;
+using Defuse.Game.State;
 
 namespace Defuse.Content;
 

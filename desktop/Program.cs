@@ -47,7 +47,11 @@ public static class Program
         {
             var store = new IntStore(dataFolder, log);
             log.Info($"progress in {store.FilePath}");
+            // The one place the clock picks the seed, so each session plays differently; a run is still exact
+            // once started, and tests pass their own seed.
+#pragma warning disable RS0030
             using var host = new DesktopHost(options, log, store, seed: Environment.TickCount);
+#pragma warning restore RS0030
             return host.Run();
         }
         finally

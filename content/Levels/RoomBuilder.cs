@@ -62,7 +62,6 @@ public static class RoomBuilder
 
     private sealed class Room(LevelLayout layout)
     {
-        private readonly LevelPalette _p = layout.Palette;
         private readonly Material _floor = Lit("Floor", layout.Palette.Floor);
         private readonly Material _grid = Lit("FloorGrid", Color.Lerp(layout.Palette.Floor, layout.Palette.FloorLines, 0.35f));
         private readonly Material _lane = Lit("FloorLane", layout.Palette.FloorLines);

@@ -15,7 +15,6 @@ public static class GamePlayScreen
     /// <summary>Where the map draws a room: at most this many interface units wide and high.</summary>
     private static readonly Vector2 PlanArea = new(204, 150);
 
-    private static readonly Color Muted = Color.FromHex("#5a6575");
 
     /// <summary>The parts of the display that the level's other components drive.</summary>
     public sealed record Hud(SceneObject Canvas, Transform Layer, Text EnemyCounter, SceneObject HealthBar, Image HealthFill, Button Pause);

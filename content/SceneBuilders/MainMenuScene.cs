@@ -3,6 +3,7 @@ using Defuse.Content.Props;
 using Defuse.Game.Menus;
 using Defuse.Game.Scene;
 using Defuse.Game.Services;
+using Defuse.Game.State;
 
 namespace Defuse.Content.SceneBuilders;
 

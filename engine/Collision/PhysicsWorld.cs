@@ -368,7 +368,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void RebuildShapes(Rigidbody rb)
+    private static void RebuildShapes(Rigidbody rb)
     {
         rb.NeedsShapes = false;
         if (rb.Body is not { } body)

@@ -35,7 +35,7 @@ public sealed class AdsService(Runtime runtime)
 
     public int InterstitialsShown { get; private set; }
 
-    internal HousePromotions Overlay => _overlay is { IsDestroyed: false } o ? o : _overlay = HousePromotions.Create(this);
+    internal HousePromotions Overlay => _overlay is { IsDestroyed: false } o ? o : _overlay = HousePromotions.Create();
 
     /// <summary>Starts the service with the stored consent. Starting again only re-reads the consent.</summary>
     public void Initialize()

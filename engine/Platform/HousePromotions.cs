@@ -27,7 +27,7 @@ internal sealed class HousePromotions : Behaviour
 
     public bool RewardedShowing => _rewarded.ActiveSelf;
 
-    public static HousePromotions Create(AdsService service)
+    public static HousePromotions Create()
     {
         var root = new SceneObject("HousePromotions");
         root.AddComponent(new Canvas { SortingOrder = 1000 });

@@ -12,7 +12,6 @@ internal sealed class Lifecycle(Runtime runtime)
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<(SceneObject Target, float Due)> _timedDestroys = [];
-    private readonly List<Behaviour> _scratch = [];
     private int _buildDepth;
 
     public BehaviourList Updaters { get; } = new(static b => ref b.State.UpdateSlot);

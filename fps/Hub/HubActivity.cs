@@ -64,6 +64,9 @@ public class HubActivity(string name) : HubEvent(name)
         return true;
     }
 
+    /// <summary>Asks to start when <paramref name="on"/> and to stop otherwise, as a held button does; true if the request was granted.</summary>
+    public bool Set(bool on) => on ? TryStart() : TryStop();
+
     /// <summary>Stops at once, asking no stop condition; the next start waits <paramref name="forcedPause"/> seconds.</summary>
     public void Stop(float forcedPause)
     {
@@ -106,6 +109,8 @@ public class HubActivity(string name) : HubEvent(name)
         if (Method<Func<bool>>(component, type, "CanStop_" + Name) is { } canStop)
             _stopConditions.Add((component, canStop));
     }
+
+    internal override bool BindsPrefix(string prefix) => prefix is "OnStart_" or "OnStop_" or "CanStart_" or "CanStop_";
 
     internal override void Unbind(object component)
     {

@@ -21,5 +21,7 @@ public sealed class HubAttempt(string name) : HubEvent(name)
             _handlers.Add((component, handler));
     }
 
+    internal override bool BindsPrefix(string prefix) => prefix == "OnAttempt_";
+
     internal override void Unbind(object component) => _handlers.RemoveAll(h => ReferenceEquals(h.Owner, component));
 }

@@ -13,6 +13,9 @@ public abstract class HubEvent(string name)
 
     internal abstract void Unbind(object component);
 
+    /// <summary>This event binds members named <paramref name="prefix"/> followed by its name.</summary>
+    internal abstract bool BindsPrefix(string prefix);
+
     public override string ToString() => Name;
 
     /// <summary>A delegate to a member of <paramref name="component"/>, or null if it has no such member of the right shape.</summary>

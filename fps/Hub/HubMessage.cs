@@ -21,6 +21,8 @@ public sealed class HubMessage(string name) : HubEvent(name)
             _handlers.Add((component, handler));
     }
 
+    internal override bool BindsPrefix(string prefix) => prefix == "OnMessage_";
+
     internal override void Unbind(object component) => _handlers.RemoveAll(h => ReferenceEquals(h.Owner, component));
 }
 
@@ -36,6 +38,8 @@ public sealed class HubMessage<TArg, TResult>(string name) : HubEvent(name)
         if (Method<Func<TArg, TResult>>(component, type, "OnMessage_" + Name) is { } handler)
             _handlers.Add((component, handler));
     }
+
+    internal override bool BindsPrefix(string prefix) => prefix == "OnMessage_";
 
     internal override void Unbind(object component) => _handlers.RemoveAll(h => ReferenceEquals(h.Owner, component));
 }

@@ -52,5 +52,7 @@ public sealed class HubValue<T>(string name) : HubEvent(name)
         _providers.Add((component, get, set));
     }
 
+    internal override bool BindsPrefix(string prefix) => prefix == "OnValue_";
+
     internal override void Unbind(object component) => _providers.RemoveAll(p => ReferenceEquals(p.Owner, component));
 }

@@ -10,6 +10,10 @@ namespace Defuse.Fps.Hub;
 public sealed class PlayerEventHub : Behaviour
 {
     private static readonly Dictionary<Type, FieldInfo[]> EventFields = [];
+    private static readonly string[] BindingPrefixes = ["OnValue_", "OnMessage_", "OnStart_", "OnStop_", "CanStart_", "CanStop_", "OnAttempt_"];
+
+    /// <summary>The component types whose members have been checked against this kind of hub; each is checked, and warned about, once.</summary>
+    private static readonly HashSet<(Type Hub, Type Component)> Checked = [];
     private readonly HashSet<object> _registered = new(ReferenceEqualityComparer.Instance);
     private HubEvent[]? _events;
 
@@ -78,6 +82,7 @@ public sealed class PlayerEventHub : Behaviour
         var type = component.GetType();
         foreach (var e in Events)
             e.Bind(component, type);
+        WarnUnbound(type);
     }
 
     public void Unregister(object component)
@@ -103,6 +108,49 @@ public sealed class PlayerEventHub : Behaviour
             if (events[i] is HubActivity a)
                 a.Tick();
     }
+
+    /// <summary>
+    /// Warns once for each member of <paramref name="type"/> named with a binding prefix that names no event of
+    /// that kind on this hub: a misspelt <c>CanStart_Rnu</c> would otherwise bind to nothing without a word.
+    /// </summary>
+    private void WarnUnbound(Type type)
+    {
+        lock (Checked)
+        {
+            if (!Checked.Add((GetType(), type)))
+                return;
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var member in t.GetMembers(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (member.MemberType is not (MemberTypes.Method or MemberTypes.Property) || !seen.Add(member.Name))
+                    continue;
+                foreach (var prefix in BindingPrefixes)
+                {
+                    if (member.Name.StartsWith(prefix, StringComparison.Ordinal) && !Binds(prefix, member.Name[prefix.Length..]))
+                        Log.Warn($"player event hub: {type.Name}.{member.Name} binds to nothing; the hub has no {KindOf(prefix)} called {member.Name[prefix.Length..]}");
+                }
+            }
+        }
+    }
+
+    private bool Binds(string prefix, string name)
+    {
+        foreach (var e in Events)
+            if (e.Name == name && e.BindsPrefix(prefix))
+                return true;
+        return false;
+    }
+
+    private static string KindOf(string prefix) => prefix switch
+    {
+        "OnValue_" => "value",
+        "OnMessage_" => "message",
+        "OnAttempt_" => "attempt",
+        _ => "activity",
+    };
 
     private HubEvent[] CollectEvents()
     {

@@ -12,8 +12,6 @@ namespace Defuse.Game.Level;
 /// </summary>
 public sealed class GamePlayScript : Behaviour
 {
-    public const string MainMenuScene = "0_MainMenu";
-
     /// <summary>The scene object whose audio source is the bomb's explosion.</summary>
     public const string ExplosionObject = "Explosion";
 
@@ -287,7 +285,7 @@ public sealed class GamePlayScript : Behaviour
     {
         Ads.ShowBanner();
         Ads.ShowInterstitial();
-        Scenes.Load(MainMenuScene);
+        Scenes.Load(SceneNames.MainMenu);
     }
 
     private void EndWithoutWin(int popup)

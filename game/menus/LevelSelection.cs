@@ -1,3 +1,4 @@
+using Defuse.Game.Level;
 using Defuse.Game.State;
 
 namespace Defuse.Game.Menus;
@@ -8,10 +9,6 @@ namespace Defuse.Game.Menus;
 /// </summary>
 public sealed class LevelSelection : Behaviour
 {
-    public const string ModeSelectionScene = "1_ModeSelection";
-    public const string GamePlayMode1 = "3_GamePlay";
-    public const string GamePlayMode2 = "4_GamePlay";
-
     /// <summary>Entry 0 is the level panel of mode 1, entry 1 that of mode 2.</summary>
     public SceneObject[] modes = [];
     public SceneObject[] locksM1 = [];
@@ -25,9 +22,7 @@ public sealed class LevelSelection : Behaviour
 
     public int HighlightedLevel => levelNum;
 
-    private static bool ModeOne => GameManager.Instance.Mode == 1;
-
-    private SceneObject[] Outlines => ModeOne ? outlinesM1 : outlinesM2;
+    private SceneObject[] Outlines => LevelProgress.ModeOne ? outlinesM1 : outlinesM2;
 
     protected override void Start()
     {
@@ -35,7 +30,7 @@ public sealed class LevelSelection : Behaviour
         Audio.Pause = false;
         levelNum = 1;
         BackgroundMusic.SetVolume(1f);
-        modes[ModeOne ? 0 : 1].SetActive(true);
+        modes[LevelProgress.ModeOne ? 0 : 1].SetActive(true);
 
         if (_PlayerPrefs.GetLevelNumber() == 0)
             _PlayerPrefs.SetLevelNumber(1);
@@ -73,23 +68,19 @@ public sealed class LevelSelection : Behaviour
 
     public void BtnStart()
     {
-        var unlocked = ModeOne ? _PlayerPrefs.GetLevelNumber() : _PlayerPrefs.GetLevelNumberM2();
-        if (levelNum > unlocked)
+        if (levelNum > LevelProgress.UnlockedLevel)
             return;
         click?.Play();
-        if (ModeOne)
-            _PlayerPrefs.SetCurrentLevelNumber(levelNum);
-        else
-            _PlayerPrefs.SetCurrentLevelNumberM2(levelNum);
+        LevelProgress.SetCurrentLevel(levelNum);
         loadingMenu.SetActive(true);
         Ads.ShowInterstitial();
-        Scenes.LoadAsync(ModeOne ? GamePlayMode1 : GamePlayMode2);
+        Scenes.LoadAsync(LevelProgress.ModeOne ? SceneNames.GamePlayMode1 : SceneNames.GamePlayMode2);
     }
 
     public void BtnBack()
     {
         click?.Play();
-        Scenes.Load(ModeSelectionScene);
+        Scenes.Load(SceneNames.ModeSelection);
     }
 
     /// <summary>Hides the locks of levels 1 to <paramref name="unlocked"/>; a stored count beyond the locks hides them all.</summary>

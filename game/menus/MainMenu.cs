@@ -9,8 +9,6 @@ namespace Defuse.Game.Menus;
 /// </summary>
 public sealed class MainMenu : Behaviour
 {
-    public const string ModeSelectionScene = "1_ModeSelection";
-
     /// <summary>The setting that holds the privacy policy's address.</summary>
     public const string PrivacyPolicySetting = "privacyPolicyUrl";
 
@@ -59,7 +57,7 @@ public sealed class MainMenu : Behaviour
     public void BtnPlay()
     {
         Click();
-        Scenes.Load(ModeSelectionScene);
+        Scenes.Load(SceneNames.ModeSelection);
     }
 
     public void BtnExit()

@@ -5,9 +5,6 @@ namespace Defuse.Game.Menus;
 /// <summary>Lets the player pick one of the two modes, highlights it and loads level selection.</summary>
 public sealed class ModeSelection : Behaviour
 {
-    public const string LevelSelectionScene = "2_LevelSelection";
-    public const string MainMenuScene = "0_MainMenu";
-
     /// <summary>Entry m - 1 is the highlight of mode m.</summary>
     public SceneObject[] outlines = [];
 
@@ -49,12 +46,12 @@ public sealed class ModeSelection : Behaviour
         click?.Play();
         GameManager.Instance.Mode = levelNum;
         loadingMenu.SetActive(true);
-        Scenes.LoadAsync(LevelSelectionScene);
+        Scenes.LoadAsync(SceneNames.LevelSelection);
     }
 
     public void BtnBack()
     {
         click?.Play();
-        Scenes.Load(MainMenuScene);
+        Scenes.Load(SceneNames.MainMenu);
     }
 }

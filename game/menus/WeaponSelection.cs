@@ -9,8 +9,6 @@ namespace Defuse.Game.Menus;
 /// </summary>
 public sealed class WeaponSelection : Behaviour
 {
-    public const string LevelSelectionScene = "2_LevelSelection";
-    public const string MainMenuScene = "0_MainMenu";
     public const string ClickSoundObject = "ClickSound";
     public const float HintSeconds = 3.5f;
 
@@ -84,6 +82,7 @@ public sealed class WeaponSelection : Behaviour
         isBothGunSet = IsUnlocked(index);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060:Remove unused parameter", Justification = "The texture buttons pass their index like the weapon buttons; choosing a texture only clicks.")]
     public void ChooseWeaponTexture(int index) => click?.Play();
 
     public void WeaponEquiped()
@@ -98,12 +97,12 @@ public sealed class WeaponSelection : Behaviour
         foreach (var o in guns)
             o.SetActive(false);
         loading.SetActive(true);
-        Scenes.LoadAsync(LevelSelectionScene);
+        Scenes.LoadAsync(SceneNames.LevelSelection);
     }
 
     public void BtnBack()
     {
         click?.Play();
-        Scenes.Load(MainMenuScene);
+        Scenes.Load(SceneNames.MainMenu);
     }
 }

@@ -107,19 +107,13 @@ public class vp_FPInput : FpsComponent
     {
         if (FPPlayer is not { } hub)
             return;
-        if (VirtualJoystick.GetButton("SM"))
-            hub.Attack.TryStart();
-        else
-            hub.Attack.TryStop();
+        hub.Attack.Set(VirtualJoystick.GetButton("SM"));
     }
 
     protected virtual void InputInteract()
     {
         var hub = FPPlayer!;
-        if (InputManager.GetButtonDown("Interact"))
-            hub.Interact.TryStart();
-        else
-            hub.Interact.TryStop();
+        hub.Interact.Set(InputManager.GetButtonDown("Interact"));
     }
 
     protected virtual void InputMove() =>
@@ -142,10 +136,7 @@ public class vp_FPInput : FpsComponent
     protected virtual void InputCrouch()
     {
         var hub = FPPlayer!;
-        if (InputManager.GetButton("Crouch"))
-            hub.Crouch.TryStart();
-        else
-            hub.Crouch.TryStop();
+        hub.Crouch.Set(InputManager.GetButton("Crouch"));
     }
 
     protected virtual void InputCamera()
@@ -171,10 +162,7 @@ public class vp_FPInput : FpsComponent
         if (!CursorLocked)
             return;
         var hub = FPPlayer!;
-        if (InputManager.GetButton("Attack"))
-            hub.Attack.TryStart();
-        else
-            hub.Attack.TryStop();
+        hub.Attack.Set(InputManager.GetButton("Attack"));
     }
 
     protected virtual void InputReload()
@@ -266,20 +254,14 @@ public class vp_FPInput : FpsComponent
     public void Run()
     {
         _run = !_run;
-        if (_run)
-            FPPlayer?.Run.TryStart();
-        else
-            FPPlayer?.Run.TryStop();
+        FPPlayer?.Run.Set(_run);
     }
 
     /// <summary>Toggles crouching; the toggle follows the button whether or not the hub accepts it.</summary>
     public void Crouch()
     {
         _crouch = !_crouch;
-        if (_crouch)
-            FPPlayer?.Crouch.TryStart();
-        else
-            FPPlayer?.Crouch.TryStop();
+        FPPlayer?.Crouch.Set(_crouch);
     }
 
     public void Jump()

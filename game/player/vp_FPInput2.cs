@@ -15,19 +15,13 @@ public class vp_FPInput2 : vp_FPInput
 
     protected override void InputRun()
     {
-        if (InputManager.GetButton("Run"))
-            FPPlayer!.Run.TryStart();
-        else
-            FPPlayer!.Run.TryStop();
+        FPPlayer!.Run.Set(InputManager.GetButton("Run"));
     }
 
     protected override void InputCamera()
     {
         var hub = FPPlayer!;
-        if (InputManager.GetButton("Zoom"))
-            hub.Zoom.TryStart();
-        else
-            hub.Zoom.TryStop();
+        hub.Zoom.Set(InputManager.GetButton("Zoom"));
         if (InputManager.GetButtonDown("Toggle3rdPerson"))
             hub.CameraToggle3rdPerson.Send();
     }

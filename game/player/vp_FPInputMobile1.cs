@@ -52,10 +52,7 @@ public class vp_FPInputMobile1 : vp_FPInput
         if (!hub.CanInteract.Get())
             return;
         var counted = Simulated ? Any("Interact") : InputManager.GetButtonUp("Interact");
-        if (counted)
-            hub.Interact.TryStart();
-        else
-            hub.Interact.TryStop();
+        hub.Interact.Set(counted);
     }
 
     protected override void InputRun()
@@ -84,10 +81,7 @@ public class vp_FPInputMobile1 : vp_FPInput
         var hub = FPPlayer!;
         if (hub.Reload.Active)
             return;
-        if (Any("Attack"))
-            hub.Attack.TryStart();
-        else
-            hub.Attack.TryStop();
+        hub.Attack.Set(Any("Attack"));
     }
 
     protected override void InputReload()
@@ -102,10 +96,7 @@ public class vp_FPInputMobile1 : vp_FPInput
         var counted = Simulated ? Any("Zoom") : InputManager.GetButtonDown("Zoom");
         if (!counted || Time.GameTime < hub.Zoom.NextAllowedStartTime)
             return;
-        if (hub.Zoom.Active)
-            hub.Zoom.TryStop();
-        else
-            hub.Zoom.TryStart();
+        hub.Zoom.Set(!hub.Zoom.Active);
     }
 
     protected override void UpdatePause()

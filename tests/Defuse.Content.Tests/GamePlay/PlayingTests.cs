@@ -1,4 +1,3 @@
-using Defuse.Content.SceneBuilders;
 using Defuse.Fps.Controller;
 using Defuse.Fps.Damage;
 using Defuse.Fps.Hub;

@@ -4,7 +4,6 @@ namespace Defuse.Engine.Tests.Animation;
 public sealed class AnimatorIkTests
 {
     private static readonly Vector3 RestHand = new(-0.2f, 0.9f, 0f);
-    private static readonly Vector3 ShoulderPoint = new(-0.2f, 1.5f, 0f);
 
     private static AnimationGraph Graph(params bool[] ikPasses)
     {

@@ -39,6 +39,29 @@ public sealed class PlayerEventHubTests
         public float OnValue_InputClimbVector => value;
     }
 
+    /// <summary>Binding names gone wrong: a misspelt event, an event of another kind, and one inherited.</summary>
+    private class MisspeltBase
+    {
+        public bool AllowRun { get; set; } = true;
+
+        protected bool CanStart_Rnu() => AllowRun;
+    }
+
+    private sealed class Misspelt : MisspeltBase
+    {
+        public int Started { get; private set; }
+
+        public void OnStart_Run() => Started++;
+
+        public void OnStart_InputMoveVector() => Started++;
+
+        public Vector2 OnValue_Jump => Vector2.One;
+
+        public void OnMessage_CameraToggle3rdPerson()
+        {
+        }
+    }
+
     private static PlayerEventHub Hub() => new SceneObject("Player").AddComponent<PlayerEventHub>();
 
     [Fact]
@@ -148,5 +171,51 @@ public sealed class PlayerEventHubTests
         Assert.Equal(1, started);
         host.StepSeconds(0.6f);
         Assert.False(hub.Reload.Active);
+    }
+
+    [Fact]
+    public void A_member_named_for_an_event_the_hub_lacks_is_warned_about_once_and_binds_nothing()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var hub = Hub();
+        var first = new Misspelt { AllowRun = false };
+        hub.Register(first);
+        hub.Register(new Misspelt());
+        Hub().Register(new Misspelt());
+
+        // One line for each bad member, however often the type registers and with whichever hub.
+        var warnings = host.Log.Lines.Where(l => l.StartsWith("warning:", StringComparison.Ordinal)).Order(StringComparer.Ordinal);
+        Assert.Equal(
+        [
+            "warning: player event hub: Misspelt.CanStart_Rnu binds to nothing; the hub has no activity called Rnu",
+            "warning: player event hub: Misspelt.OnStart_InputMoveVector binds to nothing; the hub has no activity called InputMoveVector",
+            "warning: player event hub: Misspelt.OnValue_Jump binds to nothing; the hub has no value called Jump",
+        ], warnings);
+
+        // The misspelt condition has no vote; the well-named handler is bound.
+        Assert.True(hub.Run.TryStart());
+        Assert.Equal(1, first.Started);
+    }
+
+    [Theory]
+    [InlineData(false, true, true, true, true)]
+    [InlineData(false, true, false, false, false)]
+    [InlineData(true, false, true, true, false)]
+    [InlineData(true, false, false, false, true)]
+    [InlineData(true, true, true, false, true)]
+    [InlineData(false, false, true, false, false)]
+    public void Set_starts_when_on_and_stops_when_off_through_the_usual_conditions(bool active, bool on, bool allowed, bool granted, bool activeAfter)
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var hub = Hub();
+        var l = new Listener();
+        hub.Register(l);
+        if (active)
+            Assert.True(hub.Run.TryStart());
+        l.AllowRun = allowed;
+        l.AllowStopRun = allowed;
+
+        Assert.Equal(granted, hub.Run.Set(on));
+        Assert.Equal(activeAfter, hub.Run.Active);
     }
 }

@@ -283,7 +283,7 @@ public sealed class GamePlayScriptTests
         Assert.Equal(1f, Time.Scale);
         Assert.True(f.Screen.loading!.ActiveSelf);
         f.Host.Step();
-        Assert.Equal(GamePlayScript.MainMenuScene, Scenes.Active.Name);
+        Assert.Equal(SceneNames.MainMenu, Scenes.Active.Name);
         Assert.True(f.Host.Runtime.Ads.BannerVisible);
         Assert.Equal(1, f.Host.Runtime.Ads.InterstitialsShown);
     }

@@ -29,9 +29,9 @@ internal sealed class LevelFixture : IDisposable
     {
         Host = HeadlessHost.Start(new BuildList(
         [
-            new SceneDefinition(GamePlayScript.MainMenuScene, static () => { }),
+            new SceneDefinition(SceneNames.MainMenu, static () => { }),
             new SceneDefinition("Level", Build),
-        ]), GamePlayScript.MainMenuScene, new HeadlessOptions { Settings = new GameSettings([new("storePageUrl", "https://defuse.example/store/defuse")]) });
+        ]), SceneNames.MainMenu, new HeadlessOptions { Settings = new GameSettings([new("storePageUrl", "https://defuse.example/store/defuse")]) });
         // The menu music survives loads; the gameplay screen silences it.
         var music = new SceneObject(BackgroundMusic.ObjectName);
         Music = music.AddComponent(new AudioSource { Volume = 1f, PlayOnWake = false });

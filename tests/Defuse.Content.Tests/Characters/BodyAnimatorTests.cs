@@ -5,7 +5,7 @@ using Defuse.Fps.Hub;
 using Defuse.Fps.View;
 using Defuse.Game.Player;
 
-namespace Defuse.Game.Tests.Player;
+namespace Defuse.Content.Tests.Characters;
 
 public sealed class BodyAnimatorTests
 {

@@ -2,7 +2,7 @@ using Defuse.Content.Characters;
 using Defuse.Fps.Body;
 using Defuse.Fps.Tests.Controller;
 
-namespace Defuse.Fps.Tests.Body;
+namespace Defuse.Content.Tests.Characters;
 
 public sealed class BodyAnimatorBaseTests
 {

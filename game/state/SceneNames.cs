@@ -1,6 +1,6 @@
-namespace Defuse.Content.SceneBuilders;
+namespace Defuse.Game.State;
 
-/// <summary>The names of the build list's scenes, in their order.</summary>
+/// <summary>The names of the build list's scenes, in their order: the menus load them by these names and the content registers its builders under them.</summary>
 public static class SceneNames
 {
     public const string MainMenu = "0_MainMenu";

@@ -1,8 +1,9 @@
 using Defuse.Content.Characters;
 using Defuse.Fps.Body;
 using Defuse.Fps.Input;
+using Defuse.Fps.Tests.Controller;
 
-namespace Defuse.Fps.Tests.Controller;
+namespace Defuse.Content.Tests.Characters;
 
 public sealed class FrameAllocationTests
 {
