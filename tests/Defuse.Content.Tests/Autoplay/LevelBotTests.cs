@@ -1,5 +1,4 @@
 using Defuse.Content.Autoplay;
-using Defuse.Content.SceneBuilders;
 using Defuse.Fps.View;
 using Defuse.Game.Level;
 using Defuse.Game.State;
