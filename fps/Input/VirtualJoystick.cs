@@ -24,9 +24,6 @@ public static class VirtualJoystick
     public const string LookY = "v2";
     public const string Fire = "SM";
 
-    [ProcessState]
-    private static JoystickRegistry? _registry;
-
     /// <summary>Whether names no control holds read the keyboard, mouse and gamepad.</summary>
     public static bool BridgeKeysAndMouse
     {
@@ -288,28 +285,19 @@ public static class VirtualJoystick
         return true;
     }
 
-    private static JoystickRegistry? Registry
-    {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (runtime is null)
-                return null;
-            if (_registry is null || _registry.Runtime != runtime)
-                _registry = new JoystickRegistry(runtime);
-            return _registry;
-        }
-    }
+    private static JoystickRegistry? Registry => Runtime.Current?.Service<JoystickRegistry>();
 }
 
 /// <summary>The joystick's state in one running game.</summary>
-internal sealed class JoystickRegistry(Runtime runtime)
+internal sealed class JoystickRegistry(Runtime runtime) : IRuntimeService<JoystickRegistry>
 {
     public const float DefaultLookScale = 43f;
 
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     public Runtime Runtime { get; } = runtime;
+
+    public static JoystickRegistry Create(Runtime runtime) => new(runtime);
 
     public List<JoystickControl> Controls { get; } = [];
 
