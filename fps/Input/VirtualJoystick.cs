@@ -18,8 +18,8 @@ namespace Defuse.Fps.Input;
 /// </remarks>
 public static class VirtualJoystick
 {
-    public const string MoveX = "Horizontal";
-    public const string MoveY = "Vertical";
+    public const string MoveX = InputNames.Horizontal;
+    public const string MoveY = InputNames.Vertical;
     public const string LookX = "h2";
     public const string LookY = "v2";
     public const string Fire = "SM";
@@ -136,7 +136,7 @@ public static class VirtualJoystick
         var playing = Time.Scale > 0f && !Core.FpsGlobals.Paused;
         if (r.Captured)
         {
-            if (!playing || EngineInput.GetKeyDown(Key.Escape) || InputManager.GetButtonDown("Menu"))
+            if (!playing || EngineInput.GetKeyDown(Key.Escape) || InputManager.GetButtonDown(InputNames.Menu))
                 r.Captured = false;
         }
         else if (playing && EngineInput.GetPointerDown(PointerButton.Left) && ClickIsOnGameView(r.Runtime, EngineInput.PointerPosition))
@@ -218,9 +218,9 @@ public static class VirtualJoystick
                 case MoveX or MoveY:
                     return smoothed ? InputManager.GetAxis(name) : InputManager.GetAxisRaw(name);
                 case LookX:
-                    return r.LookScale * InputManager.Axis("Mouse X", smoothed: false, includePointer: MouseCaptured);
+                    return r.LookScale * InputManager.Axis(InputNames.MouseX, smoothed: false, includePointer: MouseCaptured);
                 case LookY:
-                    return r.LookScale * InputManager.Axis("Mouse Y", smoothed: false, includePointer: MouseCaptured);
+                    return r.LookScale * InputManager.Axis(InputNames.MouseY, smoothed: false, includePointer: MouseCaptured);
             }
             if (InputManager.Bindings.Axes.ContainsKey(name))
                 return smoothed ? InputManager.GetAxis(name) : InputManager.GetAxisRaw(name);

@@ -107,7 +107,7 @@ public class vp_FPInput : FpsComponent
     {
         if (FPPlayer is not { } hub)
             return;
-        if (VirtualJoystick.GetButton("SM"))
+        if (VirtualJoystick.GetButton(VirtualJoystick.Fire))
             hub.Attack.TryStart();
         else
             hub.Attack.TryStop();
@@ -116,24 +116,24 @@ public class vp_FPInput : FpsComponent
     protected virtual void InputInteract()
     {
         var hub = FPPlayer!;
-        if (InputManager.GetButtonDown("Interact"))
+        if (InputManager.GetButtonDown(InputNames.Interact))
             hub.Interact.TryStart();
         else
             hub.Interact.TryStop();
     }
 
     protected virtual void InputMove() =>
-        FPPlayer!.InputMoveVector.Set(new Vector2(InputManager.GetAxisRaw("Horizontal"), InputManager.GetAxisRaw("Vertical")));
+        FPPlayer!.InputMoveVector.Set(new Vector2(InputManager.GetAxisRaw(InputNames.Horizontal), InputManager.GetAxisRaw(InputNames.Vertical)));
 
     protected virtual void MyInputMove() =>
-        FPPlayer!.InputMoveVector.Set(new Vector2(VirtualJoystick.GetAxisRaw("Horizontal"), VirtualJoystick.GetAxisRaw("Vertical")));
+        FPPlayer!.InputMoveVector.Set(new Vector2(VirtualJoystick.GetAxisRaw(VirtualJoystick.MoveX), VirtualJoystick.GetAxisRaw(VirtualJoystick.MoveY)));
 
     protected virtual void InputRun() => FPPlayer!.Run.TryStart();
 
     protected virtual void InputJump()
     {
         var hub = FPPlayer!;
-        if (InputManager.GetButton("Jump"))
+        if (InputManager.GetButton(InputNames.Jump))
             hub.Jump.TryStart();
         else
             hub.Jump.Stop(0f);
@@ -142,7 +142,7 @@ public class vp_FPInput : FpsComponent
     protected virtual void InputCrouch()
     {
         var hub = FPPlayer!;
-        if (InputManager.GetButton("Crouch"))
+        if (InputManager.GetButton(InputNames.Crouch))
             hub.Crouch.TryStart();
         else
             hub.Crouch.TryStop();
@@ -151,7 +151,7 @@ public class vp_FPInput : FpsComponent
     protected virtual void InputCamera()
     {
         var hub = FPPlayer!;
-        if (InputManager.GetButton("Zoom"))
+        if (InputManager.GetButton(InputNames.Zoom))
         {
             Game_Controller.Static?.ResetWeaponCamera();
             hub.Zoom.TryStart();
@@ -161,7 +161,7 @@ public class vp_FPInput : FpsComponent
             hub.Zoom.TryStop();
             Game_Controller.Static?.SetWeaponCamera();
         }
-        if (InputManager.GetButtonDown("Toggle3rdPerson"))
+        if (InputManager.GetButtonDown(InputNames.Toggle3rdPerson))
             hub.CameraToggle3rdPerson.Send();
     }
 
@@ -171,7 +171,7 @@ public class vp_FPInput : FpsComponent
         if (!CursorLocked)
             return;
         var hub = FPPlayer!;
-        if (InputManager.GetButton("Attack"))
+        if (InputManager.GetButton(InputNames.Attack))
             hub.Attack.TryStart();
         else
             hub.Attack.TryStop();
@@ -179,7 +179,7 @@ public class vp_FPInput : FpsComponent
 
     protected virtual void InputReload()
     {
-        if (InputManager.GetButtonDown("Reload"))
+        if (InputManager.GetButtonDown(InputNames.Reload))
             FPPlayer!.Reload.TryStart();
     }
 
@@ -187,22 +187,22 @@ public class vp_FPInput : FpsComponent
     protected virtual void InputSetWeapon()
     {
         var hub = FPPlayer!;
-        if (InputManager.GetButtonDown("SetPrevWeapon"))
+        if (InputManager.GetButtonDown(InputNames.SetPrevWeapon))
             hub.SetPrevWeapon.Try();
-        if (InputManager.GetButtonDown("SetNextWeapon"))
+        if (InputManager.GetButtonDown(InputNames.SetNextWeapon))
             hub.SetNextWeapon.Try();
         for (var n = 1; n <= 9; n++)
             if (Input.GetKeyDown(Key.Alpha0 + n))
                 hub.SetWeapon.TryStart(n);
         if (Input.GetKeyDown(Key.Alpha0))
             hub.SetWeapon.TryStart(10);
-        if (InputManager.GetButtonDown("ClearWeapon"))
+        if (InputManager.GetButtonDown(InputNames.ClearWeapon))
             hub.SetWeapon.TryStart(0);
     }
 
     protected virtual void UpdatePause()
     {
-        if (InputManager.GetButtonDown("Pause") && FPPlayer is { } hub)
+        if (InputManager.GetButtonDown(InputNames.Pause) && FPPlayer is { } hub)
             hub.Pause.Set(!hub.Pause.Get());
     }
 
@@ -219,7 +219,7 @@ public class vp_FPInput : FpsComponent
         }
         if (AnyPointerHeld())
             Input.CursorLock = InsideCursorZone() ? CursorLockMode.None : CursorLockMode.Locked;
-        if (InputManager.GetButtonUp("Accept1") || InputManager.GetButtonUp("Accept2"))
+        if (InputManager.GetButtonUp(InputNames.Accept1) || InputManager.GetButtonUp(InputNames.Accept2))
         {
             if (CursorLocked)
                 FreeWithVisibility();
@@ -240,8 +240,8 @@ public class vp_FPInput : FpsComponent
         var scale = Time.Scale;
         var gm = GameManager.Instance;
         m_MouseLookSmoothMove = UsesTouchSources
-            ? new Vector2(VirtualJoystick.GetAxisRaw("h2") / gm.AIM_SMOOTH * scale, VirtualJoystick.GetAxisRaw("v2") / gm.AIM_SMOOTH * scale)
-            : new Vector2(InputManager.GetAxisRaw("Mouse X") * scale, InputManager.GetAxisRaw("Mouse Y") * scale);
+            ? new Vector2(VirtualJoystick.GetAxisRaw(VirtualJoystick.LookX) / gm.AIM_SMOOTH * scale, VirtualJoystick.GetAxisRaw(VirtualJoystick.LookY) / gm.AIM_SMOOTH * scale)
+            : new Vector2(InputManager.GetAxisRaw(InputNames.MouseX) * scale, InputManager.GetAxisRaw(InputNames.MouseY) * scale);
 
         m_CurrentMouseLook = LookSmoothing.Smooth(m_MouseLookSmoothBuffer, m_MouseLookSmoothMove, ref MouseLookSmoothSteps, ref MouseLookSmoothWeight,
             MouseLookAcceleration, MouseLookAccelerationThreshold, MouseLookSensitivity, MouseLookInvert);
@@ -255,8 +255,8 @@ public class vp_FPInput : FpsComponent
             return Vector2.Zero;
         var gm = GameManager.Instance;
         m_MouseLookRawMove = UsesTouchSources
-            ? new Vector2(VirtualJoystick.GetAxisRaw("h2") / gm.AIM_SMOOTH * Time.Scale, VirtualJoystick.GetAxisRaw("v2") / gm.AIM_SMOOTH * Time.Scale)
-            : new Vector2(InputManager.GetAxisRaw("Mouse X"), InputManager.GetAxisRaw("Mouse Y"));
+            ? new Vector2(VirtualJoystick.GetAxisRaw(VirtualJoystick.LookX) / gm.AIM_SMOOTH * Time.Scale, VirtualJoystick.GetAxisRaw(VirtualJoystick.LookY) / gm.AIM_SMOOTH * Time.Scale)
+            : new Vector2(InputManager.GetAxisRaw(InputNames.MouseX), InputManager.GetAxisRaw(InputNames.MouseY));
         return m_MouseLookRawMove;
     }
 
@@ -340,7 +340,7 @@ public class vp_FPInput : FpsComponent
         set => m_MoveVector = value.LengthSquared() > 1f ? Vector2.Normalize(value) : value;
     }
 
-    protected float OnValue_InputClimbVector => UsesTouchSources ? VirtualJoystick.GetAxisRaw("Vertical") : InputManager.GetAxisRaw("Vertical");
+    protected float OnValue_InputClimbVector => UsesTouchSources ? VirtualJoystick.GetAxisRaw(VirtualJoystick.MoveY) : InputManager.GetAxisRaw(InputNames.Vertical);
 
     protected bool OnValue_InputAllowGameplay
     {

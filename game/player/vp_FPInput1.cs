@@ -6,5 +6,5 @@ namespace Defuse.Game.Player;
 public class vp_FPInput1 : vp_FPInput2
 {
     protected override void InputMove() =>
-        FPPlayer!.InputMoveVector.Set(new Vector2(VirtualJoystick.GetAxisRaw("Horizontal"), VirtualJoystick.GetAxisRaw("Vertical")));
+        FPPlayer!.InputMoveVector.Set(new Vector2(VirtualJoystick.GetAxisRaw(VirtualJoystick.MoveX), VirtualJoystick.GetAxisRaw(VirtualJoystick.MoveY)));
 }

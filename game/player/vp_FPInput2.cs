@@ -15,7 +15,7 @@ public class vp_FPInput2 : vp_FPInput
 
     protected override void InputRun()
     {
-        if (InputManager.GetButton("Run"))
+        if (InputManager.GetButton(InputNames.Run))
             FPPlayer!.Run.TryStart();
         else
             FPPlayer!.Run.TryStop();
@@ -24,11 +24,11 @@ public class vp_FPInput2 : vp_FPInput
     protected override void InputCamera()
     {
         var hub = FPPlayer!;
-        if (InputManager.GetButton("Zoom"))
+        if (InputManager.GetButton(InputNames.Zoom))
             hub.Zoom.TryStart();
         else
             hub.Zoom.TryStop();
-        if (InputManager.GetButtonDown("Toggle3rdPerson"))
+        if (InputManager.GetButtonDown(InputNames.Toggle3rdPerson))
             hub.CameraToggle3rdPerson.Send();
     }
 
@@ -54,7 +54,7 @@ public class vp_FPInput2 : vp_FPInput
                 LockWithVisibility();
             }
         }
-        if (InputManager.GetButtonUp("Accept1") || InputManager.GetButtonUp("Accept2") || InputManager.GetButtonUp("Menu"))
+        if (InputManager.GetButtonUp(InputNames.Accept1) || InputManager.GetButtonUp(InputNames.Accept2) || InputManager.GetButtonUp(InputNames.Menu))
         {
             if (CursorLocked)
                 FreeWithVisibility();
