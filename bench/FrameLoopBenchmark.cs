@@ -54,6 +54,6 @@ public class FrameLoopBenchmark
             }
         }
 
-        protected internal override void Update() => _angle += Time.DeltaTime * 90f;
+        protected override void Update() => _angle += Time.DeltaTime * 90f;
     }
 }

@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 namespace Defuse.Bench;
 
 /// <summary>
-/// A level-sized physics scene: 300 static boxes, 30 dynamic crates and a floor. Measures one fixed step
+/// A level-sized physics scene: 300 static boxes, 30 dynamic crates and a floor. Measures one fixed step (as a frame of that length)
 /// and a batch of 1,000 ray casts across the level.
 /// </summary>
 [MemoryDiagnoser]
@@ -50,8 +50,9 @@ public class PhysicsBenchmark
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
+    /// <summary>A frame exactly one fixed step long: the world step, with the little an otherwise empty frame adds.</summary>
     [Benchmark]
-    public void Step() => _host.Runtime.Physics.Step(0.02f);
+    public void Step() => _host.Runtime.Step(Clock.FixedStep);
 
     [Benchmark]
     public int ThousandRays()

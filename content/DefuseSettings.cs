@@ -2,7 +2,8 @@ namespace Defuse.Content;
 
 /// <summary>
 /// The game's settings: the defaults shipped with it, with the player's own
-/// <c>$XDG_CONFIG_HOME/defuse/settings.json</c> (else <c>~/.config/defuse/settings.json</c>) laid over them.
+/// <c>$XDG_CONFIG_HOME/defuse/settings.json</c> (else <c>~/.config/defuse/settings.json</c>, or the settings file
+/// of the folder the host was told to keep its data in) laid over them.
 /// </summary>
 public static class DefuseSettings
 {
@@ -14,33 +15,11 @@ public static class DefuseSettings
         return GameSettings.Parse(reader.ReadToEnd(), log, "the built-in settings");
     }
 
-    public static GameSettings Load(Logger log)
+    /// <summary>The built-in settings with the maker's file in <paramref name="configFolder"/> (by default <see cref="DataFolders.Config"/>) laid over them.</summary>
+    public static GameSettings Load(Logger log, string? configFolder = null)
     {
         var settings = Defaults(log);
-        var path = UserFile();
-        if (path is null || !File.Exists(path))
-            return settings;
-        try
-        {
-            return settings.With(GameSettings.Parse(File.ReadAllText(path), log, path));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"cannot read {path} ({e.Message}); using the built-in settings");
-            return settings;
-        }
-    }
-
-    private static string? UserFile()
-    {
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrWhiteSpace(config) || !Path.IsPathRooted(config))
-        {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            if (string.IsNullOrEmpty(home))
-                return null;
-            config = Path.Combine(home, ".config");
-        }
-        return Path.Combine(config, DataFolders.AppFolder, "settings.json");
+        var overrides = GameSettings.ReadFile(configFolder ?? DataFolders.Config, log);
+        return overrides is null ? settings : settings.With(overrides);
     }
 }

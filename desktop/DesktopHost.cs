@@ -25,10 +25,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
     private bool _screenshotTaken;
     private bool _lastFrame;
 
-    private readonly IAudioBackend _audio;
-    private readonly SystemHttp _http = new();
-
-    public DesktopHost(HostOptions options, Logger log, IntStore store, int seed)
+    public DesktopHost(HostOptions options, Logger log, IntStore store, GameSettings settings, int seed)
     {
         _options = options;
         _log = log;
@@ -40,12 +37,12 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         if (options.Fullscreen)
             ToggleBorderlessWindowed();
 
-        _audio = RaylibAudioBackend.Open(log, mute: options.Mute);
         _gpu = new GpuResources();
         _scene = new SceneRenderer(_gpu);
         _fonts = new Fonts(log);
         _painter = new InterfacePainter(_gpu, _fonts);
-        _runtime = new Runtime(new RuntimeOptions
+        // The runtime owns the sound and network back ends from here and frees them with itself.
+        _runtime = Runtime.Start(new RuntimeOptions
         {
             BuildList = Defuse.Content.Testbed.TestbedScenes.AppendTo(GameScenes.Create()),
             Input = _input,
@@ -53,11 +50,11 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             Log = log,
             Store = store,
             Seed = seed,
-            Settings = DefuseSettings.Load(log),
-            Audio = _audio,
-            Http = _http,
+            Settings = settings,
+            Audio = RaylibAudioBackend.Open(log, mute: options.Mute),
+            Http = new SystemHttp(),
+            ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight()),
         });
-        Runtime.Current = _runtime;
     }
 
     public int Run()
@@ -130,14 +127,10 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
 
     public void Dispose()
     {
-        if (Runtime.Current == _runtime)
-            Runtime.Current = null;
-        _runtime.Physics.Dispose();
+        _runtime.Dispose();
         _scene.Dispose();
         _fonts.Dispose();
         _gpu.Dispose();
-        (_audio as IDisposable)?.Dispose();
-        _http.Dispose();
         CloseWindow();
     }
 }

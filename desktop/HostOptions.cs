@@ -17,7 +17,7 @@ public sealed record HostOptions
           --height H           window height in pixels (default 720)
           --mute               no sound
           --no-msaa            no 4x multisampling (faster on software GL)
-          --data-dir DIR       keep progress and the log in DIR instead of the user's folders
+          --data-dir DIR       keep progress, the log and settings.json in DIR instead of the user's folders
           --help               this text
         """;
 

@@ -1,3 +1,5 @@
+using Defuse.Content;
+
 namespace Defuse.Desktop;
 
 public static class Program
@@ -26,8 +28,10 @@ public static class Program
             return 3;
         }
 
+        // One folder named on the command line holds what the user's folders would: progress, the log and the settings.
         var dataFolder = options.DataDir is null ? DataFolders.Data : Path.GetFullPath(options.DataDir);
         var stateFolder = options.DataDir is null ? DataFolders.State : dataFolder;
+        var configFolder = options.DataDir is null ? DataFolders.Config : dataFolder;
         var log = new Logger(new StandardErrorSink());
         FileSink? file = null;
         try
@@ -50,7 +54,7 @@ public static class Program
             // The one place the clock picks the seed, so each session plays differently; a run is still exact
             // once started, and tests pass their own seed.
 #pragma warning disable RS0030
-            using var host = new DesktopHost(options, log, store, seed: Environment.TickCount);
+            using var host = new DesktopHost(options, log, store, DefuseSettings.Load(log, configFolder), seed: Environment.TickCount);
 #pragma warning restore RS0030
             return host.Run();
         }

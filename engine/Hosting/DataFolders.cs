@@ -1,6 +1,9 @@
 namespace Defuse.Engine.Hosting;
 
-/// <summary>Where the game keeps progress and logs, after the XDG base directory conventions.</summary>
+/// <summary>
+/// Where the game keeps progress, logs and the maker's settings, after the XDG base directory conventions: each in
+/// the game's folder under its own base, or all in one folder a host is told to use instead.
+/// </summary>
 public static class DataFolders
 {
     public const string AppFolder = "defuse";
@@ -10,6 +13,9 @@ public static class DataFolders
 
     /// <summary>$XDG_STATE_HOME/defuse, else ~/.local/state/defuse: the log.</summary>
     public static string State => Resolve("XDG_STATE_HOME", Path.Combine(".local", "state"));
+
+    /// <summary>$XDG_CONFIG_HOME/defuse, else ~/.config/defuse: the settings file that overrides the built-in settings.</summary>
+    public static string Config => Resolve("XDG_CONFIG_HOME", ".config");
 
     private static string Resolve(string variable, string fallbackUnderHome)
     {

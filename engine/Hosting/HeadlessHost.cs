@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Defuse.Engine.Hosting;
 
 /// <summary>
@@ -18,7 +16,7 @@ public sealed class HeadlessHost : IDisposable
         Input = new ScriptedInput();
         Device = new HeadlessDevice();
         FrameTime = options.FrameTime;
-        Runtime = new Runtime(new RuntimeOptions
+        Runtime = Runtime.Start(new RuntimeOptions
         {
             BuildList = buildList,
             Input = Input,
@@ -27,11 +25,8 @@ public sealed class HeadlessHost : IDisposable
             Store = options.DataFolder is null ? new IntStore(logger) : new IntStore(options.DataFolder, logger),
             Seed = options.Seed,
             Settings = options.Settings,
-        })
-        {
             ScreenSize = options.ScreenSize,
-        };
-        Runtime.Current = Runtime;
+        });
     }
 
     public Runtime Runtime { get; }
@@ -81,50 +76,13 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>Ends the runtime, then puts the process-wide fields back for whatever runs next.</summary>
     public void Dispose()
     {
-        if (Runtime.Current == Runtime)
-            Runtime.Current = null;
-        Runtime.Physics.Dispose();
+        Runtime.Dispose();
         ResetProcessState();
     }
 
-    /// <summary>Puts every static field marked <see cref="ProcessStateAttribute"/> in the loaded game assemblies back to its default.</summary>
-    public static void ResetProcessState()
-    {
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            var name = assembly.GetName().Name;
-            if (name is null || !name.StartsWith("Defuse.", StringComparison.Ordinal))
-                continue;
-            Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = [.. e.Types.OfType<Type>()]; }
-            foreach (var type in types)
-            {
-                if (type.ContainsGenericParameters)
-                    continue;
-                foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (field.IsDefined(typeof(ProcessStateAttribute)) && !field.IsInitOnly)
-                        field.SetValue(null, field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null);
-            }
-        }
-    }
-}
-
-public sealed record HeadlessOptions
-{
-    public float FrameTime { get; init; } = 1f / 60f;
-
-    /// <summary>Keep the store in this folder, to test restarts; in memory when null.</summary>
-    public string? DataFolder { get; init; }
-
-    public int Seed { get; init; } = 1234;
-
-    public Vector2 ScreenSize { get; init; } = new(1280, 720);
-
-    public GameSettings? Settings { get; init; }
-
-    /// <summary>Also print error lines to standard error.</summary>
-    public bool EchoErrors { get; init; } = true;
+    /// <summary>Puts every static field marked <see cref="ProcessStateAttribute"/> in the game's assemblies back to its declared initial value.</summary>
+    public static void ResetProcessState() => ProcessStateFields.Reset();
 }

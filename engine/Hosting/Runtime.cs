@@ -6,10 +6,21 @@ namespace Defuse.Engine.Hosting;
 /// input, physics, pointer, start and update, delayed calls and routines, tweens, late update and
 /// animation, drawing, then end-of-frame routines, destroys and scene switches.
 /// </summary>
-public sealed class Runtime
+/// <remarks>
+/// The runtime owns what it holds: the physics world, the back ends its host handed it, and the services of the
+/// upper layers (<see cref="Service{T}"/>). A host builds it with <see cref="Start"/>, which makes it current, and
+/// disposes it when the game ends; disposing also stops it being current.
+/// </remarks>
+public sealed class Runtime : IDisposable
 {
+    private static int _serviceTypes;
+
     private readonly Dictionary<Type, object> _sets = [];
-    private float _physicsAccumulator;
+    private readonly List<object> _servicesInOrder = [];
+    private readonly IAudioBackend? _audioBackend;
+    private readonly IHttpBackend? _httpBackend;
+    private object?[] _services = [];
+    private bool _disposed;
 
     public Runtime(RuntimeOptions options)
     {
@@ -34,10 +45,38 @@ public sealed class Runtime
         Settings = options.Settings ?? new GameSettings();
         Ads = new AdsService(this);
         Analytics = new AnalyticsService(Log);
+        ScreenSize = options.ScreenSize;
+        _audioBackend = options.Audio;
+        _httpBackend = options.Http;
     }
 
-    /// <summary>The runtime the static facades read. Only hosts set it.</summary>
-    public static Runtime? Current { get; internal set; }
+    /// <summary>The runtime the static facades read: the one a host made current last, until it is disposed.</summary>
+    public static Runtime? Current { get; private set; }
+
+    /// <summary>A new runtime, already current. Hosts dispose it when the game ends.</summary>
+    public static Runtime Start(RuntimeOptions options)
+    {
+        var runtime = new Runtime(options);
+        runtime.MakeCurrent();
+        return runtime;
+    }
+
+    /// <summary>Makes the static facades read this runtime.</summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Current = this;
+    }
+
+    /// <summary>This runtime's one instance of an upper layer's state, created on first use.</summary>
+    /// <remarks>Finding it is an array read, so facades may ask for it on every call.</remarks>
+    public T Service<T>() where T : class, IRuntimeService<T>
+    {
+        var slot = ServiceSlot<T>.Index;
+        if (slot < _services.Length && _services[slot] is T service)
+            return service;
+        return CreateService<T>(slot);
+    }
 
     public Clock Clock { get; }
 
@@ -105,6 +144,8 @@ public sealed class Runtime
     /// <summary>Runs one whole frame. <paramref name="drawer"/> draws it; without one only the immediate-mode pass runs.</summary>
     public void Step(float realDeltaSeconds, IFrameDrawer? drawer = null)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+
         // 1. Input.
         Clock.BeginFrame(realDeltaSeconds);
         Input.BeginFrame();
@@ -113,19 +154,19 @@ public sealed class Runtime
         Device.ScreenHeight = (int)ScreenSize.Y;
 
         // 2. Physics, in fixed steps with a catch-up cap.
-        _physicsAccumulator += Clock.DeltaTime;
+        Clock.PhysicsAccumulator += Clock.DeltaTime;
         var steps = 0;
-        while (_physicsAccumulator >= Clock.FixedStep - 1e-6f && steps < Clock.MaxStepsPerFrame)
+        while (Clock.PhysicsAccumulator >= Clock.FixedStep - 1e-6f && steps < Clock.MaxStepsPerFrame)
         {
-            _physicsAccumulator -= Clock.FixedStep;
+            Clock.PhysicsAccumulator -= Clock.FixedStep;
             steps++;
             Clock.InPhysicsStep = true;
             Lifecycle.RunPhysicsStep();
             Clock.InPhysicsStep = false;
             Physics.Step(Clock.FixedStep);
         }
-        if (_physicsAccumulator >= Clock.FixedStep)
-            _physicsAccumulator = 0f;
+        if (Clock.PhysicsAccumulator >= Clock.FixedStep)
+            Clock.PhysicsAccumulator = 0f;
 
         // 3. Pointer: the interface first, then colliders under the pointer.
         if (!Interface.RoutePointer())
@@ -169,33 +210,53 @@ public sealed class Runtime
         Physics.SceneUnloaded();
         Tweens.SceneUnloaded();
     }
-}
 
-/// <summary>Draws a frame: cameras, canvases, then the immediate-mode pass.</summary>
-public interface IFrameDrawer
-{
-    void Draw(Runtime runtime);
-}
+    /// <summary>Stops being current, then frees the services (newest first), the physics world and the back ends.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        if (Current == this)
+            Current = null;
+        for (var i = _servicesInOrder.Count - 1; i >= 0; i--)
+            DisposeQuietly(_servicesInOrder[i]);
+        _servicesInOrder.Clear();
+        Array.Clear(_services);
+        Physics.Dispose();
+        DisposeQuietly(_audioBackend);
+        DisposeQuietly(_httpBackend);
+    }
 
-/// <summary>What a host hands the runtime.</summary>
-public sealed class RuntimeOptions
-{
-    public required BuildList BuildList { get; init; }
+    private T CreateService<T>(int slot) where T : class, IRuntimeService<T>
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var service = T.Create(this);
+        if (slot >= _services.Length)
+            Array.Resize(ref _services, Math.Max(slot + 1, _services.Length * 2));
+        _services[slot] = service;
+        _servicesInOrder.Add(service);
+        return service;
+    }
 
-    public required IInputBackend Input { get; init; }
+    /// <summary>One failing part must not keep the others from being freed; the failure goes to the log.</summary>
+    private void DisposeQuietly(object? owned)
+    {
+        if (owned is not IDisposable disposable)
+            return;
+        try
+        {
+            disposable.Dispose();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"runtime: disposing {owned.GetType().Name} failed: {e.Message}");
+        }
+    }
 
-    public required IDeviceBackend Device { get; init; }
-
-    public required Logger Log { get; init; }
-
-    /// <summary>The persistent store; a store in memory when left out.</summary>
-    public IntStore? Store { get; init; }
-
-    public IAudioBackend? Audio { get; init; }
-
-    public IHttpBackend? Http { get; init; }
-
-    public int Seed { get; init; } = 1;
-
-    public GameSettings? Settings { get; init; }
+    /// <summary>Each service type's place in every runtime's service array, given out once per type.</summary>
+    private static class ServiceSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _serviceTypes) - 1;
+    }
 }

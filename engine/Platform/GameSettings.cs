@@ -8,6 +8,9 @@ namespace Defuse.Engine.Platform;
 /// </summary>
 public sealed class GameSettings
 {
+    /// <summary>The name of the settings file in the config folder (<see cref="DataFolders.Config"/>).</summary>
+    public const string FileName = "settings.json";
+
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
     public GameSettings()
@@ -68,6 +71,26 @@ public sealed class GameSettings
             log.Warn($"settings in {source} cannot be read ({e.Message}); using defaults");
         }
         return settings;
+    }
+
+    /// <summary>
+    /// The settings file in <paramref name="folder"/>, or null when there is none or it cannot be read (said in the
+    /// log); a damaged file gives what <see cref="Parse"/> makes of it.
+    /// </summary>
+    public static GameSettings? ReadFile(string folder, Logger log)
+    {
+        var path = Path.Combine(folder, FileName);
+        if (!File.Exists(path))
+            return null;
+        try
+        {
+            return Parse(File.ReadAllText(path), log, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"cannot read {path} ({e.Message}); using the built-in settings");
+            return null;
+        }
     }
 
     /// <summary>These settings with another set's values laid over them.</summary>

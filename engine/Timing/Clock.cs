@@ -24,6 +24,15 @@ public sealed class Clock
 
     public int FrameCount { get; private set; }
 
+    /// <summary>
+    /// How far game time has run into the next physics step, from 0 (a step just ran) to 1, as the frame loop
+    /// left it after this frame's steps: what is drawn between two steps interpolates by it.
+    /// </summary>
+    public float StepFraction => MathUtil.Clamp01(PhysicsAccumulator / FixedStep);
+
+    /// <summary>Game time not yet taken by a physics step; only the frame loop moves it.</summary>
+    internal float PhysicsAccumulator { get; set; }
+
     /// <summary>True while the physics step calls run; <see cref="Time.DeltaTime"/> then reads the fixed step.</summary>
     public bool InPhysicsStep { get; internal set; }
 

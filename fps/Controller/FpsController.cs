@@ -9,7 +9,7 @@ namespace Defuse.Fps.Controller;
 /// <remarks>
 /// It moves in <c>PhysicsStep</c>, on the fixed 0.02 s step, so walking, jumping and falling do not depend on the
 /// frame rate and stand still while the time scale is 0. Rendering reads <see cref="SmoothPosition"/>, which
-/// interpolates between the last two steps. Hub events: <c>Run</c> selects <see cref="RunSpeed"/>; <c>Crouch</c>
+/// interpolates between the last two steps by the clock's <see cref="Clock.StepFraction"/>. Hub events: <c>Run</c> selects <see cref="RunSpeed"/>; <c>Crouch</c>
 /// lowers the capsule to <see cref="CrouchHeight"/> and refuses to stop while there is no room to stand (a forced
 /// stop keeps the capsule low until there is); <c>Jump</c> starts only on the ground and stops by itself on
 /// landing; <c>Climb</c> turns gravity off and moves up and down by <c>InputClimbVector</c>; while <c>Dead</c> is
@@ -28,8 +28,6 @@ public sealed class FpsController : FpsComponent
     private bool _crouched;
     private Vector3 _previousStepPosition;
     private Vector3 _stepPosition;
-    private float _sinceStep;
-    private int _accumulatedFrame = -1;
     private float _radius = 0.35f;
     private float _standHeight = 1.8f;
     private float _crouchHeight = 1f;
@@ -156,8 +154,7 @@ public sealed class FpsController : FpsComponent
                 // Moved by other code (placed at a spawn point): no interpolation from where it was.
                 _previousStepPosition = _stepPosition = now;
             }
-            AccumulateFrame();
-            var alpha = MathUtil.Clamp01(_sinceStep / Clock.FixedStep);
+            var alpha = Runtime.Current?.Clock.StepFraction ?? 1f;
             return Vector3.Lerp(_previousStepPosition, _stepPosition, alpha);
         }
     }
@@ -222,15 +219,11 @@ public sealed class FpsController : FpsComponent
         _previousStepPosition = _stepPosition = Transform.Position;
     }
 
-    protected override void Update() => AccumulateFrame();
-
     protected override void PhysicsStep()
     {
         if (Mover is not { } mover)
             return;
         var dt = Time.DeltaTime;
-        AccumulateFrame();
-        _sinceStep = MathF.Max(0f, _sinceStep - Clock.FixedStep);
         var hub = Player;
         _previousStepPosition = _stepPosition = Transform.Position;
 
@@ -328,18 +321,6 @@ public sealed class FpsController : FpsComponent
         m.Radius = MathF.Min(_radius, height * 0.5f);
         m.Height = height;
         m.Center = new Vector3(0f, height * 0.5f, 0f);
-    }
-
-    /// <summary>
-    /// Mirrors the runtime's physics accumulator, the time since the last step, for the interpolation: each frame's
-    /// time is added once, before the frame's steps take theirs away.
-    /// </summary>
-    private void AccumulateFrame()
-    {
-        if (Runtime.Current is not { } runtime || _accumulatedFrame == runtime.Clock.FrameCount)
-            return;
-        _accumulatedFrame = runtime.Clock.FrameCount;
-        _sinceStep = MathUtil.Clamp(_sinceStep + runtime.Clock.DeltaTime, 0f, Clock.FixedStep * (Clock.MaxStepsPerFrame + 1));
     }
 
     private bool IsOwn(Collider? c) => c is not null && c.Transform.IsChildOf(Transform);

@@ -1,41 +1,39 @@
 namespace Defuse.Fps.Core;
 
 /// <summary>
-/// The framework's process-wide switches: the pause flag (which freezes the game's time scale and gives it
-/// back), the multiplayer flag (which refuses pausing; this game never sets it) and named global queries.
+/// The framework's switches: the pause flag of the running game (which freezes the game's time scale and gives it
+/// back), the process-wide multiplayer flag (which refuses pausing; this game never sets it) and named global queries.
 /// </summary>
 public static class FpsGlobals
 {
     /// <summary>The setting that answers the query "SimulateTouchWithMouse".</summary>
     public const string SimulateTouchSetting = "simulateTouchWithMouse";
 
-    [ProcessState]
-    private static bool _paused;
-
-    [ProcessState]
-    private static float _scaleBeforePause;
-
     /// <summary>Refuses pausing while set.</summary>
     [ProcessState]
     public static bool IsMultiplayer;
 
-    /// <summary>Setting it remembers the time scale and sets it to 0; clearing it gives the scale back.</summary>
+    /// <summary>
+    /// Setting it remembers the time scale and sets it to 0; clearing it gives the scale back. It belongs to the
+    /// running game (false with none), so a new runtime starts unpaused.
+    /// </summary>
     public static bool Paused
     {
-        get => _paused;
+        get => Runtime.Current?.Service<PauseState>().Paused ?? false;
         set
         {
-            if (value == _paused)
+            var state = (Runtime.Current ?? throw new InvalidOperationException("No runtime is running.")).Service<PauseState>();
+            if (value == state.Paused)
                 return;
-            _paused = value;
+            state.Paused = value;
             if (value)
             {
-                _scaleBeforePause = Time.Scale;
+                state.ScaleBeforePause = Time.Scale;
                 Time.Scale = 0f;
             }
             else
             {
-                Time.Scale = _scaleBeforePause;
+                Time.Scale = state.ScaleBeforePause;
             }
         }
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using EngineInput = Defuse.Engine.Controls.Input;
 
 namespace Defuse.Fps.Input;
@@ -16,9 +17,6 @@ namespace Defuse.Fps.Input;
 /// </remarks>
 public static class InputManager
 {
-    [ProcessState]
-    private static InputManagerState? _state;
-
     /// <summary>The binding table of the running game; the default table until one is set.</summary>
     public static InputBindings Bindings
     {
@@ -39,9 +37,8 @@ public static class InputManager
 
     public static bool GetButton(string name)
     {
-        if (Sources(name) is not { } sources)
+        if (!TrySources(name, out var s, out var sources))
             return false;
-        var s = _state!;
         foreach (var source in sources)
             if (s.Held(source))
                 return true;
@@ -50,9 +47,8 @@ public static class InputManager
 
     public static bool GetButtonDown(string name)
     {
-        if (Sources(name) is not { } sources)
+        if (!TrySources(name, out var s, out var sources))
             return false;
-        var s = _state!;
         foreach (var source in sources)
             if (s.Down(source))
                 return true;
@@ -61,9 +57,8 @@ public static class InputManager
 
     public static bool GetButtonUp(string name)
     {
-        if (Sources(name) is not { } sources)
+        if (!TrySources(name, out var s, out var sources))
             return false;
-        var s = _state!;
         var up = false;
         foreach (var source in sources)
         {
@@ -126,14 +121,16 @@ public static class InputManager
 
     internal static bool PadPulledUp(GamepadAxis axis) => State is { } s && s.Up(InputSource.Pulled(axis));
 
-    private static InputSource[]? Sources(string name)
+    private static bool TrySources(string name, [NotNullWhen(true)] out InputManagerState? state, [NotNullWhen(true)] out InputSource[]? sources)
     {
-        if (State is not { } s)
-            return null;
-        if (s.Bindings.Buttons.TryGetValue(name, out var sources))
-            return sources;
-        s.Unknown(name, "button", "not pressed");
-        return null;
+        sources = null;
+        state = State;
+        if (state is null)
+            return false;
+        if (state.Bindings.Buttons.TryGetValue(name, out sources))
+            return true;
+        state.Unknown(name, "button", "not pressed");
+        return false;
     }
 
     private static float KeyValue(AxisBinding axis)
@@ -162,19 +159,17 @@ public static class InputManager
     {
         get
         {
-            var runtime = Runtime.Current;
-            if (runtime is null)
+            if (Runtime.Current is not { } runtime)
                 return null;
-            if (_state is null || _state.Runtime != runtime)
-                _state = new InputManagerState(runtime);
-            _state.SamplePads();
-            return _state;
+            var state = runtime.Service<InputManagerState>();
+            state.SamplePads();
+            return state;
         }
     }
 }
 
 /// <summary>The input manager's memory in one running game: the table, the smoothed key values, the trigger states of the frame before.</summary>
-internal sealed class InputManagerState(Runtime runtime)
+internal sealed class InputManagerState(Runtime runtime) : IRuntimeService<InputManagerState>
 {
     private readonly float[] _padNow = new float[(int)GamepadAxis.Count];
     private readonly float[] _padBefore = new float[(int)GamepadAxis.Count];
@@ -182,6 +177,8 @@ internal sealed class InputManagerState(Runtime runtime)
     private int _padFrame = -1;
 
     public Runtime Runtime { get; } = runtime;
+
+    public static InputManagerState Create(Runtime runtime) => new(runtime);
 
     public InputBindings Bindings { get; set; } = InputBindings.CreateDefault();
 

@@ -18,14 +18,11 @@ namespace Defuse.Fps.Input;
 /// </remarks>
 public static class VirtualJoystick
 {
-    public const string MoveX = "Horizontal";
-    public const string MoveY = "Vertical";
+    public const string MoveX = InputNames.Horizontal;
+    public const string MoveY = InputNames.Vertical;
     public const string LookX = "h2";
     public const string LookY = "v2";
     public const string Fire = "SM";
-
-    [ProcessState]
-    private static JoystickRegistry? _registry;
 
     /// <summary>Whether names no control holds read the keyboard, mouse and gamepad.</summary>
     public static bool BridgeKeysAndMouse
@@ -139,7 +136,7 @@ public static class VirtualJoystick
         var playing = Time.Scale > 0f && !Core.FpsGlobals.Paused;
         if (r.Captured)
         {
-            if (!playing || EngineInput.GetKeyDown(Key.Escape) || InputManager.GetButtonDown("Menu"))
+            if (!playing || EngineInput.GetKeyDown(Key.Escape) || InputManager.GetButtonDown(InputNames.Menu))
                 r.Captured = false;
         }
         else if (playing && EngineInput.GetPointerDown(PointerButton.Left) && ClickIsOnGameView(r.Runtime, EngineInput.PointerPosition))
@@ -221,9 +218,9 @@ public static class VirtualJoystick
                 case MoveX or MoveY:
                     return smoothed ? InputManager.GetAxis(name) : InputManager.GetAxisRaw(name);
                 case LookX:
-                    return r.LookScale * InputManager.Axis("Mouse X", smoothed: false, includePointer: MouseCaptured);
+                    return r.LookScale * InputManager.Axis(InputNames.MouseX, smoothed: false, includePointer: MouseCaptured);
                 case LookY:
-                    return r.LookScale * InputManager.Axis("Mouse Y", smoothed: false, includePointer: MouseCaptured);
+                    return r.LookScale * InputManager.Axis(InputNames.MouseY, smoothed: false, includePointer: MouseCaptured);
             }
             if (InputManager.Bindings.Axes.ContainsKey(name))
                 return smoothed ? InputManager.GetAxis(name) : InputManager.GetAxisRaw(name);
@@ -288,28 +285,19 @@ public static class VirtualJoystick
         return true;
     }
 
-    private static JoystickRegistry? Registry
-    {
-        get
-        {
-            var runtime = Runtime.Current;
-            if (runtime is null)
-                return null;
-            if (_registry is null || _registry.Runtime != runtime)
-                _registry = new JoystickRegistry(runtime);
-            return _registry;
-        }
-    }
+    private static JoystickRegistry? Registry => Runtime.Current?.Service<JoystickRegistry>();
 }
 
 /// <summary>The joystick's state in one running game.</summary>
-internal sealed class JoystickRegistry(Runtime runtime)
+internal sealed class JoystickRegistry(Runtime runtime) : IRuntimeService<JoystickRegistry>
 {
     public const float DefaultLookScale = 43f;
 
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     public Runtime Runtime { get; } = runtime;
+
+    public static JoystickRegistry Create(Runtime runtime) => new(runtime);
 
     public List<JoystickControl> Controls { get; } = [];
 

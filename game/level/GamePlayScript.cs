@@ -1,3 +1,4 @@
+using Defuse.Fps.Core;
 using Defuse.Game.Menus;
 using Defuse.Game.State;
 
@@ -126,6 +127,7 @@ public sealed class GamePlayScript : Behaviour
 
     public void BtnReplay()
     {
+        LeaveFrameworkPause();
         Time.Scale = 1f;
         loading?.SetActive(true);
         Click();
@@ -134,6 +136,7 @@ public sealed class GamePlayScript : Behaviour
 
     public void BtnNextLevel()
     {
+        LeaveFrameworkPause();
         var level = LevelProgress.CurrentLevel;
         if (level <= LevelProgress.LevelCount - 1)
             LevelProgress.SetCurrentLevel(level + 1);
@@ -144,6 +147,7 @@ public sealed class GamePlayScript : Behaviour
 
     public void BtnMenu()
     {
+        LeaveFrameworkPause();
         Time.Scale = 1f;
         Click();
         loading?.SetActive(true);
@@ -316,6 +320,12 @@ public sealed class GamePlayScript : Behaviour
         if (FadeScript.Static?.fadeImg is { } fade && Component.Exists(fade))
             fade.SceneObject.SetActive(false);
     }
+
+    /// <summary>
+    /// The framework's pause (key P) belongs to the level being played: left set, the next level's input would stay
+    /// dead until P was pressed again. Cleared before the time scale is set, since clearing gives back the scale it took.
+    /// </summary>
+    private static void LeaveFrameworkPause() => FpsGlobals.Paused = false;
 
     private static void ReloadLevel() => Scenes.Load(Scenes.Active.BuildIndex);
 

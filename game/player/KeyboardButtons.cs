@@ -21,17 +21,17 @@ public sealed class KeyboardButtons : Behaviour
             return;
         if (hub.Pause.Get() || !input.AllowGameplayInput)
             return;
-        if (InputManager.GetButtonDown("Jump"))
+        if (InputManager.GetButtonDown(InputNames.Jump))
             buttons.Jump();
-        if (InputManager.GetButtonDown("Reload"))
+        if (InputManager.GetButtonDown(InputNames.Reload))
             buttons.Reload();
-        if (InputManager.GetButtonDown("Toggle3rdPerson"))
+        if (InputManager.GetButtonDown(InputNames.Toggle3rdPerson))
             buttons.ThirdPerson();
         // While the scope is up the wheel adjusts its zoom instead of changing weapons.
         var wheelForScope = GameManager.Instance.zoomState && Input.Wheel != 0f;
-        if (InputManager.GetButtonDown("SetNextWeapon") && !wheelForScope)
+        if (InputManager.GetButtonDown(InputNames.SetNextWeapon) && !wheelForScope)
             buttons.SwitchWeapon();
-        if (InputManager.GetButtonDown("SetPrevWeapon") && !wheelForScope)
+        if (InputManager.GetButtonDown(InputNames.SetPrevWeapon) && !wheelForScope)
         {
             input.ZoomOff();
             hub.SetPrevWeapon.Try();
@@ -43,13 +43,13 @@ public sealed class KeyboardButtons : Behaviour
             SelectWeapon(input, 10);
 
         // Crouch and zoom follow the held button, as a desktop player expects.
-        var crouch = InputManager.GetButton("Crouch");
+        var crouch = InputManager.GetButton(InputNames.Crouch);
         if (crouch != _crouchHeld)
         {
             _crouchHeld = crouch;
             buttons.Crouch();
         }
-        var zoom = InputManager.GetButton("Zoom");
+        var zoom = InputManager.GetButton(InputNames.Zoom);
         if (zoom != _zoomHeld)
         {
             _zoomHeld = zoom;

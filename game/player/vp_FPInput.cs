@@ -107,27 +107,27 @@ public class vp_FPInput : FpsComponent
     {
         if (FPPlayer is not { } hub)
             return;
-        hub.Attack.Set(VirtualJoystick.GetButton("SM"));
+        hub.Attack.Set(VirtualJoystick.GetButton(VirtualJoystick.Fire));
     }
 
     protected virtual void InputInteract()
     {
         var hub = FPPlayer!;
-        hub.Interact.Set(InputManager.GetButtonDown("Interact"));
+        hub.Interact.Set(InputManager.GetButtonDown(InputNames.Interact));
     }
 
     protected virtual void InputMove() =>
-        FPPlayer!.InputMoveVector.Set(new Vector2(InputManager.GetAxisRaw("Horizontal"), InputManager.GetAxisRaw("Vertical")));
+        FPPlayer!.InputMoveVector.Set(new Vector2(InputManager.GetAxisRaw(InputNames.Horizontal), InputManager.GetAxisRaw(InputNames.Vertical)));
 
     protected virtual void MyInputMove() =>
-        FPPlayer!.InputMoveVector.Set(new Vector2(VirtualJoystick.GetAxisRaw("Horizontal"), VirtualJoystick.GetAxisRaw("Vertical")));
+        FPPlayer!.InputMoveVector.Set(new Vector2(VirtualJoystick.GetAxisRaw(VirtualJoystick.MoveX), VirtualJoystick.GetAxisRaw(VirtualJoystick.MoveY)));
 
     protected virtual void InputRun() => FPPlayer!.Run.TryStart();
 
     protected virtual void InputJump()
     {
         var hub = FPPlayer!;
-        if (InputManager.GetButton("Jump"))
+        if (InputManager.GetButton(InputNames.Jump))
             hub.Jump.TryStart();
         else
             hub.Jump.Stop(0f);
@@ -136,13 +136,13 @@ public class vp_FPInput : FpsComponent
     protected virtual void InputCrouch()
     {
         var hub = FPPlayer!;
-        hub.Crouch.Set(InputManager.GetButton("Crouch"));
+        hub.Crouch.Set(InputManager.GetButton(InputNames.Crouch));
     }
 
     protected virtual void InputCamera()
     {
         var hub = FPPlayer!;
-        if (InputManager.GetButton("Zoom"))
+        if (InputManager.GetButton(InputNames.Zoom))
         {
             Game_Controller.Static?.ResetWeaponCamera();
             hub.Zoom.TryStart();
@@ -152,7 +152,7 @@ public class vp_FPInput : FpsComponent
             hub.Zoom.TryStop();
             Game_Controller.Static?.SetWeaponCamera();
         }
-        if (InputManager.GetButtonDown("Toggle3rdPerson"))
+        if (InputManager.GetButtonDown(InputNames.Toggle3rdPerson))
             hub.CameraToggle3rdPerson.Send();
     }
 
@@ -162,12 +162,12 @@ public class vp_FPInput : FpsComponent
         if (!CursorLocked)
             return;
         var hub = FPPlayer!;
-        hub.Attack.Set(InputManager.GetButton("Attack"));
+        hub.Attack.Set(InputManager.GetButton(InputNames.Attack));
     }
 
     protected virtual void InputReload()
     {
-        if (InputManager.GetButtonDown("Reload"))
+        if (InputManager.GetButtonDown(InputNames.Reload))
             FPPlayer!.Reload.TryStart();
     }
 
@@ -175,22 +175,22 @@ public class vp_FPInput : FpsComponent
     protected virtual void InputSetWeapon()
     {
         var hub = FPPlayer!;
-        if (InputManager.GetButtonDown("SetPrevWeapon"))
+        if (InputManager.GetButtonDown(InputNames.SetPrevWeapon))
             hub.SetPrevWeapon.Try();
-        if (InputManager.GetButtonDown("SetNextWeapon"))
+        if (InputManager.GetButtonDown(InputNames.SetNextWeapon))
             hub.SetNextWeapon.Try();
         for (var n = 1; n <= 9; n++)
             if (Input.GetKeyDown(Key.Alpha0 + n))
                 hub.SetWeapon.TryStart(n);
         if (Input.GetKeyDown(Key.Alpha0))
             hub.SetWeapon.TryStart(10);
-        if (InputManager.GetButtonDown("ClearWeapon"))
+        if (InputManager.GetButtonDown(InputNames.ClearWeapon))
             hub.SetWeapon.TryStart(0);
     }
 
     protected virtual void UpdatePause()
     {
-        if (InputManager.GetButtonDown("Pause") && FPPlayer is { } hub)
+        if (InputManager.GetButtonDown(InputNames.Pause) && FPPlayer is { } hub)
             hub.Pause.Set(!hub.Pause.Get());
     }
 
@@ -207,7 +207,7 @@ public class vp_FPInput : FpsComponent
         }
         if (AnyPointerHeld())
             Input.CursorLock = InsideCursorZone() ? CursorLockMode.None : CursorLockMode.Locked;
-        if (InputManager.GetButtonUp("Accept1") || InputManager.GetButtonUp("Accept2"))
+        if (InputManager.GetButtonUp(InputNames.Accept1) || InputManager.GetButtonUp(InputNames.Accept2))
         {
             if (CursorLocked)
                 FreeWithVisibility();
@@ -228,8 +228,8 @@ public class vp_FPInput : FpsComponent
         var scale = Time.Scale;
         var gm = GameManager.Instance;
         m_MouseLookSmoothMove = UsesTouchSources
-            ? new Vector2(VirtualJoystick.GetAxisRaw("h2") / gm.AIM_SMOOTH * scale, VirtualJoystick.GetAxisRaw("v2") / gm.AIM_SMOOTH * scale)
-            : new Vector2(InputManager.GetAxisRaw("Mouse X") * scale, InputManager.GetAxisRaw("Mouse Y") * scale);
+            ? new Vector2(VirtualJoystick.GetAxisRaw(VirtualJoystick.LookX) / gm.AIM_SMOOTH * scale, VirtualJoystick.GetAxisRaw(VirtualJoystick.LookY) / gm.AIM_SMOOTH * scale)
+            : new Vector2(InputManager.GetAxisRaw(InputNames.MouseX) * scale, InputManager.GetAxisRaw(InputNames.MouseY) * scale);
 
         m_CurrentMouseLook = LookSmoothing.Smooth(m_MouseLookSmoothBuffer, m_MouseLookSmoothMove, ref MouseLookSmoothSteps, ref MouseLookSmoothWeight,
             MouseLookAcceleration, MouseLookAccelerationThreshold, MouseLookSensitivity, MouseLookInvert);
@@ -243,8 +243,8 @@ public class vp_FPInput : FpsComponent
             return Vector2.Zero;
         var gm = GameManager.Instance;
         m_MouseLookRawMove = UsesTouchSources
-            ? new Vector2(VirtualJoystick.GetAxisRaw("h2") / gm.AIM_SMOOTH * Time.Scale, VirtualJoystick.GetAxisRaw("v2") / gm.AIM_SMOOTH * Time.Scale)
-            : new Vector2(InputManager.GetAxisRaw("Mouse X"), InputManager.GetAxisRaw("Mouse Y"));
+            ? new Vector2(VirtualJoystick.GetAxisRaw(VirtualJoystick.LookX) / gm.AIM_SMOOTH * Time.Scale, VirtualJoystick.GetAxisRaw(VirtualJoystick.LookY) / gm.AIM_SMOOTH * Time.Scale)
+            : new Vector2(InputManager.GetAxisRaw(InputNames.MouseX), InputManager.GetAxisRaw(InputNames.MouseY));
         return m_MouseLookRawMove;
     }
 
@@ -322,7 +322,7 @@ public class vp_FPInput : FpsComponent
         set => m_MoveVector = value.LengthSquared() > 1f ? Vector2.Normalize(value) : value;
     }
 
-    protected float OnValue_InputClimbVector => UsesTouchSources ? VirtualJoystick.GetAxisRaw("Vertical") : InputManager.GetAxisRaw("Vertical");
+    protected float OnValue_InputClimbVector => UsesTouchSources ? VirtualJoystick.GetAxisRaw(VirtualJoystick.MoveY) : InputManager.GetAxisRaw(InputNames.Vertical);
 
     protected bool OnValue_InputAllowGameplay
     {

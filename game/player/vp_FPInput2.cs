@@ -15,14 +15,14 @@ public class vp_FPInput2 : vp_FPInput
 
     protected override void InputRun()
     {
-        FPPlayer!.Run.Set(InputManager.GetButton("Run"));
+        FPPlayer!.Run.Set(InputManager.GetButton(InputNames.Run));
     }
 
     protected override void InputCamera()
     {
         var hub = FPPlayer!;
-        hub.Zoom.Set(InputManager.GetButton("Zoom"));
-        if (InputManager.GetButtonDown("Toggle3rdPerson"))
+        hub.Zoom.Set(InputManager.GetButton(InputNames.Zoom));
+        if (InputManager.GetButtonDown(InputNames.Toggle3rdPerson))
             hub.CameraToggle3rdPerson.Send();
     }
 
@@ -48,7 +48,7 @@ public class vp_FPInput2 : vp_FPInput
                 LockWithVisibility();
             }
         }
-        if (InputManager.GetButtonUp("Accept1") || InputManager.GetButtonUp("Accept2") || InputManager.GetButtonUp("Menu"))
+        if (InputManager.GetButtonUp(InputNames.Accept1) || InputManager.GetButtonUp(InputNames.Accept2) || InputManager.GetButtonUp(InputNames.Menu))
         {
             if (CursorLocked)
                 FreeWithVisibility();

@@ -51,26 +51,26 @@ public class vp_FPInputMobile1 : vp_FPInput
         var hub = FPPlayer!;
         if (!hub.CanInteract.Get())
             return;
-        var counted = Simulated ? Any("Interact") : InputManager.GetButtonUp("Interact");
+        var counted = Simulated ? Any(InputNames.Interact) : InputManager.GetButtonUp(InputNames.Interact);
         hub.Interact.Set(counted);
     }
 
     protected override void InputRun()
     {
         var hub = FPPlayer!;
-        if (!Any("Run"))
+        if (!Any(InputNames.Run))
         {
             hub.Run.TryStop();
             return;
         }
-        hub.InputMoveVector.Set(Simulated ? new Vector2(0f, 1f) : new Vector2(InputManager.GetAxisRaw("Horizontal"), InputManager.GetAxisRaw("Vertical")));
+        hub.InputMoveVector.Set(Simulated ? new Vector2(0f, 1f) : new Vector2(InputManager.GetAxisRaw(InputNames.Horizontal), InputManager.GetAxisRaw(InputNames.Vertical)));
         hub.Run.TryStart();
     }
 
     protected override void InputJump()
     {
         var hub = FPPlayer!;
-        if (Any("Jump"))
+        if (Any(InputNames.Jump))
             hub.Jump.TryStart();
         else
             hub.Jump.Stop(0f);
@@ -81,19 +81,19 @@ public class vp_FPInputMobile1 : vp_FPInput
         var hub = FPPlayer!;
         if (hub.Reload.Active)
             return;
-        hub.Attack.Set(Any("Attack"));
+        hub.Attack.Set(Any(InputNames.Attack));
     }
 
     protected override void InputReload()
     {
-        if (Any("Reload"))
+        if (Any(InputNames.Reload))
             FPPlayer!.Reload.TryStart();
     }
 
     protected override void InputCamera()
     {
         var hub = FPPlayer!;
-        var counted = Simulated ? Any("Zoom") : InputManager.GetButtonDown("Zoom");
+        var counted = Simulated ? Any(InputNames.Zoom) : InputManager.GetButtonDown(InputNames.Zoom);
         if (!counted || Time.GameTime < hub.Zoom.NextAllowedStartTime)
             return;
         hub.Zoom.Set(!hub.Zoom.Active);
@@ -101,7 +101,7 @@ public class vp_FPInputMobile1 : vp_FPInput
 
     protected override void UpdatePause()
     {
-        if (Any("Pause") && FPPlayer is { } hub)
+        if (Any(InputNames.Pause) && FPPlayer is { } hub)
             hub.Pause.Set(!hub.Pause.Get());
     }
 
@@ -122,7 +122,7 @@ public class vp_FPInputMobile1 : vp_FPInput
             else
                 LockWithVisibility();
         }
-        if (InputManager.GetButtonUp("Accept1") || InputManager.GetButtonUp("Accept2"))
+        if (InputManager.GetButtonUp(InputNames.Accept1) || InputManager.GetButtonUp(InputNames.Accept2))
         {
             if (CursorLocked)
                 FreeWithVisibility();

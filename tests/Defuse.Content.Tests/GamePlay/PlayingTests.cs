@@ -1,3 +1,4 @@
+using Defuse.Fps.Core;
 using Defuse.Fps.Controller;
 using Defuse.Fps.Damage;
 using Defuse.Fps.Hub;
@@ -25,6 +26,53 @@ public sealed class PlayingTests
         // The weapon comes up and the screen fades in.
         game.StepSeconds(1.6f);
         return (game, player);
+    }
+
+    public static TheoryData<string> WaysOut => [nameof(GamePlayScript.BtnMenu), nameof(GamePlayScript.BtnReplay), nameof(GamePlayScript.BtnNextLevel)];
+
+    [Theory]
+    [MemberData(nameof(WaysOut))]
+    public void A_level_left_while_paused_with_P_does_not_leave_the_next_one_paused(string button)
+    {
+        var (game, _) = Begin();
+        using var owned = game;
+        // The touch branch turns the pause over in every frame the key goes down, stays down or comes up: a press
+        // held over two frames ends paused.
+        game.Input.Hold(Key.P);
+        game.Step(2);
+        game.Input.Release(Key.P);
+        game.Step();
+        Assert.True(FpsGlobals.Paused);
+        Assert.Equal(0f, Time.Scale);
+
+        var screen = GamePlayScript.Static!;
+        switch (button)
+        {
+            case nameof(GamePlayScript.BtnMenu):
+                screen.BtnMenu();
+                game.Step(2);
+                Assert.Equal(SceneNames.MainMenu, Scenes.Active.Name);
+                Scenes.Load(SceneNames.GamePlayMode1);
+                break;
+            case nameof(GamePlayScript.BtnReplay):
+                screen.BtnReplay();
+                break;
+            default:
+                screen.BtnNextLevel();
+                break;
+        }
+        game.Step(2);
+        Assert.NotSame(screen, GamePlayScript.Static);
+        Assert.False(FpsGlobals.Paused);
+
+        game.Input.Tap(Key.O);
+        game.Step(2);
+        game.StepSeconds(1.6f);
+        var player = Game_Controller.Static!.Player!;
+        var start = player.Transform.Position;
+        game.Input.Hold(Key.W);
+        game.StepSeconds(1f);
+        Assert.InRange(Vector3.Distance(start, player.Transform.Position), 2.5f, 6f);
     }
 
     [Fact]

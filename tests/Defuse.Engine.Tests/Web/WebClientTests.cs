@@ -73,7 +73,7 @@ public sealed class WebClientTests : IDisposable
         offline.Step();
         Assert.Equal(WebError.Network, noBackend.Error);
 
-        Runtime.Current = _host.Runtime;
+        _host.Runtime.MakeCurrent();
         _host.Step();
         Assert.Equal(WebError.Network, unknown.Error);
     }

@@ -1,0 +1,18 @@
+namespace Defuse.Engine.Hosting;
+
+public sealed record HeadlessOptions
+{
+    public float FrameTime { get; init; } = 1f / 60f;
+
+    /// <summary>Keep the store in this folder, to test restarts; in memory when null.</summary>
+    public string? DataFolder { get; init; }
+
+    public int Seed { get; init; } = 1234;
+
+    public Vector2 ScreenSize { get; init; } = new(1280, 720);
+
+    public GameSettings? Settings { get; init; }
+
+    /// <summary>Also print error lines to standard error.</summary>
+    public bool EchoErrors { get; init; } = true;
+}

@@ -1,0 +1,81 @@
+using System.Reflection;
+
+namespace Defuse.Engine.Hosting;
+
+/// <summary>
+/// Every static field marked <see cref="ProcessStateAttribute"/> in the game's assemblies, found once, with the value
+/// each held before anything of the game ran, so that headless runs can put them all back.
+/// </summary>
+/// <remarks>
+/// The declared initial value is read, not assumed to be the type's default: an assembly already loaded when the
+/// first reset is asked for is read then (before the first headless runtime exists, so no game code has run under a
+/// runtime yet), and one that loads later is read as it loads, before any of its code has run. Reading a field runs
+/// its type's initialiser, which is what sets the declared value. An initial value that is a shared mutable object
+/// cannot be restored by putting the same object back, so such a field is refused: it should start null and be made
+/// on first use.
+/// </remarks>
+internal static class ProcessStateFields
+{
+    private const string GamePrefix = "Defuse.";
+
+    private static readonly Lock Gate = new();
+    private static readonly HashSet<Assembly> Scanned = [];
+    private static readonly List<(FieldInfo Field, object? Initial)> Fields = [];
+    private static readonly List<string> Refused = [];
+    private static bool _listening;
+
+    /// <summary>Puts every known field back to its initial value.</summary>
+    public static void Reset()
+    {
+        lock (Gate)
+        {
+            if (!_listening)
+            {
+                // Subscribe first, so that no assembly loads unseen between the look at the loaded ones and the event.
+                AppDomain.CurrentDomain.AssemblyLoad += (_, e) => Scan(e.LoadedAssembly);
+                _listening = true;
+            }
+        }
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+            Scan(assembly);
+        lock (Gate)
+        {
+            if (Refused.Count > 0)
+                throw new InvalidOperationException("Process-wide fields must start as a value, a string, a delegate or null: " + string.Join(", ", Refused));
+            // By index: putting a value back may load an assembly, whose fields then join the list.
+            for (var i = 0; i < Fields.Count; i++)
+                Fields[i].Field.SetValue(null, Fields[i].Initial);
+        }
+    }
+
+    private static void Scan(Assembly assembly)
+    {
+        var name = assembly.GetName().Name;
+        if (name is null || !name.StartsWith(GamePrefix, StringComparison.Ordinal))
+            return;
+        lock (Gate)
+        {
+            if (!Scanned.Add(assembly))
+                return;
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = [.. e.Types.OfType<Type>()]; }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters)
+                    continue;
+                foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (field.IsInitOnly || field.IsLiteral || !field.IsDefined(typeof(ProcessStateAttribute)))
+                        continue;
+                    var initial = field.GetValue(null);
+                    if (initial is not null && !IsImmutable(initial))
+                        Refused.Add($"{type.FullName}.{field.Name}");
+                    Fields.Add((field, initial));
+                }
+            }
+        }
+    }
+
+    private static bool IsImmutable(object value) => value is ValueType or string or Delegate or Type;
+}
