@@ -29,6 +29,9 @@ public static class PlayerAssembly
         var inventory = player.AddComponent<Inventory>();
         player.AddComponent(new WeaponHandler { StartWeapon = 2 });
         var pain = player.AddComponent<PainOverlay>();
+        // Where fire comes from, and when a shot of the player's lands.
+        player.AddComponent<DamageDirectionMark>();
+        player.AddComponent<HitMark>();
         player.AddComponent(new PlayerDamageHandler { MaxHealth = 100f, CurrentHealth = 100f, DeathSound = SoundBank.Death });
         player.AddComponent<vp_FPInputMobile1>();
 

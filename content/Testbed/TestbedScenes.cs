@@ -12,11 +12,14 @@ public static class TestbedScenes
 
     public const string Characters = "TestbedCharacters";
 
+    public const string Props = "TestbedProps";
+
     /// <summary>The given build list with the test scenes after its scenes.</summary>
     public static BuildList AppendTo(BuildList list) => new([
         .. list.Scenes,
         new SceneDefinition(Testbed, TestbedScene.Build),
         new SceneDefinition(Testbed2D, Testbed2DScene.Build),
         new SceneDefinition(Characters, CharactersScene.Build),
+        new SceneDefinition(Props, PropsTestbedScene.Build),
     ]);
 }

@@ -1,9 +1,11 @@
 using Defuse.Fps.Hub;
+using Defuse.Fps.View;
 
 namespace Defuse.Fps.Damage;
 
 /// <summary>
-/// The player's health. Hits flash the <see cref="PainOverlay"/> on the player (added at start when missing); at
+/// The player's health. Hits flash the <see cref="PainOverlay"/> on the player (added at start when missing) and
+/// point its <see cref="DamageDirectionMark"/> (when it has one) towards where they came from; at
 /// death the hub's <c>Dead</c> activity starts and the player stays in the scene. Health comes back by itself only
 /// when <see cref="RegenerationRate"/> is set.
 /// </summary>
@@ -42,7 +44,11 @@ public sealed class PlayerDamageHandler : DamageHandler
         Hub?.Dead.Stop(0f);
     }
 
-    protected override void Damaged(DamageInfo damage) => (Overlay ?? GetComponent<PainOverlay>())?.Flash(damage.Amount / MaxHealth);
+    protected override void Damaged(DamageInfo damage)
+    {
+        (Overlay ?? GetComponent<PainOverlay>())?.Flash(damage.Amount / MaxHealth);
+        GetComponent<DamageDirectionMark>()?.Show(damage);
+    }
 
     protected override void Remove() => Hub?.Dead.TryStart();
 }

@@ -24,6 +24,13 @@ public sealed class Bullet : Behaviour
     [ProcessState]
     public static Func<BulletHit, bool>? HitHook;
 
+    /// <summary>
+    /// Raised when a bullet's damage was taken by a damage handler (its health went down), with that handler: the
+    /// shooter's hit mark listens here. Blocked hits, the dead and the invulnerable raise nothing.
+    /// </summary>
+    [field: ProcessState]
+    public static event Action<Bullet, DamageHandler>? DamageDealt;
+
     public float Damage { get; set; } = 10f;
 
     public float Range { get; set; } = 100f;
@@ -136,7 +143,13 @@ public sealed class Bullet : Behaviour
         }
 
         var handler = hit.Collider.GetComponentInParent<DamageHandler>();
-        handler?.Damage(new DamageInfo(Damage, Source?.Transform, hit.Point, direction));
+        if (handler is null)
+            return;
+        var health = handler.CurrentHealth;
+        var wasDead = handler.IsDead;
+        handler.Damage(new DamageInfo(Damage, Source?.Transform, hit.Point, direction));
+        if (!wasDead && (handler.CurrentHealth < health || handler.IsDead))
+            DamageDealt?.Invoke(this, handler);
     }
 
     private void AddMark(Vector3 normal)
