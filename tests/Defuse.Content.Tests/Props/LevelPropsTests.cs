@@ -1,9 +1,8 @@
-using Defuse.Content;
 using Defuse.Content.Props;
 using Defuse.Content.Testbed;
 using Defuse.Game.Scene;
 
-namespace Defuse.Game.Tests.Scene;
+namespace Defuse.Content.Tests.Props;
 
 public sealed class LevelPropsTests
 {
