@@ -11,29 +11,7 @@ public static class LevelLayouts
 
     private static LevelLayout[] ModeOne() =>
     [
-        new()
-        {
-            Name = "DOCKSIDE WAREHOUSE",
-            Size = new Vector2(24, 32),
-            WallHeight = 5.5f,
-            Start = new Vector3(0, 0, 13.5f),
-            Palette = new()
-            {
-                Floor = Hex("#5b5e62"), FloorLines = Hex("#c8a43c"), Wall = Hex("#6f8287"), Ceiling = Hex("#3b4245"),
-                Trim = Hex("#2f3a3e"), Crate = Hex("#8a5d34"), CrateBand = Hex("#4e3219"), Pillar = Hex("#9aa3a6"),
-                Drum = Hex("#2f6db0"), Lamp = Hex("#ffd9a0"),
-                Ambient = new Color(0.42f, 0.42f, 0.44f), Fog = Hex("#30373b"), Sun = new Color(1f, 0.93f, 0.82f),
-            },
-            Pillars = [Pillar(-6, -8, 0.8f, 5.5f), Pillar(6, -8, 0.8f, 5.5f), Pillar(-6, 0, 0.8f, 5.5f), Pillar(6, 0, 0.8f, 5.5f), Pillar(-6, 8, 0.8f, 5.5f), Pillar(6, 8, 0.8f, 5.5f)],
-            Walls = [Block(0, -5, 5, 1.1f, 0.4f)],
-            Crates =
-            [
-                Block(-9.5f, -9, 2.6f, 2.6f, 7), Block(9.5f, 4, 2.6f, 2.6f, 7),
-                Crate(-2, -10), Crate(-2, -10, y: 1.2f, yaw: 12), Crate(-0.8f, -10), Block(3, -3, 1.2f, 1.2f, 2.4f),
-                Crate(-3, 3, yaw: 20), Crate(2.5f, 7, 1.5f), Crate(8, -12), Crate(-8, 10), Crate(-8, 11.3f, 1f, yaw: -15),
-            ],
-            Drums = [new(4, 0, -11), new(4.7f, 0, -10.5f), new(-9, 0, 1.5f), new(9, 0, -2)],
-        },
+        Maps.Level1Warehouse.Layout,
         new()
         {
             Name = "CARGO HOLD",
