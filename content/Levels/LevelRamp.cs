@@ -3,11 +3,12 @@ namespace Defuse.Content.Levels;
 /// <summary>
 /// A sloped slab from the ground up to a raised floor: its walking face starts at <see cref="Foot"/> and climbs
 /// <see cref="Rise"/> metres over <see cref="Run"/> metres of ground along the facing <see cref="Yaw"/> (0 climbs
-/// towards -z). The slab's underside sinks into what it leans on, so only the walking face shows.
+/// towards -z). The slab is thick enough that its underside reaches the ground all along: no gap under a high
+/// ramp for the navigation bake to take for floor, and what hangs below sinks into the ground and the deck.
 /// </summary>
 public readonly record struct LevelRamp(Vector3 Foot, float Yaw, float Run, float Rise, float Width)
 {
-    public const float Thickness = 0.3f;
+    public float Thickness => Rise * MathF.Cos(Pitch) + 0.2f;
 
     public float Pitch => MathF.Atan2(Rise, Run);
 

@@ -101,12 +101,13 @@ public sealed class LevelMapTests
         var ramp = MapKit.Ramp(2, 3, yaw, 5, 1.2f);
         Assert.Equal(new Vector3(2 + 5 * dx, 1.2f, 3 + 5 * dz).X, ramp.Top.X, 3);
         Assert.Equal(3 + 5 * dz, ramp.Top.Z, 3);
-        // The walking face passes through the foot and the top; the slab hangs below it.
+        // The walking face passes through the foot and the top; the slab below it reaches the ground.
         var up = Vector3.Transform(MathUtil.WorldUp, ramp.Rotation);
-        var face = ramp.Centre + up * (LevelRamp.Thickness / 2f);
+        var face = ramp.Centre + up * (ramp.Thickness / 2f);
         Assert.Equal(0.6f, face.Y, 3);
         Assert.Equal(0f, Vector3.Dot(ramp.Top - ramp.Foot, up), 3);
         Assert.True(up.Y > 0.9f);
+        Assert.True(ramp.Top.Y - ramp.Thickness / up.Y <= 0f, "a gap under the ramp's high end");
 
         var layout = LevelLayouts.ForMode(1)[0] with
         {
