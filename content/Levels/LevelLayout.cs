@@ -1,8 +1,10 @@
 namespace Defuse.Content.Levels;
 
 /// <summary>
-/// One level's room as data: a floor of <see cref="Size"/> metres (x by z) centred on the origin, walls and a
-/// ceiling <see cref="WallHeight"/> high, and the boxes inside. <see cref="RoomBuilder"/> turns it into geometry.
+/// One level's map as data: a floor of <see cref="Size"/> metres (x by z) centred on the origin inside a shell
+/// of walls <see cref="WallHeight"/> high (roofed or open to the sky), split into areas by walls with doorways
+/// and windows, with raised decks reached by stairs and ramps, cover of several heights and the enemies.
+/// <see cref="RoomBuilder"/> turns it into geometry.
 /// </summary>
 public sealed record LevelLayout
 {
@@ -11,6 +13,9 @@ public sealed record LevelLayout
     public required Vector2 Size { get; init; }
 
     public float WallHeight { get; init; } = 5f;
+
+    /// <summary>False leaves the map open to the sky: no ceiling and no ceiling lamps.</summary>
+    public bool Roofed { get; init; } = true;
 
     public required LevelPalette Palette { get; init; }
 
@@ -23,8 +28,19 @@ public sealed record LevelLayout
     /// <summary>The sun's angles (pitch, yaw); it shines along its forward.</summary>
     public Vector3 SunAngles { get; init; } = new(-55f, 30f, 0f);
 
-    /// <summary>Partitions and low cover walls.</summary>
+    /// <summary>The parts of the map, each with a point on its ground; every one can be walked to from the start.</summary>
+    public LevelArea[] Areas { get; init; } = [];
+
+    /// <summary>Dividing walls (whole, or pieces around doorways and windows), railings and low cover walls.</summary>
     public LevelBox[] Walls { get; init; } = [];
+
+    /// <summary>Raised floors, solid down to the ground: their tops are walked on.</summary>
+    public LevelBox[] Decks { get; init; } = [];
+
+    /// <summary>The steps of the stairs up to the decks.</summary>
+    public LevelBox[] Steps { get; init; } = [];
+
+    public LevelRamp[] Ramps { get; init; } = [];
 
     public LevelBox[] Crates { get; init; } = [];
 
@@ -44,14 +60,18 @@ public sealed record LevelLayout
 
     public Vector2 HalfSize => Size * 0.5f;
 
-    /// <summary>The same room reflected left to right, start and facing included.</summary>
+    /// <summary>The same map reflected left to right, start and facing included.</summary>
     public LevelLayout Mirrored(string name) => this with
     {
         Name = name,
         Start = Start with { X = -Start.X },
         StartYaw = -StartYaw,
         SunAngles = SunAngles with { Y = -SunAngles.Y },
+        Areas = Array.ConvertAll(Areas, a => a.Mirrored()),
         Walls = Array.ConvertAll(Walls, b => b.Mirrored()),
+        Decks = Array.ConvertAll(Decks, b => b.Mirrored()),
+        Steps = Array.ConvertAll(Steps, b => b.Mirrored()),
+        Ramps = Array.ConvertAll(Ramps, r => r.Mirrored()),
         Crates = Array.ConvertAll(Crates, b => b.Mirrored()),
         Pillars = Array.ConvertAll(Pillars, b => b.Mirrored()),
         Drums = Array.ConvertAll(Drums, d => d with { X = -d.X }),

@@ -1,6 +1,6 @@
 namespace Defuse.Content.Levels;
 
-/// <summary>The colours and light of one level's room.</summary>
+/// <summary>The colours and light of one level's map.</summary>
 public sealed record LevelPalette
 {
     public required Color Floor { get; init; }
@@ -21,6 +21,12 @@ public sealed record LevelPalette
 
     public required Color Ambient { get; init; }
     public required Color Fog { get; init; }
+
+    /// <summary>The sky over a map open to it; the fog's colour when unset.</summary>
+    public Color? Sky { get; init; }
+
+    /// <summary>Raised decks and their steps; a darker pillar colour when unset.</summary>
+    public Color? Deck { get; init; }
     public float FogDensity { get; init; } = 0.012f;
     public required Color Sun { get; init; }
     public float SunIntensity { get; init; } = 1f;

@@ -1,15 +1,15 @@
 using Defuse.Content.Effects;
 using Defuse.Content.Sounds;
 using Defuse.Fps.Damage;
-using Defuse.Fps.Weapons;
 using Defuse.Game.Level;
 
 namespace Defuse.Content.Levels;
 
 /// <summary>
-/// Turns a <see cref="LevelLayout"/> into a lit room of boxes: floor, walls and ceiling, partitions, crates,
-/// pillars and drums, all static with box colliders, and the level's start marker. The room's solid boxes go
-/// to its <see cref="LevelEnvironment"/>, which bakes the navigation grid when the level is shown.
+/// Turns a <see cref="LevelLayout"/> into a lit map of boxes: floor, shell walls and ceiling, dividing walls,
+/// decks, stairs and ramps, crates, pillars and drums, all static with box colliders; the level's start marker,
+/// its enemies and its waves. The map's solid boxes go to its <see cref="LevelEnvironment"/>, which bakes the
+/// navigation grid when the level is shown.
 /// </summary>
 public static class RoomBuilder
 {
@@ -40,11 +40,15 @@ public static class RoomBuilder
         start.Transform.LocalEulerAngles = new Vector3(0f, layout.StartYaw, 0f);
         room.Drums(objects.Transform);
         room.BreakableBoxes(objects.Transform);
-        room.Turret(objects.Transform);
+        var enemies = new SceneObject("Enemies", objects.Transform).Transform;
+        foreach (var placement in layout.Enemies)
+            Enemies.EnemyTemplates.Build(placement, enemies);
+        foreach (var wave in layout.Spawners)
+            Enemies.EnemyTemplates.Spawner(wave, enemies);
 
         var surroundings = environment.AddComponent(new LevelEnvironment
         {
-            sky = layout.Palette.Fog,
+            sky = layout.Palette.Sky ?? layout.Palette.Fog,
             ambient = layout.Palette.Ambient,
             fogColor = layout.Palette.Fog,
             fogDensity = layout.Palette.FogDensity,
@@ -71,6 +75,7 @@ public static class RoomBuilder
         private readonly Material _trim = Lit("Trim", layout.Palette.Trim);
         private readonly Material _stripe = Lit("Stripe", layout.Palette.FloorLines);
         private readonly Material _crate = Lit("Crate", layout.Palette.Crate);
+        private readonly Material _deck = Lit("Deck", layout.Palette.Deck ?? Color.Lerp(layout.Palette.Pillar, Color.Black, 0.3f));
         private readonly Material _band = Lit("CrateBand", layout.Palette.CrateBand);
         private readonly Material _pillar = Lit("Pillar", layout.Palette.Pillar);
         private readonly Material _drum = Lit("Drum", layout.Palette.Drum);
@@ -94,7 +99,8 @@ public static class RoomBuilder
             Solid("WallWest", shell, new Vector3(-W / 2 - t / 2, H / 2, 0), new Vector3(t, H, D), 0f, _wall);
             Solid("WallEast", shell, new Vector3(W / 2 + t / 2, H / 2, 0), new Vector3(t, H, D), 0f, _wall);
             // The ceiling stops the player but is no floor for the navigation grid.
-            Solid("Ceiling", shell, new Vector3(0, H + 0.15f, 0), new Vector3(W + 2 * t, 0.3f, D + 2 * t), 0f, _ceiling, walkable: false);
+            if (layout.Roofed)
+                Solid("Ceiling", shell, new Vector3(0, H + 0.15f, 0), new Vector3(W + 2 * t, 0.3f, D + 2 * t), 0f, _ceiling, walkable: false);
 
             var details = new SceneObject("Details", shell).Transform;
             // Skirting and a stripe at shoulder height on each inner face.
@@ -117,6 +123,15 @@ public static class RoomBuilder
             Decor("LaneWest", details, new Vector3(-W / 2 + 1f, 0.007f, 0), new Vector3(0.12f, 0.01f, D - 2f), 0f, _lane);
             Decor("LaneEast", details, new Vector3(W / 2 - 1f, 0.007f, 0), new Vector3(0.12f, 0.01f, D - 2f), 0f, _lane);
 
+            if (!layout.Roofed)
+            {
+                // Open to the sky: a coping along the top of the shell instead of ceiling lamps.
+                Decor("CopingNorth", details, new Vector3(0, H + 0.05f, -D / 2 - t / 2), new Vector3(W + 2 * t + 0.1f, 0.1f, t + 0.1f), 0f, _trim);
+                Decor("CopingSouth", details, new Vector3(0, H + 0.05f, D / 2 + t / 2), new Vector3(W + 2 * t + 0.1f, 0.1f, t + 0.1f), 0f, _trim);
+                Decor("CopingWest", details, new Vector3(-W / 2 - t / 2, H + 0.05f, 0), new Vector3(t + 0.1f, 0.1f, D), 0f, _trim);
+                Decor("CopingEast", details, new Vector3(W / 2 + t / 2, H + 0.05f, 0), new Vector3(t + 0.1f, 0.1f, D), 0f, _trim);
+                return;
+            }
             for (var x = -W / 2 + LampSpacing / 2; x < W / 2; x += LampSpacing)
                 for (var z = -D / 2 + LampSpacing / 2; z < D / 2; z += LampSpacing)
                 {
@@ -131,9 +146,31 @@ public static class RoomBuilder
             foreach (var b in layout.Walls)
             {
                 Solid("Wall", walls, b.Centre, b.Size, b.Yaw, _partition);
-                // Low cover walls get a cap; full walls meet the ceiling.
-                if (b.Size.Y < H - 0.01f)
+                // Low cover walls and window sills get a cap; walls that meet the ceiling do not.
+                if (b.Base.Y + b.Size.Y < H - 0.01f)
                     Decor("Cap", walls, b.Base + new Vector3(0, b.Size.Y + 0.03f, 0), b.Size with { X = b.Size.X + 0.04f, Y = 0.06f, Z = b.Size.Z + 0.04f }, b.Yaw, _trim);
+            }
+
+            var decks = new SceneObject("Decks", parent).Transform;
+            foreach (var b in layout.Decks)
+            {
+                Solid("Deck", decks, b.Centre, b.Size, b.Yaw, _deck);
+                // A bright edge along the top, so a drop shows from above.
+                Decor("Edge", decks, b.Base + new Vector3(0, b.Size.Y - 0.04f, 0), b.Size with { X = b.Size.X + 0.04f, Y = 0.08f, Z = b.Size.Z + 0.04f }, b.Yaw, _stripe);
+            }
+            foreach (var b in layout.Steps)
+                Solid("Step", decks, b.Centre, b.Size, b.Yaw, _deck);
+            foreach (var r in layout.Ramps)
+            {
+                var rotation = r.Rotation;
+                Solid("Ramp", decks, r.Centre, r.Size, rotation, _deck);
+                // Grip strips across the slope.
+                var up = Vector3.Transform(MathUtil.WorldUp, rotation);
+                for (var d = 0.6f; d < r.Size.Z - 0.3f; d += 0.8f)
+                {
+                    var along = r.Foot + r.Direction * (r.Run * d / r.Size.Z) + MathUtil.WorldUp * (r.Rise * d / r.Size.Z);
+                    Decor("Grip", decks, along + up * 0.01f, new Vector3(r.Width - 0.2f, 0.02f, 0.08f), rotation, _stripe);
+                }
             }
 
             var crates = new SceneObject("Crates", parent).Transform;
@@ -217,36 +254,7 @@ public static class RoomBuilder
             return root;
         });
 
-        /// <summary>
-        /// A wall-mounted gun turret in the corner across from the start, for the player to fight (or die to)
-        /// until the levels' soldiers arrive. It can be shot down.
-        /// </summary>
-        public void Turret(Transform parent)
-        {
-            var half = layout.Size / 2f;
-            var corner = new Vector3(-MathF.Sign(layout.Start.X == 0 ? 1 : layout.Start.X) * (half.X - 0.9f), 3.2f,
-                -MathF.Sign(layout.Start.Z == 0 ? 1 : layout.Start.Z) * (half.Y - 0.9f));
-            var mount = new SceneObject("TurretMount", parent);
-            mount.Transform.LocalPosition = corner;
-            Decor("Bracket", mount.Transform, new Vector3(0, -0.35f, 0), new Vector3(0.7f, 0.2f, 0.7f), 0f, _trim);
-            var turret = new SceneObject("TestTurret", mount.Transform) { Tag = SimpleTurret.TiltingTag };
-            turret.AddComponent(new BoxCollider { Size = new Vector3(0.55f, 0.45f, 0.8f) });
-            turret.AddComponent(new DamageHandler { MaxHealth = 60f, CurrentHealth = 60f, DeathObjects = [DrumBurst], DeathSound = SoundBank.Explosion });
-            var muzzle = new SceneObject("Muzzle", turret.Transform);
-            muzzle.Transform.LocalPosition = new Vector3(0, 0.05f, -0.75f);
-            turret.AddComponent(new ProjectileShooter { Muzzle = muzzle.Transform, Damage = 4f, FireInterval = 1.1f, Spread = 2.5f, Range = 30f, FireSound = SoundBank.TurretShot, BulletTemplate = SceneBuilders.Bullets.Turret });
-            turret.AddComponent(new SimpleTurret { AimSpeed = 70f, FireAngle = 8f, Range = 26f });
-            Decor("Head", turret.Transform, Vector3.Zero, new Vector3(0.55f, 0.4f, 0.6f), 0f, _pillar);
-            var barrel = new SceneObject("Barrel", turret.Transform);
-            barrel.Transform.LocalPosition = new Vector3(0, 0.05f, -0.45f);
-            barrel.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-            barrel.Transform.LocalScale = new Vector3(0.08f, 0.3f, 0.08f);
-            barrel.AddComponent(new MeshRenderer { Mesh = Mesh.Cylinder, Material = Lit("Barrel", Color.FromHex("#202326")) });
-            var eye = Decor("Lamp", turret.Transform, new Vector3(0, 0.1f, -0.31f), new Vector3(0.12f, 0.08f, 0.02f), 0f, Lit("Lamp", Color.FromHex("#ff3322")));
-            eye.GetComponent<MeshRenderer>()!.Material.Lit = false;
-        }
-
-        /// <summary>Flame, smoke and sparks where a drum or a turret went up.</summary>
+        /// <summary>Flame, smoke and sparks where a drum went up.</summary>
         private static readonly Prefab DrumBurst = new("DrumBurst", static () =>
         {
             var o = new SceneObject("DrumBurst");
@@ -254,19 +262,27 @@ public static class RoomBuilder
             return o;
         });
 
-        private void Solid(string name, Transform parent, Vector3 centre, Vector3 size, float yaw, Material material, bool walkable = true)
+        private void Solid(string name, Transform parent, Vector3 centre, Vector3 size, float yaw, Material material, bool walkable = true) =>
+            Solid(name, parent, centre, size, Yaw(yaw), material, walkable);
+
+        private void Solid(string name, Transform parent, Vector3 centre, Vector3 size, Quaternion rotation, Material material, bool walkable = true)
         {
-            var o = Decor(name, parent, centre, size, yaw, material);
+            var o = Decor(name, parent, centre, size, rotation, material);
             o.AddComponent<BoxCollider>();
             if (walkable)
                 NavBoxes.Add(NavBox.FromTransform(o.Transform, Vector3.One));
         }
 
-        private static SceneObject Decor(string name, Transform parent, Vector3 centre, Vector3 size, float yaw, Material material)
+        private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(MathUtil.WorldUp, degrees * MathUtil.Deg2Rad);
+
+        private static SceneObject Decor(string name, Transform parent, Vector3 centre, Vector3 size, float yaw, Material material) =>
+            Decor(name, parent, centre, size, Yaw(yaw), material);
+
+        private static SceneObject Decor(string name, Transform parent, Vector3 centre, Vector3 size, Quaternion rotation, Material material)
         {
             var o = new SceneObject(name, parent);
             o.Transform.LocalPosition = centre;
-            o.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+            o.Transform.LocalRotation = rotation;
             o.Transform.LocalScale = size;
             o.AddComponent(new MeshRenderer { Mesh = Mesh.Cube, Material = material, IsStatic = true });
             return o;

@@ -129,22 +129,6 @@ public sealed class PlayingTests
     }
 
     [Fact]
-    public void The_room_turret_wears_the_player_down_when_in_its_sight()
-    {
-        var (game, player) = Begin();
-        using var owned = game;
-        var turret = SceneObject.FindComponent<SimpleTurret>()!;
-        var health = player.GetComponent<PlayerDamageHandler>()!;
-        // Stand in the open, somewhere the turret can see: the first spot on a line out from below it with a clear view.
-        var muzzle = turret.Shooter!.Muzzle!.Position;
-        var spot = Enumerable.Range(2, 40).Select(i => new Vector3(muzzle.X * (1f - i * 0.02f), 0f, muzzle.Z * (1f - i * 0.02f)))
-            .First(p => !Physics.Raycast(muzzle, Vector3.Normalize(p + MathUtil.WorldUp - muzzle), out _, Vector3.Distance(p + MathUtil.WorldUp, muzzle) - 0.5f)
-                     && !Physics.Raycast(p + MathUtil.WorldUp * 1.5f, -MathUtil.WorldUp, out var h, 1.4f));
-        player.GetComponent<FpsController>()!.SetPosition(spot);
-        Assert.True(game.RunUntil(() => health.CurrentHealth < health.MaxHealth, 10f), "the turret never hit the player");
-    }
-
-    [Fact]
     public void A_shot_drum_bursts_and_is_gone()
     {
         var (game, ignored) = Begin();
