@@ -1,5 +1,5 @@
 using Defuse.Content.Levels;
-using Defuse.Content.SceneBuilders;
+using Defuse.Game.State;
 
 namespace Defuse.Content.Tests.GamePlay;
 
