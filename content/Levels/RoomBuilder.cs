@@ -236,7 +236,7 @@ public static class RoomBuilder
             var muzzle = new SceneObject("Muzzle", turret.Transform);
             muzzle.Transform.LocalPosition = new Vector3(0, 0.05f, -0.75f);
             turret.AddComponent(new ProjectileShooter { Muzzle = muzzle.Transform, Damage = 4f, FireInterval = 1.1f, Spread = 2.5f, Range = 30f, FireSound = SoundBank.TurretShot, BulletTemplate = SceneBuilders.Bullets.Turret });
-            turret.AddComponent(new SimpleTurret { AimSpeed = 70f, FireAngle = 8f, Range = 26f });
+            turret.AddComponent(new SimpleTurret { AimSpeed = 70f, FireAngle = 8f, Range = 26f, RequireLineOfSight = true });
             Decor("Head", turret.Transform, Vector3.Zero, new Vector3(0.55f, 0.4f, 0.6f), 0f, _pillar);
             var barrel = new SceneObject("Barrel", turret.Transform);
             barrel.Transform.LocalPosition = new Vector3(0, 0.05f, -0.45f);
