@@ -6,7 +6,13 @@ namespace Defuse.Content.Characters;
 /// left on the handguard (or wherever the reload clip moves its target). The left hand lets go while walking,
 /// so that arm swings; the hold blends along with the animator's cross-fades.
 /// </summary>
-public sealed class RifleGrip : Behaviour
+/// <remarks>
+/// The grip is the rig's default, not its master: as an <see cref="IIkFallback"/> it runs after every other IK
+/// behaviour on the soldier and leaves alone a hand whose goal position another one set in this pass (a game's limb
+/// IK pulling the left hand to a firing point, say). A weight set without a position does not claim a hand: a limb
+/// IK that is switched off and zeroes a hand's weights leaves the hand on the rifle, where the pose means it to be.
+/// </remarks>
+public sealed class RifleGrip : Behaviour, IIkFallback
 {
     private Animator? _animator;
 
@@ -24,12 +30,12 @@ public sealed class RifleGrip : Behaviour
         _animator ??= GetComponent<Animator>();
         if (_animator is null)
             return;
-        if (RightTarget is { } right && !right.SceneObject.IsDestroyed)
+        if (RightTarget is { } right && !right.SceneObject.IsDestroyed && !_animator.IsIkPositionSet(AvatarGoal.RightHand))
         {
             _animator.SetIkPosition(AvatarGoal.RightHand, right.Position);
             _animator.SetIkPositionWeight(AvatarGoal.RightHand, 1f);
         }
-        if (LeftTarget is { } left && !left.SceneObject.IsDestroyed)
+        if (LeftTarget is { } left && !left.SceneObject.IsDestroyed && !_animator.IsIkPositionSet(AvatarGoal.LeftHand))
         {
             var current = _animator.GetCurrentState().Name;
             var hold = LeftHandHold(current);

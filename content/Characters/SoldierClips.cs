@@ -108,7 +108,7 @@ internal static class SoldierClips
     /// <summary>Automatic fire standing up in the open.</summary>
     public static AnimationClip StandFire() => Burst("StandFire", 0.3f, Aiming(), 1.2f);
 
-    /// <summary>One aimed shot, then back to idle.</summary>
+    /// <summary>One aimed shot, then the aim held on its last key until another state is played: a soldier aims and fires in it for as long as it fights.</summary>
     public static AnimationClip Shoot()
     {
         var aim = Aiming();
@@ -199,7 +199,6 @@ internal static class SoldierClips
         layer.AddTransition(null, SoldierRig.Reload, 0.2f, TransitionCondition.Trigger(SoldierRig.Reload));
         layer.AddTransition(null, SoldierRig.Roll, 0.1f, TransitionCondition.Trigger(SoldierRig.Roll));
         layer.ReturnToDefault(SoldierRig.Stand, 0.15f);
-        layer.ReturnToDefault(SoldierRig.Shoot, 0.25f);
         layer.ReturnToDefault(SoldierRig.Roll, 0.3f);
         layer.ReturnToDefault(SoldierRig.Reload, 0.25f);
         return graph;

@@ -9,9 +9,11 @@ namespace Defuse.Content.Characters;
 /// <remarks>
 /// States: "Idle" (rifle at low ready, breathing), "Walk" (a stride cycle, rifle in the right hand, left arm
 /// swinging), "Fire" (automatic fire from a crouch over cover), "StandFire" (automatic fire standing),
-/// "Sit" (hunched behind cover), "Stand" (rises from "Sit" to "Idle"), "Shoot" (one aimed shot),
-/// "Roll" (one forward roll) and "Reload" (a magazine change). "Stand", "Shoot", "Roll" and "Reload" play once
-/// and go back to "Idle"; the triggers "Shoot", "Reload" and "Roll" start their states from any other.
+/// "Sit" (hunched behind cover), "Stand" (rises from "Sit" to "Idle"), "Shoot" (one aimed shot, then the aim
+/// held), "Roll" (one forward roll) and "Reload" (a magazine change). "Stand", "Roll" and "Reload" play once and
+/// go back to "Idle"; "Shoot" stays until another state is played, so a soldier can aim and fire in it for as long
+/// as it likes. The triggers "Shoot" (which also fires again from "Shoot"), "Reload" and "Roll" start their states
+/// from any other.
 /// </remarks>
 public static class SoldierRig
 {

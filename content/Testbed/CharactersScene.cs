@@ -38,15 +38,22 @@ public static class CharactersScene
         PlayerBodyRig.Build(body.Transform);
     }
 
-    /// <summary>Plays its state again whenever it ends, so one-shot states keep showing.</summary>
+    /// <summary>
+    /// Plays its state again whenever it ends, so one-shot states keep showing; a one-shot state that holds its
+    /// last pose is started over after holding it a second.
+    /// </summary>
     private sealed class LoopState : Behaviour
     {
         public string State { get; init; } = "Idle";
 
         protected override void Update()
         {
-            if (GetComponent<Defuse.Engine.Animation.Animator>() is { } a && !a.IsInState(State))
+            if (GetComponent<Defuse.Engine.Animation.Animator>() is not { } a)
+                return;
+            if (!a.IsInState(State))
                 a.Play(State);
+            else if (a.GetCurrentState() is { Loop: false } held && held.NormalizedTime * held.Length > held.Length + 1f)
+                a.Play(State, 0, 0f);
         }
     }
 }

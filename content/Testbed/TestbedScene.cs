@@ -106,6 +106,28 @@ public static class TestbedScene
         glow.Material.Blend = BlendMode.Additive;
         glow.Material.Lit = false;
         glow.Material.DoubleSided = true;
+
+        // Two props switched through their blend properties as a fading prop switches them: the first to
+        // see-through (the ball behind it shows), the second back to opaque, where an alpha still faded does not
+        // thin it out.
+        for (var i = 0; i < 2; i++)
+        {
+            var x = 5.6f + i * 1.3f;
+            Stage.Shape($"BehindProp{i}", Mesh.Sphere, null, new Vector3(x, 0.45f, -2.4f), new Vector3(0.7f), Color.FromHex("#f0d040"));
+            var prop = Stage.Shape($"Prop{i}", Mesh.Cube, null, new Vector3(x, 0.5f, -1.4f), new Vector3(0.9f), new Color(0.35f, 0.75f, 0.45f, 0.35f));
+            var m = prop.Material;
+            m.SetInt(Material.SrcBlendProperty, 5);
+            m.SetInt(Material.DstBlendProperty, 10);
+            m.SetInt(Material.ZWriteProperty, 0);
+            m.RenderQueue = Material.TransparentQueue;
+            if (i == 1)
+            {
+                m.SetInt(Material.SrcBlendProperty, 1);
+                m.SetInt(Material.DstBlendProperty, 0);
+                m.SetInt(Material.ZWriteProperty, 1);
+                m.RenderQueue = -1;
+            }
+        }
     }
 
     private static void Textured()
@@ -149,7 +171,7 @@ public static class TestbedScene
             EndWidth = 0.01f,
             StartColor = new Color(1f, 0.1f, 0.1f, 1f),
             EndColor = new Color(1f, 0.1f, 0.1f, 0.1f),
-            Material = new Material("Laser") { Blend = BlendMode.Additive, Lit = false },
+            Material = new Material("Laser") { Blend = BlendMode.Additive, Lit = false, DepthWrite = false },
         });
         laser.SetPositions([Vector3.Zero, new Vector3(0f, 0.6f, -5f)]);
     }

@@ -80,6 +80,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform float unlit;
         uniform float additive;
+        uniform float opaque;
         uniform float faceSign;
         out vec4 finalColor;
         void main()
@@ -98,7 +99,8 @@ internal sealed class LitShader : IDisposable
             float f = clamp(exp(-fd * fd), 0.0, 1.0);
             // Fog hides an added glow by fading it out, not by painting it fog-coloured.
             vec3 fogged = mix(mix(fogColor, c, f), c * f, additive);
-            finalColor = vec4(fogged, base.a);
+            // Blend factors one and zero replace what is behind: the alpha must not thin the colour out.
+            finalColor = vec4(fogged, mix(base.a, 1.0, opaque));
         }
         """;
 
@@ -128,12 +130,13 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>
     /// The material's part of the look, for the next draw with <paramref name="instanced"/> or the plain program.
-    /// <paramref name="faceSign"/> is 0 for one-sided surfaces, 1 for two-sided ones, -1 for two-sided ones placed mirrored.
+    /// <paramref name="faceSign"/> is 0 for one-sided surfaces, 1 for two-sided ones, -1 for two-sided ones placed mirrored;
+    /// <paramref name="opaque"/> draws with full alpha, for blend factors one and zero.
     /// </summary>
-    public void SetSurface(bool instanced, bool unlit, bool additive, Vector2 uvScale, Vector2 uvOffset, float faceSign = 0f)
+    public void SetSurface(bool instanced, bool unlit, bool additive, Vector2 uvScale, Vector2 uvOffset, float faceSign = 0f, bool opaque = false)
     {
         var (shader, locations) = instanced ? (Instanced, _instanced) : (Plain, _plain);
-        locations.SetSurface(shader, unlit, additive, new Vector4(uvScale, uvOffset.X, uvOffset.Y), faceSign);
+        locations.SetSurface(shader, unlit, additive, opaque, new Vector4(uvScale, uvOffset.X, uvOffset.Y), faceSign);
     }
 
     public void Dispose()
@@ -153,10 +156,12 @@ internal sealed class LitShader : IDisposable
         private readonly int _viewPos = GetShaderLocation(shader, "viewPos");
         private readonly int _unlit = GetShaderLocation(shader, "unlit");
         private readonly int _additive = GetShaderLocation(shader, "additive");
+        private readonly int _opaque = GetShaderLocation(shader, "opaque");
         private readonly int _uvTransform = GetShaderLocation(shader, "uvTransform");
         private readonly int _faceSign = GetShaderLocation(shader, "faceSign");
         private float _lastUnlit = -1f;
         private float _lastAdditive = -1f;
+        private float _lastOpaque = -1f;
         private Vector4 _lastUv = new(float.NaN);
         private float _lastFaceSign = float.NaN;
 
@@ -170,7 +175,7 @@ internal sealed class LitShader : IDisposable
             SetShaderValue(s, _viewPos, viewPosition, ShaderUniformDataType.Vec3);
         }
 
-        public void SetSurface(Shader s, bool unlit, bool additive, Vector4 uv, float faceSign)
+        public void SetSurface(Shader s, bool unlit, bool additive, bool opaque, Vector4 uv, float faceSign)
         {
             if (faceSign != _lastFaceSign)
             {
@@ -188,6 +193,12 @@ internal sealed class LitShader : IDisposable
             {
                 SetShaderValue(s, _additive, a, ShaderUniformDataType.Float);
                 _lastAdditive = a;
+            }
+            var o = opaque ? 1f : 0f;
+            if (o != _lastOpaque)
+            {
+                SetShaderValue(s, _opaque, o, ShaderUniformDataType.Float);
+                _lastOpaque = o;
             }
             if (uv != _lastUv)
             {

@@ -12,9 +12,11 @@ namespace Defuse.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D view: every live camera by depth (a depth-only camera over the ones before it), each with
-/// the merged static geometry, then opaque renderers (one instanced call for those sharing a mesh and a
-/// material), then everything see-through far to near: meshes, lines, sprites, particles and world-space
-/// canvases. Nothing it does per frame allocates once the scene has settled.
+/// the merged static geometry, then opaque renderers by queue (one instanced call for those sharing a mesh and a
+/// material), then everything see-through by queue and far to near: meshes, lines, sprites, particles and
+/// world-space canvases. Each material's blend and depth write are honoured: opaque surfaces write depth,
+/// see-through ones (additive ones included) do not, unless the material says otherwise. Nothing it does per
+/// frame allocates once the scene has settled.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -40,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _staticVersion = -1;
     private bool _culling = true;
     private bool _cullFront;
+    private bool _depthWrite = true;
 
     public SceneRenderer(GpuResources gpu)
     {
@@ -266,6 +269,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var batch = _static.Batches[item.Index];
                 SetCulling(!batch.Material.DoubleSided, false);
+                SetDepthWrite(batch.Material.WritesDepth);
                 Apply(batch.Material, instanced: false, white: batch.UsesVertexColors);
                 DrawMesh(_batchMeshes[item.Index], _plain, Matrix4x4.Identity);
                 DrawCalls++;
@@ -281,6 +285,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 j++;
             var mesh = _gpu.Mesh(r.Mesh);
             SetCulling(!material.DoubleSided, item.Mirrored);
+            SetDepthWrite(material.WritesDepth);
             var count = j - i;
             if (count >= 2 && _canInstance)
             {
@@ -301,6 +306,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCalls += count >= 2 && _canInstance ? 1 : count;
             i = j;
         }
+        SetDepthWrite(true);
     }
 
     private void DrawTransparent(in ViewInfo view)
@@ -309,7 +315,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         _transparent.Sort(TransparentOrder.Compare);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
         foreach (var item in _transparent)
         {
             switch (item.Kind)
@@ -320,23 +325,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case TransparentKind.Line:
                     var line = (LineRenderer)item.Target;
                     SetCulling(false, false);
+                    SetDepthWrite(SeeThroughWritesDepth(line.Material));
                     Rlgl.SetBlendMode(EffectPainter.BlendOf(line.Material));
                     _effects.DrawLine(line, view);
                     break;
                 case TransparentKind.Sprite:
                     var sprite = (SpriteRenderer)item.Target;
                     SetCulling(false, false);
+                    SetDepthWrite(SeeThroughWritesDepth(sprite.Material));
                     Rlgl.SetBlendMode(EffectPainter.BlendOf(sprite.Material));
                     _effects.DrawSprite(sprite, view);
                     break;
                 case TransparentKind.Particles:
                     var system = (ParticleSystem)item.Target;
                     SetCulling(false, false);
+                    SetDepthWrite(SeeThroughWritesDepth(system.Material));
                     Rlgl.SetBlendMode(EffectPainter.BlendOf(system.Material));
                     _effects.DrawParticles(system, view);
                     break;
                 case TransparentKind.Canvas:
                     SetCulling(false, false);
+                    SetDepthWrite(false);
                     Rlgl.SetBlendMode(RaylibBlend.Alpha);
                     _gpu.Interface?.DrawWorldCanvas((Canvas)item.Target);
                     break;
@@ -344,7 +353,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(RaylibBlend.Alpha);
-        Rlgl.EnableDepthMask();
+        SetDepthWrite(true);
+    }
+
+    /// <summary>Lines, sprites and particles write depth only when their material asks for it outright.</summary>
+    private static bool SeeThroughWritesDepth(EngineMaterial? m) => m?.DepthWrite == true;
+
+    /// <summary>Turns depth writes on or off for what follows; what the vertex batch holds is drawn first, as it was meant.</summary>
+    private void SetDepthWrite(bool write)
+    {
+        if (write == _depthWrite)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        if (write)
+            Rlgl.EnableDepthMask();
+        else
+            Rlgl.DisableDepthMask();
+        _depthWrite = write;
     }
 
     private void DrawSeeThroughMesh(MeshRenderer r)
@@ -357,8 +382,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var transform = Matrix4x4.Transpose(model);
         foreach (var m in r.Materials)
         {
+            // Factors one and zero come out of the shader with full alpha, so alpha blending draws them as they are.
             Rlgl.SetBlendMode(m.Blend == EngineBlend.Additive ? RaylibBlend.Additive : RaylibBlend.Alpha);
             SetCulling(!m.DoubleSided, mirrored);
+            SetDepthWrite(m.WritesDepth);
             Apply(m, instanced: false, mirrored: mirrored);
             DrawMesh(mesh, _plain, transform);
             DrawCalls++;
@@ -382,7 +409,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             target.Maps[(int)MaterialMapIndex.Diffuse].Texture = _white;
         }
         var faceSign = m.DoubleSided ? (mirrored ? -1f : 1f) : 0f;
-        _lit.SetSurface(instanced, !m.Lit, m.Blend == EngineBlend.Additive, scale, offset, faceSign);
+        _lit.SetSurface(instanced, !m.Lit, m.Blend == EngineBlend.Additive, scale, offset, faceSign, m.Blend == EngineBlend.Opaque);
     }
 
     /// <summary>Back faces are culled unless a material is two-sided; a mirrored placement turns its faces inside out.</summary>

@@ -4,7 +4,8 @@ namespace Defuse.Engine.Animation;
 /// Poses a character of jointed primitives from an <see cref="AnimationGraph"/>: each layer plays one state at a
 /// time, cross-fading from the one before; transitions fire on triggers, bools, numbers and exit times. After
 /// posing, layers with an IK pass call <c>OnIk(layer)</c> on the object's behaviours, which may set goals for
-/// the hands and feet and a point to look at; two-bone IK then bends each limb toward its goal.
+/// the hands and feet and a point to look at; two-bone IK then bends each limb toward its goal (the pass and its
+/// rules are in AnimatorIk.cs).
 /// </summary>
 /// <remarks>
 /// Joints are found by name under the animator's object the first time it poses. From then on the animator owns
@@ -13,27 +14,9 @@ namespace Defuse.Engine.Animation;
 /// <c>OnIk</c>. Animators run in step 7 of the frame on game time: they stand still while the time scale is 0,
 /// and while they are disabled or their object is inactive.
 /// </remarks>
-public sealed class Animator : Behaviour
+public sealed partial class Animator : Behaviour
 {
     private static readonly int BoneCount = Enum.GetValues<HumanBone>().Length;
-
-    // Which way each limb bends when its pose gives no hint, in the character's own space: elbows back, down
-    // and out, knees forward.
-    private static readonly Vector3[] DefaultBend =
-    [
-        new(0f, 0f, -1f),
-        new(0f, 0f, -1f),
-        new(-0.5f, -0.5f, 0.5f),
-        new(0.5f, -0.5f, 0.5f),
-    ];
-
-    private static readonly (HumanBone Upper, HumanBone Lower, HumanBone End)[] Limbs =
-    [
-        (HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg, HumanBone.LeftFoot),
-        (HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, HumanBone.RightFoot),
-        (HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand),
-        (HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand),
-    ];
 
     private readonly List<Transform> _joints = [];
     private readonly Dictionary<string, int> _jointIndex = new(StringComparer.Ordinal);
@@ -44,7 +27,6 @@ public sealed class Animator : Behaviour
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
-    private readonly IkGoal[] _goals = [IkGoal.Unset, IkGoal.Unset, IkGoal.Unset, IkGoal.Unset];
     private AnimationGraph? _graph;
     private LayerRun[] _layers = [];
     private bool _bound;
@@ -53,10 +35,6 @@ public sealed class Animator : Behaviour
     private Quaternion[] _poseRotation = [];
     private Vector3[] _poseOffset = [];
     private float _speed = 1f;
-    private Vector3 _lookAtPosition;
-    private float _lookAtWeight;
-    private float _lookAtBodyWeight;
-    private float _lookAtHeadWeight = 1f;
 
     /// <summary>What the animator plays. Setting another graph puts the joints back at rest and starts every layer in its default state.</summary>
     public AnimationGraph? Graph
@@ -103,9 +81,6 @@ public sealed class Animator : Behaviour
 
     public int LayerCount => _layers.Length;
 
-    /// <summary>True while the IK pass runs: the time to set IK goals.</summary>
-    public bool InIkPass { get; private set; }
-
     public int GetLayerIndex(string name) => _graph?.LayerIndex(name) ?? -1;
 
     public string GetLayerName(int layer) => Layer(layer) is { } l ? l.Def.Name : "";
@@ -120,11 +95,21 @@ public sealed class Animator : Behaviour
 
     public bool HasState(string state, int layer = 0) => Layer(layer, quiet: true) is { } l && l.Def.IndexOf(state) >= 0;
 
-    /// <summary>Switches the layer to <paramref name="state"/> at once, from <paramref name="normalizedTime"/>.</summary>
-    public void Play(string state, int layer = 0, float normalizedTime = 0f)
+    /// <summary>
+    /// Switches the layer to <paramref name="state"/> at once, from its start. Playing the state the layer already
+    /// plays (or fades into) keeps it running where it is, so a controller may play its state every frame; give a
+    /// <paramref name="normalizedTime"/> to jump to that point instead, which also restarts a state already playing.
+    /// </summary>
+    public void Play(string state, int layer = 0, float normalizedTime = float.NegativeInfinity)
     {
         if (StateIndex(state, layer) is not (var l, var index))
             return;
+        if (float.IsNegativeInfinity(normalizedTime))
+        {
+            if (l.Current == index)
+                return;
+            normalizedTime = 0f;
+        }
         l.Current = index;
         l.Time = SafeTime(normalizedTime);
         l.Fading = false;
@@ -179,89 +164,6 @@ public sealed class Animator : Behaviour
     public void SetInteger(string name, int value) => _ints[name] = value;
 
     public int GetInteger(string name) => _ints.GetValueOrDefault(name);
-
-    /// <summary>Where the limb's end should be, in world space. Goals keep their values until changed.</summary>
-    public void SetIkPosition(AvatarGoal goal, Vector3 position)
-    {
-        if (Goal(goal) is { } i)
-        {
-            _goals[i].Position = position;
-            _goals[i].HasPosition = true;
-        }
-    }
-
-    public void SetIkRotation(AvatarGoal goal, Quaternion rotation)
-    {
-        if (Goal(goal) is { } i)
-        {
-            _goals[i].Rotation = Quaternion.Normalize(rotation);
-            _goals[i].HasRotation = true;
-        }
-    }
-
-    /// <summary>0 leaves the posed limb as it is, 1 puts its end on the goal, values between go part of the way.</summary>
-    public void SetIkPositionWeight(AvatarGoal goal, float weight)
-    {
-        if (Goal(goal) is { } i)
-            _goals[i].PositionWeight = Weight(weight);
-    }
-
-    public void SetIkRotationWeight(AvatarGoal goal, float weight)
-    {
-        if (Goal(goal) is { } i)
-            _goals[i].RotationWeight = Weight(weight);
-    }
-
-    /// <summary>A point the elbow or knee should bend toward, in world space.</summary>
-    public void SetIkHintPosition(AvatarGoal goal, Vector3 position)
-    {
-        if (Goal(goal) is { } i)
-            _goals[i].Hint = position;
-    }
-
-    public void SetIkHintWeight(AvatarGoal goal, float weight)
-    {
-        if (Goal(goal) is { } i)
-            _goals[i].HintWeight = Weight(weight);
-    }
-
-    /// <summary>The goal position last set; before any, where the posed limb ends.</summary>
-    public Vector3 GetIkPosition(AvatarGoal goal)
-    {
-        if (Goal(goal) is not { } i)
-            return Vector3.Zero;
-        if (_goals[i].HasPosition)
-            return _goals[i].Position;
-        return GetBoneTransform(Limbs[i].End)?.Position ?? Transform.Position;
-    }
-
-    /// <summary>The goal rotation last set; before any, the posed limb end's rotation.</summary>
-    public Quaternion GetIkRotation(AvatarGoal goal)
-    {
-        if (Goal(goal) is not { } i)
-            return Quaternion.Identity;
-        if (_goals[i].HasRotation)
-            return _goals[i].Rotation;
-        return GetBoneTransform(Limbs[i].End)?.Rotation ?? Transform.Rotation;
-    }
-
-    public float GetIkPositionWeight(AvatarGoal goal) => Goal(goal) is { } i ? _goals[i].PositionWeight : 0f;
-
-    public float GetIkRotationWeight(AvatarGoal goal) => Goal(goal) is { } i ? _goals[i].RotationWeight : 0f;
-
-    /// <summary>Turns the head (and, by <paramref name="bodyWeight"/>, the chest) toward the look-at position.</summary>
-    public void SetLookAtWeight(float weight, float bodyWeight = 0f, float headWeight = 1f)
-    {
-        _lookAtWeight = Weight(weight);
-        _lookAtBodyWeight = Weight(bodyWeight);
-        _lookAtHeadWeight = Weight(headWeight);
-    }
-
-    public void SetLookAtPosition(Vector3 position) => _lookAtPosition = position;
-
-    public float GetLookAtWeight() => _lookAtWeight;
-
-    public Vector3 GetLookAtPosition() => _lookAtPosition;
 
     /// <summary>The joint that plays <paramref name="bone"/>; null when the rig has none.</summary>
     public Transform? GetBoneTransform(HumanBone bone)
@@ -547,85 +449,6 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private void RunIkPass()
-    {
-        for (var i = 0; i < _layers.Length; i++)
-            if (_layers[i].Def.IkPass)
-                CallOnIk(i);
-        SolveIk();
-    }
-
-    private void CallOnIk(int layer)
-    {
-        var components = SceneObject.Components;
-        var count = components.Count;
-        InIkPass = true;
-        for (var i = 0; i < count && i < components.Count; i++)
-        {
-            if (components[i] is not Behaviour b || b.IsDestroyed || (b.State.Calls & BehaviourCalls.OnIk) == 0)
-                continue;
-            if (!b.State.Live || !b.State.Started)
-                continue;
-            try { b.OnIk(layer); }
-            catch (Exception e) { SceneObject.Runtime.Lifecycle.Report(b, e); }
-        }
-        InIkPass = false;
-    }
-
-    private void SolveIk()
-    {
-        if (_lookAtWeight > 0f)
-            LookAt();
-        for (var g = 0; g < _goals.Length; g++)
-        {
-            ref var goal = ref _goals[g];
-            if (goal.PositionWeight <= 0f && goal.RotationWeight <= 0f)
-                continue;
-            var (upperBone, lowerBone, endBone) = Limbs[g];
-            var upper = BoneJoint(upperBone);
-            var lower = BoneJoint(lowerBone);
-            var end = BoneJoint(endBone);
-            if (upper is null || lower is null || end is null)
-            {
-                Warn($"IK goal {(AvatarGoal)g} needs the joints {upperBone}, {lowerBone} and {endBone}.");
-                continue;
-            }
-            if (goal.PositionWeight > 0f && goal.HasPosition)
-            {
-                var root = upper.Position;
-                var bend = lower.Position - root;
-                bend += Transform.TransformDirection(DefaultBend[g]) * (0.05f * bend.Length());
-                if (goal.HintWeight > 0f)
-                    bend = Vector3.Lerp(MathUtil.NormalizeSafe(bend), MathUtil.NormalizeSafe(goal.Hint - root), goal.HintWeight);
-                TwoBoneIk.Solve(upper, lower, end, goal.Position, bend, goal.PositionWeight);
-            }
-            if (goal.RotationWeight > 0f && goal.HasRotation)
-                end.Rotation = Quaternion.Slerp(end.Rotation, goal.Rotation, goal.RotationWeight);
-        }
-    }
-
-    private void LookAt()
-    {
-        var head = BoneJoint(HumanBone.Head);
-        if (head is null)
-        {
-            Warn("looking at a point needs a Head joint.");
-            return;
-        }
-        if (_lookAtBodyWeight > 0f && BoneJoint(HumanBone.Chest) is { } chest)
-            TurnToward(chest, _lookAtPosition, _lookAtWeight * _lookAtBodyWeight * 0.5f);
-        TurnToward(head, _lookAtPosition, _lookAtWeight * _lookAtHeadWeight);
-    }
-
-    private static void TurnToward(Transform joint, Vector3 target, float weight)
-    {
-        var direction = target - joint.Position;
-        if (direction.LengthSquared() < 1e-8f || weight <= 0f)
-            return;
-        var turn = TwoBoneIk.FromTo(joint.Forward, direction);
-        joint.Rotation = Quaternion.Slerp(Quaternion.Identity, turn, weight) * joint.Rotation;
-    }
-
     private Transform? BoneJoint(HumanBone bone)
     {
         var j = _boneJoint[(int)bone];
@@ -744,17 +567,6 @@ public sealed class Animator : Behaviour
         return (l, index);
     }
 
-    private int? Goal(AvatarGoal goal)
-    {
-        var i = (int)goal;
-        if (i >= 0 && i < _goals.Length)
-            return i;
-        WarnNow($"{goal} is not an IK goal.");
-        return null;
-    }
-
-    private float Weight(float w) => float.IsFinite(w) ? MathUtil.Clamp01(w) : 0f;
-
     private static float SafeTime(float t) => float.IsFinite(t) ? MathF.Max(0f, t) : 0f;
 
     private void WarnNow(string message)
@@ -771,63 +583,5 @@ public sealed class Animator : Behaviour
     {
         if (_warned.Add(message))
             WarnNow(message);
-    }
-
-    private struct IkGoal
-    {
-        public static readonly IkGoal Unset = new() { Rotation = Quaternion.Identity };
-
-        public Vector3 Position;
-        public Quaternion Rotation;
-        public float PositionWeight;
-        public float RotationWeight;
-        public Vector3 Hint;
-        public float HintWeight;
-        public bool HasPosition;
-        public bool HasRotation;
-    }
-
-    /// <summary>A layer's playing state and its pose buffers, one entry per bound joint.</summary>
-    private sealed class LayerRun
-    {
-        public LayerRun(AnimationLayer def)
-        {
-            Def = def;
-            Weight = def.Weight;
-            Current = def.DefaultState is null ? -1 : def.IndexOf(def.DefaultState);
-        }
-
-        public AnimationLayer Def { get; }
-
-        public float Weight;
-        public int Current;
-        public float Time;
-        public int Previous = -1;
-        public float PreviousTime;
-        public bool Fading;
-        public bool FromSnapshot;
-        public float FadeElapsed;
-        public float FadeDuration;
-        public bool Sampled;
-        public int[][] Maps = [];
-        public Quaternion[] Rotation = [];
-        public Vector3[] Offset = [];
-        public float[] Mask = [];
-        public Quaternion[] SnapRotation = [];
-        public Vector3[] SnapOffset = [];
-        public float[] SnapMask = [];
-
-        public float Progress => Fading && FadeDuration > 0f ? MathUtil.Clamp01(FadeElapsed / FadeDuration) : 1f;
-
-        public void Allocate(int joints)
-        {
-            Rotation = new Quaternion[joints];
-            Offset = new Vector3[joints];
-            Mask = new float[joints];
-            SnapRotation = new Quaternion[joints];
-            SnapOffset = new Vector3[joints];
-            SnapMask = new float[joints];
-            Sampled = false;
-        }
     }
 }

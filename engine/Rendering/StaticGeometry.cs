@@ -35,13 +35,13 @@ public sealed class StaticGeometry(int maxVertices = StaticGeometry.DefaultMaxVe
     /// <summary>Whether the renderer is drawn through a batch (so a host skips it when drawing one by one).</summary>
     public static bool IsMerged(MeshRenderer renderer) => renderer.MergedIndex >= 0;
 
-    /// <summary>Whether a renderer belongs in a batch: static, visible, every material opaque.</summary>
+    /// <summary>Whether a renderer belongs in a batch: static, visible, every material opaque and writing depth.</summary>
     public static bool Qualifies(MeshRenderer r)
     {
         if (!r.IsStatic || !r.IsVisible || r.Mesh.Positions.Length == 0)
             return false;
         foreach (var m in r.Materials)
-            if (m.IsTransparent)
+            if (m.IsTransparent || !m.WritesDepth)
                 return false;
         return true;
     }
@@ -189,11 +189,12 @@ public sealed class StaticGeometry(int maxVertices = StaticGeometry.DefaultMaxVe
     private static Key KeyOf(Material m, int layer) =>
         m.Texture is null ? new Key(null, m.Lit, m.DoubleSided, m.RenderQueue, layer) : new Key(m, m.Lit, m.DoubleSided, m.RenderQueue, layer);
 
-    private static MaterialState StateOf(Material m) => new(m.Texture, m.Lit, m.DoubleSided, m.RenderQueue, m.Blend, m.Texture is null ? m.Color : default);
+    private static MaterialState StateOf(Material m) =>
+        new(m.Texture, m.Lit, m.DoubleSided, m.RenderQueue, m.Blend, m.WritesDepth, m.Texture is null ? m.Color : default);
 
     private readonly record struct Key(Material? Textured, bool Lit, bool DoubleSided, int Queue, int Layer);
 
-    private readonly record struct MaterialState(Texture? Texture, bool Lit, bool DoubleSided, int Queue, BlendMode Blend, Color Color);
+    private readonly record struct MaterialState(Texture? Texture, bool Lit, bool DoubleSided, int Queue, BlendMode Blend, bool DepthWrite, Color Color);
 
     private sealed record Entry(MeshRenderer Renderer, Mesh Mesh, int MeshVersion, Material[] Materials, int FirstSlot);
 

@@ -4,6 +4,9 @@ namespace Defuse.Engine.SceneGraph;
 internal sealed class ObjectRegistry
 {
     private readonly List<SceneObject> _all = [];
+    // Every live object under its tag, each list in creation order, so a tag lookup reads one short list.
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+    private long _nextSerial;
     private bool _hasDead;
 
     public Scene Kept { get; } = new("KeptAcrossLoads", -1);
@@ -19,7 +22,9 @@ internal sealed class ObjectRegistry
 
     public void Register(SceneObject o)
     {
+        o.Serial = _nextSerial++;
         _all.Add(o);
+        Tagged(o.Tag).Add(o);
         o.Scene = Target;
         Target.Roots.Add(o);
         Collecting?.Add(o);
@@ -49,13 +54,53 @@ internal sealed class ObjectRegistry
         _hasDead = true;
     }
 
-    /// <summary>Drops destroyed objects from the lookup list; called once a frame after destroys.</summary>
+    /// <summary>Drops destroyed objects from the lookup lists; called once a frame after destroys.</summary>
     public void Compact()
     {
         if (!_hasDead)
             return;
-        _all.RemoveAll(o => o.IsDestroyed);
+        _all.RemoveAll(IsDead);
+        foreach (var list in _byTag.Values)
+            list.RemoveAll(IsDead);
         _hasDead = false;
+    }
+
+    /// <summary>Moves a live object from its old tag's list into its new one, at its place in creation order.</summary>
+    public void TagChanged(SceneObject o, string oldTag)
+    {
+        if (o.IsDestroyed)
+            return;
+        if (_byTag.TryGetValue(oldTag, out var old))
+        {
+            var at = IndexOf(old, o.Serial);
+            if (at >= 0)
+                old.RemoveAt(at);
+        }
+        var list = Tagged(o.Tag);
+        var slot = IndexOf(list, o.Serial);
+        if (slot < 0)
+            list.Insert(~slot, o);
+    }
+
+    /// <summary>The first live object active in the hierarchy with this tag, the earliest made first.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list))
+            return null;
+        foreach (var o in list)
+            if (!o.IsDestroyed && o.ActiveInHierarchy)
+                return o;
+        return null;
+    }
+
+    /// <summary>Adds every live object active in the hierarchy with this tag to <paramref name="results"/>, in creation order.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        if (!_byTag.TryGetValue(tag, out var list))
+            return;
+        foreach (var o in list)
+            if (!o.IsDestroyed && o.ActiveInHierarchy)
+                results.Add(o);
     }
 
     public SceneObject? Find(Func<SceneObject, bool> match)
@@ -81,6 +126,36 @@ internal sealed class ObjectRegistry
         foreach (var o in _all)
             if (!o.IsDestroyed)
                 yield return o;
+    }
+
+    private static readonly Predicate<SceneObject> IsDead = static o => o.IsDestroyed;
+
+    private List<SceneObject> Tagged(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list))
+        {
+            list = [];
+            _byTag.Add(tag, list);
+        }
+        return list;
+    }
+
+    /// <summary>Where the object of this serial sits in a list in creation order; the complement of where it would go when absent.</summary>
+    private static int IndexOf(List<SceneObject> list, long serial)
+    {
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            var at = list[mid].Serial;
+            if (at == serial)
+                return mid;
+            if (at < serial)
+                lo = mid + 1;
+            else
+                hi = mid - 1;
+        }
+        return ~lo;
     }
 
     private static void SetScene(SceneObject o, Scene scene)

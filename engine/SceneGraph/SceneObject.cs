@@ -10,6 +10,7 @@ public sealed class SceneObject
 
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private string _tag = Untagged;
 
     public SceneObject(string name = "Object", Transform? parent = null)
     {
@@ -26,7 +27,23 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
-    public string Tag { get; set; } = Untagged;
+    /// <summary>The object's tag; "Untagged" unless set. Setting null or an empty string untags it.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value = string.IsNullOrEmpty(value) ? Untagged : value;
+            if (value == _tag)
+                return;
+            var old = _tag;
+            _tag = value;
+            Runtime.Objects.TagChanged(this, old);
+        }
+    }
+
+    /// <summary>When the object was made, relative to the others of its runtime: tag lookups list objects in this order.</summary>
+    internal long Serial { get; set; }
 
     /// <summary>The physics and rendering layer, 0 to 31.</summary>
     public int Layer { get; set; }
@@ -152,19 +169,25 @@ public sealed class SceneObject
     /// <summary>The first active object with this name in any loaded scene.</summary>
     public static SceneObject? Find(string name) => Current.Objects.Find(o => o.Name == name);
 
-    /// <summary>The first active object with this tag.</summary>
-    public static SceneObject? FindWithTag(string tag) => Current.Objects.Find(o => o.Tag == tag);
+    /// <summary>The first object with this tag that is active in the hierarchy and not destroyed, the earliest made first.</summary>
+    public static SceneObject? FindWithTag(string tag) => Current.Objects.FindWithTag(tag);
 
-    /// <summary>All active objects with this tag.</summary>
-    public static SceneObject[] FindAllWithTag(string tag) => Current.Objects.FindAll(o => o.Tag == tag);
+    /// <summary>All objects with this tag that are active in the hierarchy and not destroyed, in the order they were made.</summary>
+    public static SceneObject[] FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        Current.Objects.FindAllWithTag(tag, found);
+        return [.. found];
+    }
 
-    /// <summary>Clears <paramref name="results"/> and fills it with every active object with this tag, without allocating.</summary>
+    /// <summary>
+    /// Clears <paramref name="results"/> and fills it with what <see cref="FindAllWithTag(string)"/> returns, without
+    /// allocating once the list has grown to fit: for lookups made every few frames.
+    /// </summary>
     public static void FindAllWithTag(string tag, List<SceneObject> results)
     {
         results.Clear();
-        foreach (var o in Current.Objects.All())
-            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Tag == tag)
-                results.Add(o);
+        Current.Objects.FindAllWithTag(tag, results);
     }
 
     /// <summary>The first live component of this type on an active object.</summary>

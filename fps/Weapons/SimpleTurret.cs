@@ -4,19 +4,30 @@ namespace Defuse.Fps.Weapons;
 
 /// <summary>
 /// Turns toward its <see cref="Target"/> every frame and asks its <see cref="ProjectileShooter"/> (on the same object,
-/// added at start when missing) to fire while the target lies within <see cref="FireAngle"/> seen from above, within
-/// <see cref="Range"/> and, when <see cref="RequireLineOfSight"/> is set, in clear view. It aims at the centre of the
-/// bounds of the collider on the target's object (the target's position when it has none). It does not look for
-/// targets itself: its owner sets and clears the target and enables and disables it. It has its own
-/// <see cref="DamageHandler"/> (added at start when missing), so it can be destroyed, and a dead turret neither turns
-/// nor fires.
+/// added at start when missing) to fire while the target's position lies within <see cref="FireAngle"/> seen from
+/// above. It aims at the centre of the bounds of the collider on the target's object (the target's position when it
+/// has none). It does not look for targets itself: its owner sets and clears the target and enables and disables it;
+/// a destroyed target reads as none.
 /// </summary>
+/// <remarks>
+/// Two checks can be added to the fire rule, both off unless set: a <see cref="Range"/> and a clear
+/// <see cref="RequireLineOfSight"/>. The turret adds no damage handler: a gun on a soldier is hurt through the
+/// soldier, and a turret that can be shot down carries its own <see cref="DamageHandler"/>, set up by its builder.
+/// A turret whose own damage handler is dead neither turns nor fires.
+/// </remarks>
 public sealed class SimpleTurret : Behaviour
 {
     /// <summary>The tag of turrets that tilt to aim when <see cref="AimStyle"/> is <see cref="TurretAimStyle.FromTag"/>.</summary>
     public const string TiltingTag = "TurretGun";
 
-    public Transform? Target { get; set; }
+    private Transform? _target;
+
+    /// <summary>What it aims at; null when unset or when the target's object has been destroyed.</summary>
+    public Transform? Target
+    {
+        get => _target is { } t && SceneObject.Exists(t.SceneObject) ? t : null;
+        set => _target = value;
+    }
 
     /// <summary>Degrees a second when tilting; the fraction a second of the remaining turn when turning only in yaw.</summary>
     public float AimSpeed { get; set; } = 90f;
@@ -24,11 +35,11 @@ public sealed class SimpleTurret : Behaviour
     /// <summary>Fires only while the flat angle between its forward and the target is below this, in degrees.</summary>
     public float FireAngle { get; set; } = 10f;
 
-    /// <summary>Fires only at targets nearer than this, in metres; 0 or less for any distance.</summary>
-    public float Range { get; set; } = 60f;
+    /// <summary>Fires only at aim points nearer than this, in metres; 0 or less (the default) for any distance.</summary>
+    public float Range { get; set; }
 
-    /// <summary>Fires only when nothing but the target stands between the muzzle and the aim point.</summary>
-    public bool RequireLineOfSight { get; set; } = true;
+    /// <summary>Fires only when nothing but the target stands between the muzzle and the aim point; off by default.</summary>
+    public bool RequireLineOfSight { get; set; }
 
     public TurretAimStyle AimStyle { get; set; } = TurretAimStyle.FromTag;
 
@@ -37,6 +48,7 @@ public sealed class SimpleTurret : Behaviour
 
     public ProjectileShooter? Shooter { get; private set; }
 
+    /// <summary>The damage handler on the turret's own object, if its builder gave it one.</summary>
     public DamageHandler? Health { get; private set; }
 
     /// <summary>Whether the last frame found the target in its fire angle, range and view.</summary>
@@ -45,14 +57,14 @@ public sealed class SimpleTurret : Behaviour
     protected override void Start()
     {
         Shooter = GetComponent<ProjectileShooter>() ?? SceneObject.AddComponent<ProjectileShooter>();
-        Health = GetComponent<DamageHandler>() ?? SceneObject.AddComponent<DamageHandler>();
+        Health = GetComponent<DamageHandler>();
     }
 
     protected override void Update()
     {
         CanFire = false;
         var target = Target;
-        if (target is null || !SceneObject.Exists(target.SceneObject) || Health is { IsDead: true })
+        if (target is null || Health is { IsDead: true })
             return;
         var position = Transform.Position;
         var aimPoint = AimPoint(target);

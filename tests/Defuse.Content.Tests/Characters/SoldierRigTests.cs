@@ -150,6 +150,66 @@ public sealed class SoldierRigTests
     }
 
     [Fact]
+    public void Shoot_holds_the_aim_until_another_state_is_played_and_its_trigger_fires_again()
+    {
+        using var f = new Fixture();
+        f.Animator.Play(SoldierRig.Shoot);
+        Assert.True(f.Host.RunUntil(() => f.Animator.GetCurrentState().NormalizedTime > 6f, maxSeconds: 4f));
+        Assert.True(f.Animator.IsInState(SoldierRig.Shoot));
+        Assert.InRange(f.MuzzlePitch(), -5f, 5f);
+
+        f.Animator.SetTrigger(SoldierRig.Shoot);
+        f.Host.Step();
+        Assert.True(f.Animator.IsInState(SoldierRig.Shoot));
+        Assert.True(f.Animator.GetCurrentState().NormalizedTime < 0.2f);
+    }
+
+    [Fact]
+    public void The_grip_yields_a_hand_to_a_limb_IK_that_sets_its_goal_and_keeps_one_whose_weight_alone_is_zeroed()
+    {
+        using var f = new Fixture();
+        var point = new SceneObject("FirePoint", f.Animator.Transform).Transform;
+        point.LocalPosition = new Vector3(-0.25f, 1.2f, -0.35f);
+        var limbs = f.Animator.SceneObject.AddComponent(new LimbIk { LeftPoint = point });
+        f.Animator.Play(SoldierRig.StandFire);
+
+        f.Host.Step(2);
+        Assert.True(Vector3.Distance(point.Position, f.Bone(HumanBone.LeftHand).Position) < 0.01f);
+        Assert.True(Vector3.Distance(f.Joint("RightGrip").Position, f.Bone(HumanBone.RightHand).Position) < 0.01f);
+
+        limbs.Active = false;
+        f.Host.Step();
+        Assert.True(Vector3.Distance(f.Joint("LeftHandTarget").Position, f.Bone(HumanBone.LeftHand).Position) < 0.01f);
+        Assert.True(Vector3.Distance(f.Joint("RightGrip").Position, f.Bone(HumanBone.RightHand).Position) < 0.01f);
+    }
+
+    /// <summary>Limb IK as a game sets it up: on, all four weights 1 and the left hand on its point; off, the right hand's weights 0.</summary>
+    private sealed class LimbIk : Behaviour
+    {
+        public bool Active { get; set; } = true;
+
+        public Transform? LeftPoint { get; init; }
+
+        protected override void OnIk(int layer)
+        {
+            var animator = GetComponent<Animator>()!;
+            if (!Active)
+            {
+                animator.SetIkPositionWeight(AvatarGoal.RightHand, 0f);
+                animator.SetIkRotationWeight(AvatarGoal.RightHand, 0f);
+                return;
+            }
+            foreach (var goal in new[] { AvatarGoal.RightHand, AvatarGoal.LeftHand, AvatarGoal.RightFoot, AvatarGoal.LeftFoot })
+            {
+                animator.SetIkPositionWeight(goal, 1f);
+                animator.SetIkRotationWeight(goal, 1f);
+            }
+            animator.SetIkPosition(AvatarGoal.LeftHand, LeftPoint!.Position);
+            animator.SetIkRotation(AvatarGoal.LeftHand, LeftPoint.Rotation);
+        }
+    }
+
+    [Fact]
     public void Roll_tumbles_forward_once_carries_the_soldier_with_root_motion_and_ends_in_Idle()
     {
         using var f = new Fixture();

@@ -66,8 +66,7 @@ public sealed class AnimatorIkTests
         using var _ = host;
         setter.Goal = new Vector3(-0.2f, 1.1f, 0f); // straight below the shoulder, so the pose says nothing about the bend
         setter.Weight = 1f;
-        rig.Animator.SetIkHintPosition(AvatarGoal.LeftHand, new Vector3(-0.2f, 1.3f, side));
-        rig.Animator.SetIkHintWeight(AvatarGoal.LeftHand, 1f);
+        setter.Hint = new Vector3(-0.2f, 1.3f, side);
         host.Step();
 
         Assert.True(Vector3.Distance(setter.Goal, rig.Hand.Position) < 0.01f);
@@ -81,13 +80,13 @@ public sealed class AnimatorIkTests
         var (host, rig, setter) = Start();
         using var _ = host;
         var turn = MathUtil.FromEuler(0f, 70f, 30f);
-        rig.Animator.SetIkRotation(AvatarGoal.LeftHand, turn);
-        rig.Animator.SetIkRotationWeight(AvatarGoal.LeftHand, 1f);
+        setter.Rotation = turn;
+        setter.RotationWeight = 1f;
         host.Step();
         Assert.True(MathUtil.Angle(turn, rig.Hand.Rotation) < 0.5f);
         Assert.True(Vector3.Distance(RestHand, rig.Hand.Position) < 1e-4f); // no position weight: the hand stays put
 
-        rig.Animator.SetIkRotationWeight(AvatarGoal.LeftHand, 0.5f);
+        setter.RotationWeight = 0.5f;
         host.Step();
         Assert.Equal(MathUtil.Angle(turn, Quaternion.Identity) / 2f, MathUtil.Angle(turn, rig.Hand.Rotation), 1f);
     }
@@ -149,6 +148,53 @@ public sealed class AnimatorIkTests
     }
 
     [Fact]
+    public void Goals_last_only_as_long_as_a_behaviour_sets_them_in_the_pass()
+    {
+        var (host, rig, setter) = Start();
+        using var _ = host;
+        setter.Goal = new Vector3(-0.2f, 1.3f, -0.4f);
+        setter.Weight = 1f;
+        host.Step(2);
+        Assert.True(Vector3.Distance(setter.Goal, rig.Hand.Position) < 0.01f);
+
+        // The setter stops: the next pass starts from cleared goals, so the arm hangs as posed.
+        setter.Enabled = false;
+        host.Step();
+        Assert.True(Vector3.Distance(RestHand, rig.Hand.Position) < 1e-4f, rig.Hand.Position.ToString());
+        Assert.Equal(0f, rig.Animator.GetIkPositionWeight(AvatarGoal.LeftHand));
+        Assert.False(rig.Animator.IsIkPositionSet(AvatarGoal.LeftHand));
+
+        // A goal set from an update is cleared before the pass uses it, and the animator says so once.
+        rig.Animator.SetIkPosition(AvatarGoal.LeftHand, setter.Goal);
+        rig.Animator.SetIkPositionWeight(AvatarGoal.LeftHand, 1f);
+        rig.Animator.SetIkPositionWeight(AvatarGoal.LeftHand, 1f);
+        host.Step();
+        Assert.True(Vector3.Distance(RestHand, rig.Hand.Position) < 1e-4f);
+        Assert.Single(host.Log.Lines, l => l.Contains("outside the IK pass"));
+    }
+
+    [Fact]
+    public void A_fallback_runs_after_the_other_behaviours_whatever_the_order_they_were_added_in_and_fills_in_only_what_they_left()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var rig = new AnimTestRig(Graph(true, true));
+        var grip = new Vector3(-0.3f, 1.2f, -0.3f);
+        var fallback = rig.Root.AddComponent(new FallbackSetter { Goal = grip });
+        var game = rig.Root.AddComponent(new GoalSetter { Goal = new Vector3(-0.2f, 1.3f, -0.4f), Weight = 1f });
+
+        host.Step();
+        // Per layer, the game's setter first (finding the goals cleared on layer 0), then the fallback.
+        Assert.Equal([false, true], game.FoundSet);
+        Assert.Equal([true, true], fallback.FoundSet);
+        Assert.True(Vector3.Distance(game.Goal, rig.Hand.Position) < 0.01f);
+
+        game.Enabled = false;
+        host.Step();
+        Assert.Equal([true, true, false, true], fallback.FoundSet);
+        Assert.True(Vector3.Distance(grip, rig.Hand.Position) < 0.01f, rig.Hand.Position.ToString());
+    }
+
+    [Fact]
     public void Posing_allocates_nothing_in_steady_state()
     {
         var (host, rig, setter) = Start(true, false);
@@ -185,18 +231,58 @@ public sealed class AnimatorIkTests
 
         public float Weight { get; set; }
 
+        public Vector3? Hint { get; set; }
+
+        public Quaternion? Rotation { get; set; }
+
+        public float RotationWeight { get; set; }
+
         public bool Record { get; set; } = true;
 
         public List<int> Layers { get; } = [];
+
+        /// <summary>What <see cref="Animator.IsIkPositionSet"/> said of the left hand when this ran, one entry per call.</summary>
+        public List<bool> FoundSet { get; } = [];
 
         protected internal override void OnIk(int layer)
         {
             var animator = SceneObject.GetComponent<Animator>()!;
             Assert.True(animator.InIkPass);
             if (Record)
+            {
                 Layers.Add(layer);
+                FoundSet.Add(animator.IsIkPositionSet(AvatarGoal.LeftHand));
+            }
             animator.SetIkPosition(AvatarGoal.LeftHand, Goal);
             animator.SetIkPositionWeight(AvatarGoal.LeftHand, Weight);
+            if (Hint is { } hint)
+            {
+                animator.SetIkHintPosition(AvatarGoal.LeftHand, hint);
+                animator.SetIkHintWeight(AvatarGoal.LeftHand, 1f);
+            }
+            if (Rotation is { } rotation)
+            {
+                animator.SetIkRotation(AvatarGoal.LeftHand, rotation);
+                animator.SetIkRotationWeight(AvatarGoal.LeftHand, RotationWeight);
+            }
+        }
+    }
+
+    /// <summary>A fallback that pulls the left hand to its goal, like a character's own grip.</summary>
+    private sealed class FallbackSetter : Behaviour, IIkFallback
+    {
+        public Vector3 Goal { get; set; }
+
+        public List<bool> FoundSet { get; } = [];
+
+        protected internal override void OnIk(int layer)
+        {
+            var animator = SceneObject.GetComponent<Animator>()!;
+            FoundSet.Add(animator.IsIkPositionSet(AvatarGoal.LeftHand));
+            if (animator.IsIkPositionSet(AvatarGoal.LeftHand))
+                return;
+            animator.SetIkPosition(AvatarGoal.LeftHand, Goal);
+            animator.SetIkPositionWeight(AvatarGoal.LeftHand, 1f);
         }
     }
 

@@ -120,6 +120,38 @@ public sealed class AnimatorStateTests
     }
 
     [Fact]
+    public void Playing_the_state_already_playing_every_frame_keeps_it_running_and_a_given_time_restarts_it()
+    {
+        using var host = Start();
+        var graph = TwoStates(out var layer);
+        layer.AddState(AnimTestRig.Sweep("Loop", "Bar", 0f, 60f, loop: true, length: 1f));
+        var rig = new AnimTestRig(graph);
+        rig.Animator.Play("Swing");
+        for (var i = 0; i < 4; i++)
+        {
+            rig.Animator.Play("Swing");
+            host.Step();
+        }
+        Assert.Equal(0.4f, rig.Animator.GetCurrentState().NormalizedTime, 3); // 0.2 s of a 0.5 s clip
+        Assert.Equal(0.4f * 60f, AnimTestRig.Pitch(rig.Bar), 0.5f);
+
+        rig.Animator.Play("Swing", 0, 0f);
+        Assert.Equal(0f, rig.Animator.GetCurrentState().NormalizedTime);
+
+        // Into a fade toward a state, playing that state leaves the fade running.
+        rig.Animator.CrossFade("Loop", 0.2f);
+        host.Step();
+        rig.Animator.Play("Loop");
+        Assert.True(rig.Animator.IsInTransition());
+        Assert.Equal(0.05f, rig.Animator.GetCurrentState().NormalizedTime, 3);
+
+        // Another state starts from its beginning.
+        rig.Animator.Play("Swing");
+        Assert.Equal(("Swing", 0f), (rig.Animator.GetCurrentState().Name, rig.Animator.GetCurrentState().NormalizedTime));
+        Assert.False(rig.Animator.IsInTransition());
+    }
+
+    [Fact]
     public void A_trigger_no_transition_can_take_waits_until_one_can_or_it_is_reset()
     {
         using var host = Start();

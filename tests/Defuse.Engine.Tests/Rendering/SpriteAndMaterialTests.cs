@@ -62,4 +62,50 @@ public sealed class SpriteAndMaterialTests
         Assert.True(copy.IsTransparent, "an additive blend draws with the see-through things");
         Assert.False(new Material("opaque").IsTransparent);
     }
+
+    [Fact]
+    public void Switching_a_material_to_transparent_and_back_through_its_blend_properties_changes_how_it_is_drawn()
+    {
+        var m = new Material("prop", new Color(1f, 1f, 1f, 1f));
+        Assert.True(m.WritesDepth);
+        Assert.Equal((5, 10, 1), (m.GetInt(Material.SrcBlendProperty), m.GetInt(Material.DstBlendProperty), m.GetInt(Material.ZWriteProperty)));
+
+        // As a fading prop asks: source alpha over one minus source alpha, no depth write, the transparent queue.
+        m.SetFloat("_Mode", 2f);
+        m.SetInt(Material.SrcBlendProperty, 5);
+        m.SetInt(Material.DstBlendProperty, 10);
+        m.SetInt(Material.ZWriteProperty, 0);
+        m.EnableKeyword("_ALPHABLEND_ON");
+        m.RenderQueue = 3000;
+        Assert.Equal((BlendMode.Alpha, false, true), (m.Blend, m.WritesDepth, m.IsTransparent));
+
+        // And back: one and zero, depth write, the shader's own queue. A colour still fading does not thin it out.
+        m.Color = new Color(1f, 1f, 1f, 0.6f);
+        m.SetInt(Material.SrcBlendProperty, 1);
+        m.SetInt(Material.DstBlendProperty, 0);
+        m.SetInt(Material.ZWriteProperty, 1);
+        m.RenderQueue = -1;
+        Assert.Equal((BlendMode.Opaque, true, false, Material.OpaqueQueue), (m.Blend, m.WritesDepth, m.IsTransparent, m.RenderQueue));
+        Assert.Equal(2f, m.GetFloat("_Mode"));
+
+        var copy = m.Clone();
+        Assert.Equal((1, 0, true), (copy.GetInt(Material.SrcBlendProperty), copy.GetInt(Material.DstBlendProperty), copy.DepthWrite));
+
+        m.SetInt(Material.DstBlendProperty, 1);
+        Assert.Equal(BlendMode.Additive, m.Blend);
+    }
+
+    [Theory]
+    [InlineData(BlendMode.Alpha, 1f, 2000, null, true)]
+    [InlineData(BlendMode.Alpha, 0.5f, 2000, null, false)]
+    [InlineData(BlendMode.Alpha, 1f, 3000, null, false)]
+    [InlineData(BlendMode.Additive, 1f, 2000, null, false)]
+    [InlineData(BlendMode.Additive, 1f, 3000, true, true)]
+    [InlineData(BlendMode.Opaque, 1f, 2000, false, false)]
+    public void Depth_is_written_by_opaque_surfaces_unless_the_material_says_otherwise(BlendMode blend, float alpha, int queue, bool? depthWrite, bool writes)
+    {
+        var m = new Material("m", new Color(1f, 0f, 0f, alpha)) { Blend = blend, RenderQueue = queue, DepthWrite = depthWrite };
+        Assert.Equal(writes, m.WritesDepth);
+        Assert.Equal(writes ? 1 : 0, m.GetInt(Material.ZWriteProperty));
+    }
 }

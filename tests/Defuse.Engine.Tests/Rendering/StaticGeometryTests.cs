@@ -20,6 +20,7 @@ public sealed class StaticGeometryTests
         var unlit = new Material("unlit", Color.Green) { Lit = false };
         var textured = new Material("tex") { Texture = Texture.Solid(Color.White) };
         var glass = new Material("glass", new Color(1, 1, 1, 0.4f));
+        var noDepth = new Material("no depth", Color.Red) { DepthWrite = false };
         var a = Box(Vector3.Zero, red);
         var b = Box(Vector3.UnitX, blue);
         var c = Box(MathUtil.WorldUp, unlit);
@@ -28,6 +29,7 @@ public sealed class StaticGeometryTests
         var f = Box(-MathUtil.WorldUp, red, layer: 5);
         var g = Box(-Vector3.UnitZ, glass);
         var moving = Box(Vector3.One, red, isStatic: false);
+        var h = Box(2f * Vector3.UnitZ, noDepth);
 
         var geometry = new StaticGeometry(cellSize: 0f);
         Assert.True(geometry.Refresh(Renderers(host)));
@@ -47,6 +49,7 @@ public sealed class StaticGeometryTests
         Assert.Contains(geometry.Batches, x => x.Layer == 5 && x.RendererCount == 1);
         Assert.All([a, b, c, d, e, f], r => Assert.True(StaticGeometry.IsMerged(r)));
         Assert.False(StaticGeometry.IsMerged(g));
+        Assert.False(StaticGeometry.IsMerged(h)); // a batch writes depth for all it holds
         Assert.False(StaticGeometry.IsMerged(moving));
     }
 

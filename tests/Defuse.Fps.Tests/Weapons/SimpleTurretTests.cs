@@ -18,10 +18,33 @@ public class SimpleTurretTests
     }
 
     [Fact]
-    public void ItFiresOnlyWithTheTargetInViewAndKillsIt()
+    public void By_default_it_fires_at_any_distance_and_through_walls_and_a_destroyed_target_reads_as_none()
     {
         using var host = HeadlessHost.StartEmpty();
         var turret = Turret(new Vector3(0f, 1f, 0f));
+        var target = PlayerRig.Target(new Vector3(0f, 1f, -200f), new Vector3(0.6f, 1.8f, 0.6f), health: 1000f);
+        PlayerRig.Wall(new Vector3(0f, 1f, -5f), new Vector3(3f, 3f, 0.3f));
+        turret.Target = target.Transform;
+
+        host.StepSeconds(0.3f);
+        Assert.True(turret.CanFire);
+        Assert.Equal(1, turret.Shooter!.ShotsFired);
+
+        SceneObject.Destroy(target.SceneObject);
+        host.Step();
+        Assert.Null(turret.Target);
+        var shots = turret.Shooter.ShotsFired;
+        host.StepSeconds(1f);
+        Assert.Equal(shots, turret.Shooter.ShotsFired);
+        Assert.False(turret.CanFire);
+    }
+
+    [Fact]
+    public void With_line_of_sight_on_it_fires_only_with_the_target_in_view_and_kills_it()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var turret = Turret(new Vector3(0f, 1f, 0f));
+        turret.RequireLineOfSight = true;
         var target = PlayerRig.Target(new Vector3(0f, 1f, -10f), new Vector3(0.6f, 1.8f, 0.6f));
         var wall = PlayerRig.Wall(new Vector3(0f, 1f, -5f), new Vector3(3f, 3f, 0.3f));
         turret.Target = target.Transform;
@@ -88,7 +111,7 @@ public class SimpleTurretTests
     }
 
     [Fact]
-    public void ATurretOutOfRangeHoldsFireAndThePlayerCanDestroyIt()
+    public void With_a_range_it_holds_fire_at_a_target_beyond_it()
     {
         using var host = HeadlessHost.StartEmpty();
         var turret = Turret(new Vector3(0f, 1f, 0f));
@@ -99,14 +122,34 @@ public class SimpleTurretTests
         host.StepSeconds(1f);
         Assert.Equal(0, turret.Shooter!.ShotsFired);
 
-        var health = turret.Health!;
-        Assert.Same(health, turret.GetComponent<DamageHandler>());
+        target.Transform.Position = new Vector3(0f, 1f, -7f);
+        host.StepSeconds(0.2f);
+        Assert.Equal(1, turret.Shooter.ShotsFired);
+    }
+
+    [Fact]
+    public void It_adds_no_damage_handler_so_only_a_turret_built_with_one_can_be_shot_down()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var gun = Turret(new Vector3(0f, 1f, 0f));
+        var mounted = Turret(new Vector3(3f, 1f, 0f));
+        var health = mounted.SceneObject.AddComponent(new DamageHandler { MaxHealth = 50f, CurrentHealth = 50f });
+        var target = PlayerRig.Target(new Vector3(0f, 1f, -10f), Vector3.One);
+        host.Step();
+        Assert.Null(gun.GetComponent<DamageHandler>());
+        Assert.Null(gun.Health);
+        Assert.Same(health, mounted.Health);
+
         for (var i = 0; i < 4; i++)
+        {
             Bullet.Spawn(null, new Vector3(0f, 1f, -5f), MathUtil.LookRotation(Vector3.UnitZ), target.SceneObject, 25f, 20f, 0f);
+            Bullet.Spawn(null, new Vector3(3f, 1f, -5f), MathUtil.LookRotation(Vector3.UnitZ), target.SceneObject, 25f, 20f, 0f);
+        }
         host.Step();
 
+        Assert.False(gun.SceneObject.IsDestroyed);
         Assert.True(health.IsDead);
-        Assert.True(turret.SceneObject.IsDestroyed);
+        Assert.True(mounted.SceneObject.IsDestroyed);
     }
 
     [Fact]
