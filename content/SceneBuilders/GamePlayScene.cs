@@ -1,5 +1,7 @@
+using Defuse.Content.Enemies;
 using Defuse.Content.Levels;
 using Defuse.Content.Sounds;
+using Defuse.Game.Enemies;
 using Defuse.Game.Level;
 using Defuse.Game.Menus;
 using Defuse.Game.State;
@@ -46,7 +48,8 @@ public static class GamePlayScene
         var rig = BuildPlayer();
         foreach (var level in levels)
             foreach (var turret in level.Objects.GetComponentsInChildren<Fps.Weapons.SimpleTurret>(includeInactive: true))
-                turret.Target = rig.Player.Transform;
+                if (turret.CompareTag(Fps.Weapons.SimpleTurret.TiltingTag))
+                    turret.Target = rig.Player.Transform;
         var miniGame = new SceneObject("MiniGame");
         miniGame.SetActive(false);
 
@@ -73,6 +76,9 @@ public static class GamePlayScene
         });
         var hud = GamePlayScreen.Build(screen, layouts, LevelStories.For(mode));
         hud.HealthBar.AddComponent(new HealthController { player = rig.Player });
+        hud.EnemyCounter.SceneObject.AddComponent(new EnemyHandler { enemyCounter = hud.EnemyCounter });
+        Completion(hud.Layer);
+        BulletImpacts.blood = EnemyTemplates.Blood;
         new SceneObject("GunsChecker").AddComponent(new GunsChecker { player = rig.Player, unit_item = [Fps.Weapons.WeaponTable.Bullets] });
         TouchControls.Build(hud.Layer, rig.Player);
         Fade();
@@ -84,6 +90,24 @@ public static class GamePlayScene
     /// everything but the held weapon) and the weapon camera that draws only the weapon.
     /// </summary>
     public static PlayerRig BuildPlayer() => PlayerAssembly.Build(EyeHeight, WeaponLayer);
+
+    /// <summary>
+    /// The kill rule with the bombs of the seven mode-2 levels (stand-ins, inactive, until the briefcases are
+    /// built) and the message shown when a bomb is armed.
+    /// </summary>
+    private static void Completion(Transform hud)
+    {
+        var bombs = new SceneObject[LevelProgress.LevelCount];
+        for (var i = 0; i < bombs.Length; i++)
+        {
+            bombs[i] = new SceneObject($"Bomb{i + 1}");
+            bombs[i].SetActive(false);
+        }
+        var message = Interface.Ui.Label(hud, "BombText", "The bomb is armed: find the briefcase and defuse it!", 30,
+            new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(900, 50), bold: true);
+        message.SceneObject.SetActive(false);
+        new SceneObject("CheckLevelCompletion").AddComponent(new CheckLevelCompletion { bomb = bombs, bombText = message.SceneObject });
+    }
 
     /// <summary>Shows the level from the player's eyes while the player is inactive.</summary>
     private static void StandInCamera()

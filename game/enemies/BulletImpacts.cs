@@ -1,0 +1,55 @@
+using Defuse.Fps.Weapons;
+
+namespace Defuse.Game.Enemies;
+
+/// <summary>
+/// The game's two changes to the framework bullet: a turret's bullet tagged <see cref="TurretBulletTag"/> casts its
+/// ray from 1.2 m higher, and every hit of a soldier leaves a copy of <see cref="blood"/> at the hit point.
+/// </summary>
+public static class BulletImpacts
+{
+    public const string TurretBulletTag = "TurretBullet";
+
+    public const string LevelTurretBulletTag = "AITurretBullet1";
+
+    public static readonly Vector3 TurretRayRaise = new(0f, 1.2f, 0f);
+
+    /// <summary>The tags of soldiers, whose hits bleed.</summary>
+    public static readonly string[] SoldierTags = [EnemyParts.EnemyTag, "Enemy1", "Enemy2", "Companion"];
+
+    /// <summary>The blood effect spawned where a soldier is hit; the scene sets it.</summary>
+    [ProcessState]
+    public static Prefab? blood;
+
+    [ProcessState]
+    private static bool _warned;
+
+    public static Vector3 RayOrigin(Bullet bullet) =>
+        bullet.CompareTag(TurretBulletTag) ? bullet.Transform.Position + TurretRayRaise : bullet.Transform.Position;
+
+    /// <summary>Spawns the blood for a hit of a soldier; the usual impact always follows.</summary>
+    public static bool Hit(BulletHit hit)
+    {
+        if (!IsSoldier(hit.HitObject))
+            return true;
+        if (blood is null)
+        {
+            if (!_warned)
+            {
+                _warned = true;
+                Log.Warn("bullet impacts: no blood template is set, so hits on soldiers do not bleed");
+            }
+            return true;
+        }
+        SceneObject.Instantiate(blood, hit.Hit.Point, Quaternion.Identity);
+        return true;
+    }
+
+    private static bool IsSoldier(SceneObject o)
+    {
+        foreach (var tag in SoldierTags)
+            if (o.CompareTag(tag))
+                return true;
+        return false;
+    }
+}

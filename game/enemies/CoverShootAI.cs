@@ -1,0 +1,119 @@
+using Defuse.Fps.Weapons;
+
+namespace Defuse.Game.Enemies;
+
+/// <summary>
+/// A soldier behind cover. While the player is within <see cref="range"/> it repeats a cycle: duck (no hit collider,
+/// no fire) for <see cref="ForStandWait"/>, stand up, aim for <see cref="ShootStartWait"/>, fire for
+/// <see cref="ShootStopWait"/>, duck again. It can be hit only while it fires (and before its first cycle).
+/// </summary>
+public sealed class CoverShootAI : Behaviour
+{
+    public float ForStandWait = 2f;
+
+    public float ShootStartWait = 1.3f;
+
+    public float ShootStopWait = 3f;
+
+    public float range;
+
+    private SceneObject? currentTarget;
+    private Animator? anim;
+    private int count;
+    private bool once;
+
+    /// <summary>The last measured distance to the player, for inspection.</summary>
+    public float distance;
+
+    public bool InCycle => once;
+
+    protected override void Start()
+    {
+        EnemyParts.TagUntagged(SceneObject);
+        anim = GetComponent<Animator>();
+        currentTarget = EnemyParts.Player;
+    }
+
+    protected override void Update()
+    {
+        count++;
+        if (count % EnemyParts.CheckEvery != 0 || currentTarget is null)
+            return;
+        var player = EnemyParts.Player;
+        if (!EnemyParts.IsLive(player))
+        {
+            if (once)
+                TargetLost();
+            return;
+        }
+        var target = player!.Transform;
+        distance = Vector3.Distance(target.Position, Transform.Position);
+        if (distance > range)
+        {
+            if (once)
+                TargetLost();
+            EnemyParts.FaceYaw(Transform, target.Position);
+        }
+        else if (distance < range)
+        {
+            if (!once)
+            {
+                once = true;
+                StartRoutine(Shooting());
+            }
+            EnemyParts.FaceYaw(Transform, target.Position);
+        }
+    }
+
+    public void TargetLost()
+    {
+        if (GetComponent<SimpleTurret>() is { } turret)
+            turret.Enabled = false;
+        if (GetComponent<IKControl>() is { } ik)
+            ik.ikActive = false;
+        once = false;
+        StopAllRoutines();
+        // Broken off while ducked, the soldier would otherwise stay unhittable until a later cycle fires.
+        if (GetComponent<CapsuleCollider>() is { } body)
+            body.Enabled = true;
+        anim?.Play("Idle");
+    }
+
+    public IEnumerator Shooting()
+    {
+        var ik = GetComponent<IKControl>();
+        var turret = GetComponent<SimpleTurret>();
+        var body = GetComponent<CapsuleCollider>();
+
+        if (ik is not null)
+            ik.ikActive = false;
+        anim?.Play("Sit");
+        if (turret is not null)
+        {
+            turret.Target = null;
+            turret.Enabled = false;
+        }
+        if (body is not null)
+            body.Enabled = false;
+        yield return Wait.Seconds(ForStandWait);
+
+        anim?.Play("Stand");
+        yield return Wait.Seconds(0.1f);
+
+        anim?.Play("Shoot");
+        if (ik is not null)
+            ik.ikActive = true;
+        yield return Wait.Seconds(ShootStartWait);
+
+        if (turret is not null && currentTarget is not null)
+        {
+            turret.Target = currentTarget.Transform;
+            turret.Enabled = true;
+        }
+        if (body is not null)
+            body.Enabled = true;
+        yield return Wait.Seconds(ShootStopWait);
+
+        StartRoutine(Shooting());
+    }
+}
