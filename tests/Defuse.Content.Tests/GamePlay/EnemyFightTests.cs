@@ -1,11 +1,10 @@
 using Defuse.Content.Enemies;
 using Defuse.Content.Levels;
-using Defuse.Content.SceneBuilders;
+using Defuse.Game.State;
 using Defuse.Fps.Damage;
 using Defuse.Fps.View;
 using Defuse.Fps.Weapons;
 using Defuse.Game.Level;
-using Defuse.Game.State;
 
 namespace Defuse.Content.Tests.GamePlay;
 

@@ -3,7 +3,7 @@ using Defuse.Content.Levels;
 using Defuse.Fps.Damage;
 using Defuse.Game.Level;
 
-namespace Defuse.Game.Tests.Enemies;
+namespace Defuse.Content.Tests.Enemies;
 
 /// <summary>
 /// A flat, walled-off floor with a navigation grid, a level setup that holds the player, and the player: an active

@@ -2,7 +2,7 @@ using Defuse.Content.Levels;
 using Defuse.Fps.Weapons;
 using Defuse.Game.Enemies;
 
-namespace Defuse.Game.Tests.Enemies;
+namespace Defuse.Content.Tests.Enemies;
 
 public sealed class PursuitTests
 {

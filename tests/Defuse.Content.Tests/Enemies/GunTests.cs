@@ -1,7 +1,7 @@
 using Defuse.Fps.Damage;
 using Defuse.Game.Enemies;
 
-namespace Defuse.Game.Tests.Enemies;
+namespace Defuse.Content.Tests.Enemies;
 
 public sealed class GunTests
 {

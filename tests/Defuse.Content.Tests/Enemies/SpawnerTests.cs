@@ -1,6 +1,6 @@
 using Defuse.Game.Enemies;
 
-namespace Defuse.Game.Tests.Enemies;
+namespace Defuse.Content.Tests.Enemies;
 
 public sealed class SpawnerTests
 {
@@ -16,7 +16,7 @@ public sealed class SpawnerTests
 
     private static readonly Prefab Template = new("Grunt", static () => Enemy(Vector3.Zero));
 
-    private static EnemySpawner Spawner(Arena arena, int enemyCount, int maxSpawns = 0, float wakeRange = 0f, int points = 3, int templates = 1)
+    private static EnemySpawner Spawner(Arena _, int enemyCount, int maxSpawns = 0, float wakeRange = 0f, int points = 3, int templates = 1)
     {
         var level = new SceneObject("Level");
         var o = new SceneObject("EnemySpawner", level.Transform);

@@ -2,7 +2,7 @@ using Defuse.Content.Levels;
 using Defuse.Game.Level;
 using Defuse.Game.State;
 
-namespace Defuse.Game.Tests.Enemies;
+namespace Defuse.Content.Tests.Enemies;
 
 public sealed class EnemyAllocationTests
 {

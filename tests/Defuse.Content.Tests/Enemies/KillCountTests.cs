@@ -2,7 +2,7 @@ using Defuse.Fps.Damage;
 using Defuse.Game.Level;
 using Defuse.Game.Tests.Level;
 
-namespace Defuse.Game.Tests.Enemies;
+namespace Defuse.Content.Tests.Enemies;
 
 public sealed class KillCountTests
 {

@@ -3,7 +3,7 @@ using Defuse.Fps.Damage;
 using Defuse.Fps.Weapons;
 using Defuse.Game.Enemies;
 
-namespace Defuse.Game.Tests.Enemies;
+namespace Defuse.Content.Tests.Enemies;
 
 public sealed class SoldierPartsTests
 {
@@ -44,7 +44,7 @@ public sealed class SoldierPartsTests
     }
 
     [Fact]
-    public void Limb_ik_off_zeroes_only_the_right_hand_and_on_pulls_the_left_hand_to_its_point()
+    public void Limb_ik_off_leaves_the_hands_to_the_grip_and_on_pulls_the_left_hand_to_its_point()
     {
         using var arena = new Arena();
         var rig = new SceneObject("Rig");
@@ -54,8 +54,9 @@ public sealed class SoldierPartsTests
         var ik = animator.SceneObject.AddComponent(new IKControl { player = animator.Transform });
         ik.IKPoints = new IKPoints { leftHand = point.Transform };
         arena.Step();
-        // The soldier's own grip holds both hands; with the switch off only the right hand is let go.
-        Assert.Equal(0f, animator.GetIkPositionWeight(AvatarGoal.RightHand));
+        // With the switch off the limb IK only zeroes the right hand's weights, which claims nothing, so the
+        // soldier's own grip keeps both hands on the rifle.
+        Assert.Equal(1f, animator.GetIkPositionWeight(AvatarGoal.RightHand));
         Assert.Equal(1f, animator.GetIkPositionWeight(AvatarGoal.LeftHand));
         Assert.Equal(0f, animator.GetIkPositionWeight(AvatarGoal.LeftFoot));
 
