@@ -22,20 +22,38 @@ public sealed class LevelBot
 
     private const float WalkConeDegrees = 40f;
 
+    private const float CloseInDistance = 12f;
+
+    /// <summary>Frames of fire without harm before the bot looks past a target, and for how long it does.</summary>
+    private const int GiveUpFrames = 240, IgnoreFrames = 480;
+
+    /// <summary>Turrets count for nothing: a soldier this much farther away is still shot first.</summary>
+    private const float TurretPenalty = 15f;
+
     private readonly ScriptedInput _input;
     private readonly NavPath _path = new();
     private readonly List<DamageHandler> _handlers = [];
     private readonly List<RaycastHit> _hits = [];
     private Vector2 _degreesPerPixel;
     private bool _walking, _firing;
-    private int _frame, _stuckFrames;
+    private int _frame, _stuckCount, _sidestep;
+    private Key _sidestepKey = Key.D;
     private Vector3 _lastPosition;
-    private DamageHandler? _target;
+    private DamageHandler? _target, _watched;
+    private float _watchedHealth;
+    private int _watchedSince;
+    private readonly Dictionary<DamageHandler, int> _ignored = [];
 
     public LevelBot(ScriptedInput input) => _input = input;
 
     /// <summary>The enemy being shot at or walked toward, if any.</summary>
     public DamageHandler? Target => _target;
+
+    /// <summary>Whether the bot holds the fire button.</summary>
+    public bool Firing => _firing;
+
+    /// <summary>The aim error (pitch, yaw) in degrees at the last frame it aimed.</summary>
+    public Vector2 AimError { get; private set; }
 
     /// <summary>Degrees of yaw and pitch one pixel of mouse motion turns the view, measured by <see cref="Calibrate"/>.</summary>
     public Vector2 DegreesPerPixel => _degreesPerPixel;
@@ -82,9 +100,12 @@ public sealed class LevelBot
         var visible = NearestVisible(eye);
         if (visible is not null)
         {
+            WatchProgress(visible);
             _target = visible;
-            var (pitchError, yawError) = AimAt(camera, AimPoint(visible));
-            Walk(false);
+            var point = AimPoint(visible);
+            var (pitchError, yawError) = AimAt(camera, point);
+            // Far away most shots miss: close in while firing.
+            Walk(Vector3.Distance(eye, point) > CloseInDistance && MathF.Abs(yawError) < WalkConeDegrees);
             Fire(MathF.Abs(pitchError) < FireConeDegrees && MathF.Abs(yawError) < FireConeDegrees);
         }
         else
@@ -111,7 +132,34 @@ public sealed class LevelBot
     {
         Walk(false);
         Fire(false);
+        if (_sidestep > 0)
+        {
+            _sidestep = 0;
+            _input.Release(_sidestepKey);
+        }
     }
+
+    /// <summary>
+    /// A target that takes no damage for a while is out of reach from here (the barrel is behind a parapet, the
+    /// shots fall short): look past it for a time, which sends the bot walking.
+    /// </summary>
+    private void WatchProgress(DamageHandler target)
+    {
+        if (target != _watched || target.CurrentHealth < _watchedHealth)
+        {
+            _watched = target;
+            _watchedHealth = target.CurrentHealth;
+            _watchedSince = _frame;
+            return;
+        }
+        if (_frame - _watchedSince > GiveUpFrames)
+        {
+            _ignored[target] = _frame + IgnoreFrames;
+            _watched = null;
+        }
+    }
+
+    private bool Ignored(DamageHandler handler) => _ignored.TryGetValue(handler, out var until) && until > _frame;
 
     private static FpsCamera Camera() =>
         SceneObject.FindComponent<FpsCamera>() ?? throw new InvalidOperationException("no first-person camera in the scene");
@@ -128,6 +176,7 @@ public sealed class LevelBot
         var dy = Math.Clamp(pitchError * AimGain / _degreesPerPixel.Y, -MaxPixelsPerFrame, MaxPixelsPerFrame);
         if (float.IsFinite(dx) && float.IsFinite(dy))
             _input.MoveMouse(new Vector2(dx, dy));
+        AimError = new Vector2(pitchError, yawError);
         return (pitchError, yawError);
     }
 
@@ -161,8 +210,10 @@ public sealed class LevelBot
         var bestDistance = float.MaxValue;
         foreach (var handler in _handlers)
         {
+            if (Ignored(handler))
+                continue;
             var point = AimPoint(handler);
-            var distance = Vector3.Distance(eye, point);
+            var distance = Vector3.Distance(eye, point) + (handler.SceneObject.CompareTag("Enemy") ? 0f : TurretPenalty);
             if (distance >= bestDistance || distance > 60f)
                 continue;
             if (InLineOfFire(eye, point, handler))
@@ -233,23 +284,23 @@ public sealed class LevelBot
 
     private void Unstick(Vector3 position)
     {
+        if (_sidestep > 0 && --_sidestep == 0)
+            _input.Release(_sidestepKey);
         if (!_walking)
         {
-            _stuckFrames = 0;
             _lastPosition = position;
             return;
         }
         if (_frame % 30 != 0)
             return;
-        if (Vector3.Distance(position, _lastPosition) < 0.3f)
+        if (Vector3.Distance(position, _lastPosition) < 0.3f && _sidestep == 0)
         {
-            _stuckFrames++;
+            // Caught on a corner: hop and step aside for half a second, a different side each time.
+            _stuckCount++;
+            _sidestepKey = _stuckCount % 2 == 0 ? Key.A : Key.D;
             _input.Tap(Key.Space);
-            _input.MoveMouse(new Vector2(_stuckFrames % 2 == 0 ? 200f : -200f, 0f));
-        }
-        else
-        {
-            _stuckFrames = 0;
+            _input.Hold(_sidestepKey);
+            _sidestep = 30;
         }
         _lastPosition = position;
     }

@@ -83,10 +83,21 @@ public static class EnemyTemplates
     }
 
     /// <summary>Builds one wave's spawner under <paramref name="parent"/>.</summary>
-    public static SceneObject Spawner(SpawnerPlacement placement, Transform parent) => Spawner(placement, parent, null);
+    public static SceneObject Spawner(SpawnerPlacement placement, Transform parent) => Spawner(placement, parent, 1f);
 
     /// <summary>Builds one wave's spawner whose soldiers fight as <paramref name="stats"/> says (each kind's default when null).</summary>
-    public static SceneObject Spawner(SpawnerPlacement placement, Transform parent, EnemyStats? stats)
+    public static SceneObject Spawner(SpawnerPlacement placement, Transform parent, EnemyStats? stats) =>
+        WaveSpawner(placement, parent, kind => stats ?? Defaults[kind]);
+
+    /// <summary>Builds one placed enemy of a map whose fights are <paramref name="difficulty"/> times the defaults.</summary>
+    public static SceneObject Build(EnemyPlacement placement, Transform parent, float difficulty) =>
+        Build(placement, parent, Defaults[placement.Kind].Harder(difficulty));
+
+    /// <summary>Builds one wave of a map whose fights are <paramref name="difficulty"/> times the defaults.</summary>
+    public static SceneObject Spawner(SpawnerPlacement placement, Transform parent, float difficulty) =>
+        WaveSpawner(placement, parent, kind => Defaults[kind].Harder(difficulty));
+
+    private static SceneObject WaveSpawner(SpawnerPlacement placement, Transform parent, Func<EnemyKind, EnemyStats> statsFor)
     {
         var o = new SceneObject("EnemySpawner", parent);
         o.Transform.LocalPosition = placement.Position;
@@ -105,7 +116,7 @@ public static class EnemyTemplates
                 Log.Warn($"EnemyTemplates: a wave brings soldiers only; {kind} is left out");
                 continue;
             }
-            var fight = stats ?? Defaults[kind];
+            var fight = statsFor(kind);
             // The wave's soldiers walk between its spawn points until they find the player.
             templates.Add(new Prefab($"Spawned{kind}", () => Soldier(kind, null, fight, MathF.Max(SpawnedRange, fight.Range), points, spawned: true)));
         }

@@ -49,6 +49,9 @@ public sealed record LevelLayout
     /// <summary>Oil drums, by the centre of their bottom.</summary>
     public Vector3[] Drums { get; init; } = [];
 
+    /// <summary>How hard the map's enemies fight, as a multiple of each kind's defaults: below 1 forgiving, above 1 hard.</summary>
+    public float Difficulty { get; init; } = 1f;
+
     /// <summary>The soldiers and guns placed at the start.</summary>
     public EnemyPlacement[] Enemies { get; init; } = [];
 

@@ -42,9 +42,9 @@ public static class RoomBuilder
         room.BreakableBoxes(objects.Transform);
         var enemies = new SceneObject("Enemies", objects.Transform).Transform;
         foreach (var placement in layout.Enemies)
-            Enemies.EnemyTemplates.Build(placement, enemies);
+            Enemies.EnemyTemplates.Build(placement, enemies, layout.Difficulty);
         foreach (var wave in layout.Spawners)
-            Enemies.EnemyTemplates.Spawner(wave, enemies);
+            Enemies.EnemyTemplates.Spawner(wave, enemies, layout.Difficulty);
 
         var surroundings = environment.AddComponent(new LevelEnvironment
         {

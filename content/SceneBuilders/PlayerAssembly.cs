@@ -15,6 +15,12 @@ namespace Defuse.Content.SceneBuilders;
 /// <summary>The first-person player of the gameplay scenes, put together from the framework and the game's input.</summary>
 public static class PlayerAssembly
 {
+    /// <summary>
+    /// Rounds the player carries besides the loaded clip, before the level's own top-up: enough to clear a
+    /// map of two dozen soldiers with a newcomer's share of misses.
+    /// </summary>
+    public const int StartingReserve = 300;
+
     /// <summary>The five firearms the player carries, in the order of the gameplay screen's weapons.</summary>
     public const int CarriedWeapons = 5;
 
@@ -27,6 +33,7 @@ public static class PlayerAssembly
         var crosshair = player.AddComponent<FpsCrosshair>();
         player.AddComponent<DesktopCursorLock>();
         var inventory = player.AddComponent<Inventory>();
+        inventory.AddUnits(WeaponTable.Bullets, StartingReserve);
         player.AddComponent(new WeaponHandler { StartWeapon = 2 });
         var pain = player.AddComponent<PainOverlay>();
         // Where fire comes from, and when a shot of the player's lands.

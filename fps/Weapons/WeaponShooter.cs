@@ -116,15 +116,30 @@ public sealed class WeaponShooter : FpsComponent
         return fired;
     }
 
+    /// <summary>
+    /// The barrel's tip sits in front of the eye, so at point-blank range it can be inside a wall or past an enemy
+    /// the crosshair is on; a ray from there would start inside it and miss. Then the shot leaves from the eye.
+    /// </summary>
+    private Vector3 ClearOrigin(Vector3 eye, Vector3 muzzle, float aimDistance, Transform ignore)
+    {
+        var toMuzzle = muzzle - eye;
+        var muzzleDistance = toMuzzle.Length();
+        if (muzzleDistance < 1e-4f)
+            return muzzle;
+        if (aimDistance <= muzzleDistance + 0.25f)
+            return eye;
+        return ShotMath.Raycast(eye, toMuzzle / muzzleDistance, muzzleDistance, LayerMask, ignore, out _) ? eye : muzzle;
+    }
+
     private void Shoot(FpsWeapon weapon, WeaponDef def, Hub.PlayerEventHub? hub)
     {
         ShotsFired++;
         var aim = AimOrigin;
         var ignore = (hub?.SceneObject ?? SceneObject).Transform;
         var from = FirePosition;
-        var aimPoint = ShotMath.Raycast(aim.Position, aim.Forward, def.Range, LayerMask, ignore, out var seen)
-            ? seen.Point
-            : aim.Position + aim.Forward * def.Range;
+        var sees = ShotMath.Raycast(aim.Position, aim.Forward, def.Range, LayerMask, ignore, out var seen);
+        var aimPoint = sees ? seen.Point : aim.Position + aim.Forward * def.Range;
+        from = ClearOrigin(aim.Position, from, sees ? seen.Distance : float.PositiveInfinity, ignore);
         var toAim = aimPoint - from;
         var direction = toAim.LengthSquared() > 1e-8f ? Vector3.Normalize(toAim) : aim.Forward;
         for (var i = 0; i < def.ProjectilesPerShot; i++)

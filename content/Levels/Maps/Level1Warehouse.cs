@@ -13,6 +13,7 @@ public static class Level1Warehouse
     public static LevelLayout Layout => new()
     {
         Name = "DOCKSIDE WAREHOUSE",
+        Difficulty = 0.75f,
         Size = new Vector2(28, 42),
         WallHeight = 5.5f,
         Start = new Vector3(0, 0, 18.5f),

@@ -12,6 +12,7 @@ public static class Level2CargoHold
     public static LevelLayout Layout => new()
     {
         Name = "CARGO HOLD",
+        Difficulty = 0.85f,
         Size = new Vector2(22, 48),
         WallHeight = 6f,
         Start = new Vector3(0, 0, 21),

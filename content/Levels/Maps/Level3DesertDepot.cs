@@ -12,6 +12,7 @@ public static class Level3DesertDepot
     public static LevelLayout Layout => new()
     {
         Name = "DESERT DEPOT",
+        Difficulty = 0.85f,
         Size = new Vector2(40, 34),
         WallHeight = 4.5f,
         Roofed = false,

@@ -12,6 +12,7 @@ public static class Level4ColdStorage
     public static LevelLayout Layout => new()
     {
         Name = "COLD STORAGE",
+        Difficulty = 1.0f,
         Size = new Vector2(30, 36),
         WallHeight = 4.5f,
         Start = new Vector3(0, 0, 15.5f),
