@@ -17,6 +17,7 @@ public static class _PlayerPrefs
     public const string RateKey = "Rate";
     public const string CoinsKey = "Coins";
     public const string ModeKey = "Mode";
+    public const string ChosenWeaponKey = "ChosenWeapon";
 
     /// <summary>Highest unlocked level of mode 1.</summary>
     public static void SetLevelNumber(int value) => Store.SetInt(LevelKey, value);
@@ -42,6 +43,11 @@ public static class _PlayerPrefs
     public static void SetWeapon(int value) => Store.SetInt(WeaponKey, value);
 
     public static int GetWeapon() => Store.GetInt(WeaponKey);
+
+    /// <summary>The weapon picked in the armoury, counting from 0 in the order of the weapon count.</summary>
+    public static void SetChosenWeapon(int value) => Store.SetInt(ChosenWeaponKey, value);
+
+    public static int GetChosenWeapon() => Store.GetInt(ChosenWeaponKey);
 
     /// <summary>1 once the consent question has been answered either way.</summary>
     public static void SetConsent(int value) => Store.SetInt(ConsentKey, value);
