@@ -227,7 +227,12 @@ public sealed class InterfaceSystem(Runtime runtime)
         {
             if (b == from)
                 continue;
-            var d = CentreOf(b) - origin;
+            var centre = CentreOf(b);
+            // A button laid out past the edge of the window cannot be seen, so the arrows skip it. (A popup
+            // sliding in still takes its first focus: that comes from the preferred choice, not the arrows.)
+            if (!OnScreen(centre))
+                continue;
+            var d = centre - origin;
             var along = Vector2.Dot(d, direction);
             if (along <= 1f)
                 continue;
@@ -253,13 +258,14 @@ public sealed class InterfaceSystem(Runtime runtime)
     /// <summary>A button the pointer could press: nothing else catches the pointer at its centre.</summary>
     private bool IsReachable(Button b)
     {
-        var centre = CentreOf(b);
-        // A button scrolled or laid out past the edge of the window cannot be seen, so the arrows skip it.
-        var screen = runtime.ScreenSize;
-        if (centre.X < 0f || centre.Y < 0f || centre.X > screen.X || centre.Y > screen.Y)
-            return false;
-        var top = TopmostAt(centre);
+        var top = TopmostAt(CentreOf(b));
         return top is { } t && FindButton(t.Graphic.SceneObject) == b;
+    }
+
+    private bool OnScreen(Vector2 point)
+    {
+        var screen = runtime.ScreenSize;
+        return point.X >= 0f && point.Y >= 0f && point.X <= screen.X && point.Y <= screen.Y;
     }
 
     private Vector2 CentreOf(Button b)
