@@ -77,4 +77,27 @@ public sealed class LoadoutTests
         small.Input.Tap(Key.Q);
         Assert.True(small.RunUntil(() => smallHub.CurrentWeaponIndex.Get() == 2 && !smallHub.SetWeapon.Active, 3f), "cycling back did not wrap to the rifle");
     }
+
+    [Fact]
+    public void In_third_person_the_body_holds_the_wielded_weapon_and_changes_it_with_the_weapon()
+    {
+        var (game, hub, _) = Begin(3, 1);
+        using var owned = game;
+        var held = SceneObject.FindComponent<Defuse.Content.Characters.HeldGun>()!;
+        Assert.Equal(0, held.Shown);
+        game.Input.Tap(Key.V);
+        game.Step(2);
+        Assert.False(hub.IsFirstPerson.Get());
+        Assert.Equal(2, held.Shown);
+        Assert.Single(held.Models, m => m.ActiveSelf);
+        game.Input.Tap(Key.Alpha3);
+        Assert.True(game.RunUntil(() => hub.CurrentWeaponIndex.Get() == 3 && !hub.SetWeapon.Active, 3f));
+        game.Step();
+        Assert.Equal(3, held.Shown);
+        Assert.True(held.Models[2].ActiveSelf);
+        game.Input.Tap(Key.V);
+        game.Step(2);
+        Assert.Equal(0, held.Shown);
+        Assert.All(held.Models, m => Assert.False(m.ActiveSelf));
+    }
 }
