@@ -64,9 +64,27 @@ public static class PlayerBodyRig
             Skeleton.Limb(shin, "Shin", legs, Skeleton.ShinLength, 0.115f);
             Skeleton.Part(foot, "Boot", Mesh.Cube, boots, new(0f, -0.03f, -0.05f), new(0.105f, 0.1f, 0.25f));
         }
+        HoldGuns(s.RightHand);
         var animator = root.SceneObject.AddComponent<Animator>();
         animator.Graph = Graph;
         return animator;
+    }
+
+    /// <summary>A model of every weapon in the right hand, barrel along the forearm's forward swing; one shows at a time.</summary>
+    private static void HoldGuns(Transform hand)
+    {
+        var grip = new SceneObject("HeldGun", hand);
+        grip.Transform.LocalPosition = new Vector3(0f, -0.08f, 0f);
+        grip.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        var models = new SceneObject[Weapons.GunModels.Names.Length];
+        for (var i = 0; i < models.Length; i++)
+        {
+            var model = Weapons.GunModels.Build(i, grip.Transform);
+            model.Transform.LocalScale = new Vector3(0.6f);
+            model.SetActive(false);
+            models[i] = model;
+        }
+        grip.AddComponent(new HeldGun { Models = models });
     }
 
     private static PoseFrame Relaxed() =>

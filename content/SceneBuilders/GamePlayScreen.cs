@@ -33,6 +33,7 @@ public static class GamePlayScreen
         var (healthBar, fill) = HealthBar(hud);
         var pause = PauseButton(hud, screen);
         screen.map = Map(hud, layouts);
+        WeaponReadout(hud, screen.player);
 
         var zeroAlpha = Ui.Fill("ZeroAlphaImage", root);
         Ui.Image(zeroAlpha, Color.Clear);
@@ -55,6 +56,21 @@ public static class GamePlayScreen
         var panel = Ui.PanelBox("Kills", hud, new Vector2(0f, 0f), new Vector2(140, 52), new Vector2(240, 64));
         Ui.Label(panel.Transform, "Caption", "KILLS", 20, new Vector2(0f, 0.5f), new Vector2(52, 0), new Vector2(80, 30), color: Ui.Accent, bold: true);
         return Ui.Label(panel.Transform, "EnemyCounter", "0 / 0", 34, new Vector2(1f, 0.5f), new Vector2(-78, 0), new Vector2(140, 44), TextAlign.MiddleRight, bold: true);
+    }
+
+    /// <summary>
+    /// The weapon in hand under the health bar, its name on the left and clip / reserve on the right, with the
+    /// reload hint under it.
+    /// </summary>
+    private static AmmoDisplay WeaponReadout(Transform hud, SceneObject? player)
+    {
+        var panel = Ui.PanelBox("Weapon", hud, new Vector2(0f, 0f), new Vector2(190, 178), new Vector2(340, 52));
+        var name = Ui.Label(panel.Transform, "WeaponName", "", 22, new Vector2(0f, 0.5f), new Vector2(104, 0), new Vector2(180, 32), TextAlign.MiddleLeft, color: Ui.Accent, bold: true);
+        var ammo = Ui.Label(panel.Transform, "Ammo", "", 30, new Vector2(1f, 0.5f), new Vector2(-78, 0), new Vector2(140, 40), TextAlign.MiddleRight, bold: true);
+        var hint = Ui.Label(hud, "ReloadHint", "", 24, new Vector2(0f, 0f), new Vector2(190, 224), new Vector2(340, 30), color: Ui.Accent, bold: true);
+        hint.Shadow = true;
+        hint.SceneObject.SetActive(false);
+        return panel.AddComponent(new AmmoDisplay { player = player!, weaponName = name, ammo = ammo, hint = hint });
     }
 
     /// <summary>The bar's first child is its fill, as the health display expects.</summary>

@@ -55,6 +55,9 @@ public static class MainMenuScene
         menu.policy = MenuKit.Dialog(canvas.Transform, "Policy", "PRIVACY POLICY",
             "Read how Defuse treats your data on our web page, then accept or decline the policy.",
             ("READ", menu.BtnSiteLink, false), ("DECLINE", menu.BtnDecline, true), ("ACCEPT", menu.BtnAccept, false));
+        var address = Ui.Label(menu.policy.Transform.Find("Panel")!, "Address", "", 20, new Vector2(0.5f, 0.5f), new Vector2(0, 62), new Vector2(680, 56), color: Ui.Accent);
+        address.SceneObject.SetActive(false);
+        menu.policyAddress = address;
         menu.Dailog = MenuKit.Dialog(canvas.Transform, "Dailog", "LEAVE DEFUSE?",
             "The briefcase will wait for you.",
             ("YES", menu.BtnYes, false), ("NO", menu.BtnNo, true));

@@ -21,8 +21,11 @@ public static class PlayerAssembly
     /// </summary>
     public const int StartingReserve = 300;
 
-    /// <summary>The five firearms the player carries, in the order of the gameplay screen's weapons.</summary>
-    public const int CarriedWeapons = 5;
+    /// <summary>
+    /// Every firearm of the weapon list, in the order of the gameplay screen's weapons and of the stored weapon
+    /// count; the level's loadout takes away those still locked.
+    /// </summary>
+    public static int CarriedWeapons => WeaponTable.All.Count;
 
     public static PlayerRig Build(float eyeHeight, int weaponLayer)
     {
@@ -91,9 +94,9 @@ public static class PlayerAssembly
         return new PlayerRig(player, eye, weaponCamera, guns, pain);
     }
 
-    /// <summary>Each weapon's own report, in the order of the weapons.</summary>
+    /// <summary>Each weapon's own report, in the order of the weapons; the machine gun shares the rifle's.</summary>
     private static readonly AudioClip[] ShotSounds =
-        [SoundBank.PistolShot, SoundBank.RifleShot, SoundBank.ShotgunShot, SoundBank.SmgShot, SoundBank.SniperShot];
+        [SoundBank.PistolShot, SoundBank.RifleShot, SoundBank.ShotgunShot, SoundBank.SmgShot, SoundBank.SniperShot, SoundBank.RifleShot];
 
     private static float MuzzleDistance(int weapon) => weapon switch
     {
@@ -101,7 +104,8 @@ public static class PlayerAssembly
         1 => 0.72f,
         2 => 0.72f,
         3 => 0.36f,
-        _ => 1.05f,
+        4 => 1.05f,
+        _ => 0.82f,
     };
 
     private static void SetLayer(SceneObject o, int layer)

@@ -60,6 +60,7 @@ public static class WeaponSelectionScene
         Ui.Label(canvas.Transform, "Heading", "ARMOURY", 58, new Vector2(0f, 0f), new Vector2(420, 62), new Vector2(500, 70), color: Ui.Accent, bold: true);
 
         var locks = new List<SceneObject>();
+        var marks = new List<SceneObject>();
         var outlines = new List<SceneObject>();
         var panels = new List<SceneObject>();
         for (var i = 0; i < GunModels.Names.Length; i++)
@@ -78,6 +79,7 @@ public static class WeaponSelectionScene
             Ui.Image(padlock, Color.White, Icons.Padlock).RaycastTarget = false;
             padlock.AddComponent<ButtonEffect>();
             locks.Add(padlock);
+            marks.Add(ChosenMark(tile.Transform));
 
             var (damage, rate, clip) = Figures[i];
             var panel = Ui.PanelBox($"Details{i}", canvas.Transform, new Vector2(1f, 1f), new Vector2(-230, -210), new Vector2(400, 200));
@@ -87,6 +89,7 @@ public static class WeaponSelectionScene
             panels.Add(panel);
         }
         screen.locks = [.. locks];
+        screen.chosenMarks = [.. marks];
         screen.outlines = [.. outlines];
         screen.texturesObjects = [.. panels];
 
@@ -100,9 +103,24 @@ public static class WeaponSelectionScene
         hint.SetActive(false);
         screen.hint = hint;
 
+        var note = Ui.Label(canvas.Transform, "LockedNote", WeaponSelection.LockedMessage, 26, new Vector2(0.62f, 1f), new Vector2(0, -134), new Vector2(520, 36), color: Ui.Accent, bold: true);
+        note.Shadow = true;
+        note.SceneObject.SetActive(false);
+        screen.lockedNote = note.SceneObject;
+
         var select = Ui.Button("BtnSelect", canvas.Transform, "SELECT", new Vector2(0.62f, 1f), new Vector2(0, -70), new Vector2(280, 80), screen.BtnSelect, fontSize: 38);
         select.FocusFirst = true;
         select.SceneObject.AddComponent<ScaleBtnEffect>();
         screen.loading = MenuKit.LoadingPanel(canvas.Transform);
+    }
+
+    /// <summary>The badge on a weapon's tile that says a level raises it first.</summary>
+    private static SceneObject ChosenMark(Transform tile)
+    {
+        var mark = Ui.Element("Chosen", tile, new Vector2(1f, 0f), new Vector2(-58, 0), new Vector2(96, 22));
+        Ui.Image(mark, Ui.Accent, cornerRadius: 8f).RaycastTarget = false;
+        Ui.Label(mark.Transform, "Text", "EQUIPPED", 15, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 22), color: Color.FromHex("#141a22"), bold: true);
+        mark.SetActive(false);
+        return mark;
     }
 }

@@ -93,7 +93,29 @@ internal sealed unsafe class InterfacePainter : IGuiPainter
         Rlgl.PopMatrix();
     }
 
+    /// <summary>The outline around the focused button: light and thick enough to read over every panel colour.</summary>
+    private static readonly Raylib_cs.Color FocusOutline = new(255, 226, 150, 255);
+
+    private const float FocusOutlineWidth = 4f;
+
     private void DrawImage(EngineImage image, Vector2 size, float alpha)
+    {
+        DrawImageBody(image, size, alpha);
+        if (image.GetComponent<Button>() is { ShowsFocus: true } focused && (focused.TargetGraphic ?? image) == image)
+            DrawFocusOutline(image, size, alpha);
+    }
+
+    private static void DrawFocusOutline(EngineImage image, Vector2 size, float alpha)
+    {
+        var gap = FocusOutlineWidth + 2f;
+        var rect = new Rectangle(-gap, -gap, size.X + gap * 2f, size.Y + gap * 2f);
+        var radius = image.CornerRadius > 0f ? image.CornerRadius + gap : gap;
+        var roundness = MathUtil.Clamp01(radius * 2f / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)));
+        var color = FocusOutline with { A = (byte)(255 * MathUtil.Clamp01(alpha)) };
+        DrawRectangleRoundedLinesEx(rect, roundness, 12, FocusOutlineWidth, color);
+    }
+
+    private void DrawImageBody(EngineImage image, Vector2 size, float alpha)
     {
         var tint = image.Color;
         if (image.GetComponent<Button>() is { } button)

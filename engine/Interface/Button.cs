@@ -35,6 +35,9 @@ public sealed class Button : Behaviour
         }
     }
 
+    /// <summary>The focus is here and the keyboard or gamepad is in use: the host draws the focus outline.</summary>
+    public bool ShowsFocus => SceneObject.Runtime.Interface is { FocusShown: true } ui && ui.Focused == this && IsInteractable;
+
     /// <summary>Interactable, enabled, and not inside a canvas group that forbids it.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled && InterfaceSystem.GroupsAllowInteraction(SceneObject);
 

@@ -18,6 +18,12 @@ public sealed class InterfaceSystem(Runtime runtime)
     /// <summary>The button with the keyboard and gamepad focus, if any.</summary>
     public Button? Focused { get; set; }
 
+    /// <summary>
+    /// The keyboard or a gamepad moved or used the focus since the last pointer press: the focused button then
+    /// shows an outline, so a keyboard player always sees where Enter goes.
+    /// </summary>
+    public bool FocusShown { get; set; }
+
     public bool IsHovered(Button b) => _hovered == b;
 
     public bool IsPressed(Button b)
@@ -121,6 +127,8 @@ public sealed class InterfaceSystem(Runtime runtime)
             var ended = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
             taken |= Route(touch.FingerId + 1, touch.Position, touch.Delta, began, !ended, ended, TopmostAt(touch.Position));
         }
+        if (input.GetPointerDown(PointerButton.Left) || input.Touches.Count > 0)
+            FocusShown = false;
         NavigateFocus();
         return taken;
     }
@@ -176,6 +184,8 @@ public sealed class InterfaceSystem(Runtime runtime)
         else if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DpadLeft)) direction = -Vector2.UnitX;
         else if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DpadRight)) direction = Vector2.UnitX;
 
+        if (direction != Vector2.Zero || input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South))
+            FocusShown = true;
         if (direction != Vector2.Zero)
         {
             CollectFocusCandidates();
@@ -217,7 +227,12 @@ public sealed class InterfaceSystem(Runtime runtime)
         {
             if (b == from)
                 continue;
-            var d = CentreOf(b) - origin;
+            var centre = CentreOf(b);
+            // A button laid out past the edge of the window cannot be seen, so the arrows skip it. (A popup
+            // sliding in still takes its first focus: that comes from the preferred choice, not the arrows.)
+            if (!OnScreen(centre))
+                continue;
+            var d = centre - origin;
             var along = Vector2.Dot(d, direction);
             if (along <= 1f)
                 continue;
@@ -245,6 +260,12 @@ public sealed class InterfaceSystem(Runtime runtime)
     {
         var top = TopmostAt(CentreOf(b));
         return top is { } t && FindButton(t.Graphic.SceneObject) == b;
+    }
+
+    private bool OnScreen(Vector2 point)
+    {
+        var screen = runtime.ScreenSize;
+        return point.X >= 0f && point.Y >= 0f && point.X <= screen.X && point.Y <= screen.Y;
     }
 
     private Vector2 CentreOf(Button b)

@@ -86,7 +86,7 @@ public sealed class FpsCamera : FpsComponent
     public float BobStepLength { get; set; } = 1.6f;
 
     /// <summary>How fast a recoil kick returns, as a rate a second.</summary>
-    public float RecoilRecovery { get; set; } = 8f;
+    public float RecoilRecovery { get; set; } = 6f;
 
     /// <summary>How far <see cref="LookPoint"/> looks for something to meet.</summary>
     public float LookPointDistance { get; set; } = 200f;

@@ -17,6 +17,7 @@ public sealed class WeaponShooter : FpsComponent
     private bool _clickedThisPress;
     private Vector3 _firePosition;
     private int _firePositionFrame = -10;
+    private View.FpsCamera? _camera;
 
     /// <summary>Where the aim comes from: the main camera's transform when unset, else the weapon's own.</summary>
     public Transform? AimTransform { get; set; }
@@ -151,11 +152,42 @@ public sealed class WeaponShooter : FpsComponent
         MuzzleFlash?.Play(muzzle.Position, muzzle.Rotation, muzzle);
         PlaySound(def.Sound);
         weapon.Kick(def.Recoil);
-        if (hub is not null && hub.Rotation.HasProvider && def.Recoil != 0f)
+        if (hub is not null && def.Recoil != 0f)
+            KickView(hub, def.Recoil);
+    }
+
+    /// <summary>
+    /// The pitch kick goes to the camera's own recoil, which settles back by itself, so a long burst does not
+    /// walk the aim up to the ceiling; only the small sideways jitter turns the look itself. Without a camera
+    /// that settles, the kick turns the published look rotation.
+    /// </summary>
+    private void KickView(Hub.PlayerEventHub hub, float recoil)
+    {
+        var camera = ViewCamera(hub);
+        if (!hub.Rotation.HasProvider)
         {
-            var look = hub.Rotation.Get();
-            hub.Rotation.Set(new Vector2(look.X + def.Recoil * RecoilPitchSign, look.Y + Rng.Range(-0.3f, 0.3f) * def.Recoil));
+            camera?.AddRecoil(recoil);
+            return;
         }
+        var look = hub.Rotation.Get();
+        var jitter = Rng.Range(-0.3f, 0.3f) * recoil;
+        if (camera is not null)
+        {
+            camera.AddRecoil(recoil);
+            hub.Rotation.Set(new Vector2(look.X, look.Y + jitter));
+        }
+        else
+        {
+            hub.Rotation.Set(new Vector2(look.X + recoil * RecoilPitchSign, look.Y + jitter));
+        }
+    }
+
+    private View.FpsCamera? ViewCamera(Hub.PlayerEventHub hub)
+    {
+        if (_camera is { IsDestroyed: false } && _camera.Player == hub)
+            return _camera;
+        _camera = hub.GetComponentInChildren<View.FpsCamera>(includeInactive: true);
+        return _camera;
     }
 
     private void DryFire(Hub.PlayerEventHub? hub)

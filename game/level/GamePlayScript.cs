@@ -239,7 +239,7 @@ public sealed class GamePlayScript : Behaviour
             painOverlay.Enabled = true;
         var plain = Crosshair(0);
         var scoped = Crosshair(1);
-        for (var i = 0; i < Math.Min(guns.Length, ScopedGun + 1); i++)
+        for (var i = 0; i < guns.Length; i++)
             SetCrosshair(i, i == ScopedGun ? scoped : plain);
     }
 

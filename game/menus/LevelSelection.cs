@@ -18,7 +18,13 @@ public sealed class LevelSelection : Behaviour
     public SceneObject loadingMenu = null!;
     public AudioSource? click;
 
+    /// <summary>Says what opens the highlighted level while it is locked; hidden while it is open.</summary>
+    public Text? lockedNote;
+
     private int levelNum = 1;
+
+    /// <summary>The note for a locked level: the win that opens it.</summary>
+    public static string LockedMessage(int level) => $"WIN LEVEL {level - 1} TO UNLOCK";
 
     public int HighlightedLevel => levelNum;
 
@@ -64,12 +70,35 @@ public sealed class LevelSelection : Behaviour
         foreach (var o in Outlines)
             o.SetActive(false);
         Outlines[num - 1].SetActive(true);
+        ShowLockedNote(false);
+    }
+
+    /// <summary>
+    /// Shows the note while the highlighted level is locked: a start refused in silence would leave a keyboard
+    /// player wondering whether the key was taken. It changes its text only when the level changes.
+    /// </summary>
+    private void ShowLockedNote(bool refusedStart)
+    {
+        if (lockedNote is null)
+            return;
+        var locked = levelNum > LevelProgress.UnlockedLevel;
+        if (locked)
+        {
+            var message = LockedMessage(levelNum);
+            if (lockedNote.Value != message)
+                lockedNote.Value = message;
+        }
+        if (locked || !refusedStart)
+            lockedNote.SceneObject.SetActive(locked);
     }
 
     public void BtnStart()
     {
         if (levelNum > LevelProgress.UnlockedLevel)
+        {
+            ShowLockedNote(true);
             return;
+        }
         click?.Play();
         LevelProgress.SetCurrentLevel(levelNum);
         loadingMenu.SetActive(true);

@@ -90,10 +90,24 @@ public sealed class MainMenu : Behaviour
         policy.SetActive(true);
     }
 
+    /// <summary>
+    /// Shown in the policy dialog when the address cannot be opened here (no browser, or a refused address),
+    /// so the player can still copy it into one.
+    /// </summary>
+    public Text? policyAddress;
+
+    public const string NoBrowserMessage = "No browser opened. The policy is at:";
+
     public void BtnSiteLink()
     {
         Click();
-        Device.OpenUrl(Settings.Get(PrivacyPolicySetting));
+        var address = Settings.Get(PrivacyPolicySetting);
+        if (Device.OpenUrl(address))
+            return;
+        if (policyAddress is null)
+            return;
+        policyAddress.Value = $"{NoBrowserMessage}\n{address}";
+        policyAddress.SceneObject.SetActive(true);
     }
 
     public void BtnAccept()

@@ -1,3 +1,4 @@
+using Defuse.Game.Level;
 using Defuse.Game.State;
 
 namespace Defuse.Game.Menus;
@@ -5,7 +6,9 @@ namespace Defuse.Game.Menus;
 /// <summary>
 /// Shows the game's weapons as models with a lock on each weapon not yet unlocked. Weapon i is unlocked
 /// while i is below the stored weapon count, which this screen creates (as 2) on its first opening.
-/// The choice is complete while the weapon shown is an unlocked one; select then goes on to level selection.
+/// The choice is complete while the weapon shown is an unlocked one: choosing it stores it as the weapon a level
+/// raises first and moves the chosen mark to it, and select then goes on to level selection. A locked one says
+/// what opens it. On arrival the stored choice is shown and marked.
 /// </summary>
 public sealed class WeaponSelection : Behaviour
 {
@@ -20,14 +23,26 @@ public sealed class WeaponSelection : Behaviour
     public SceneObject hint = null!;
     public AudioSource? click;
 
+    /// <summary>Entry i marks weapon i as the one a level raises first.</summary>
+    public SceneObject[] chosenMarks = [];
+
+    /// <summary>Shown while a locked weapon is on the stand.</summary>
+    public SceneObject? lockedNote;
+
+    public const string LockedMessage = "WINS UNLOCK THIS WEAPON";
+
     /// <summary>The weapon shown can be taken.</summary>
     private bool isBothGunSet;
 
     private int _shown;
+    private int _chosen;
 
     public bool ChoiceComplete => isBothGunSet;
 
     public int ShownWeapon => _shown;
+
+    /// <summary>The weapon a level raises first, as stored.</summary>
+    public int ChosenWeapon => _chosen;
 
     private static bool IsUnlocked(int index) => index < _PlayerPrefs.GetWeapon();
 
@@ -45,9 +60,10 @@ public sealed class WeaponSelection : Behaviour
         for (var i = 0; i < Math.Min(count, locks.Length); i++)
             locks[i].SetActive(false);
         Device.ScreenMaySleep = false;
-        _shown = 0;
-        isBothGunSet = IsUnlocked(0);
-        guns[0].SetActive(false);
+        _chosen = Math.Min(Loadout.Stored(guns.Length).Chosen, guns.Length - 1);
+        Show(_chosen);
+        MarkChosen();
+        guns[_shown].SetActive(false);
         hint.SetActive(true);
         Invoke(nameof(HideHint), HintSeconds);
     }
@@ -61,13 +77,25 @@ public sealed class WeaponSelection : Behaviour
 
     public void HideHint()
     {
-        guns[0].SetActive(true);
+        guns[_shown].SetActive(true);
         hint.SetActive(false);
     }
 
     public void ChooseWeapon(int index)
     {
         click?.Play();
+        if (index < 0 || index >= guns.Length)
+        {
+            Log.Warn($"{SceneObject.Name}: there is no weapon {index} to show");
+            return;
+        }
+        Show(index);
+        if (isBothGunSet)
+            Choose(index);
+    }
+
+    private void Show(int index)
+    {
         foreach (var o in guns)
             o.SetActive(false);
         foreach (var o in texturesObjects)
@@ -75,11 +103,28 @@ public sealed class WeaponSelection : Behaviour
         foreach (var o in outlines)
             o.SetActive(false);
         guns[index].SetActive(true);
-        texturesObjects[index].SetActive(true);
-        outlines[index].SetActive(true);
+        if (index < texturesObjects.Length)
+            texturesObjects[index].SetActive(true);
+        if (index < outlines.Length)
+            outlines[index].SetActive(true);
         _shown = index;
         // A locked weapon can be looked at, not taken.
         isBothGunSet = IsUnlocked(index);
+        lockedNote?.SetActive(!isBothGunSet);
+    }
+
+    private void Choose(int index)
+    {
+        _chosen = index;
+        if (_PlayerPrefs.GetChosenWeapon() != index)
+            _PlayerPrefs.SetChosenWeapon(index);
+        MarkChosen();
+    }
+
+    private void MarkChosen()
+    {
+        for (var i = 0; i < chosenMarks.Length; i++)
+            chosenMarks[i].SetActive(i == _chosen);
     }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060:Remove unused parameter", Justification = "The texture buttons pass their index like the weapon buttons; choosing a texture only clicks.")]
@@ -93,7 +138,11 @@ public sealed class WeaponSelection : Behaviour
     {
         click?.Play();
         if (!isBothGunSet)
+        {
+            lockedNote?.SetActive(true);
             return;
+        }
+        Choose(_shown);
         foreach (var o in guns)
             o.SetActive(false);
         loading.SetActive(true);

@@ -17,6 +17,7 @@ public static class _PlayerPrefs
     public const string RateKey = "Rate";
     public const string CoinsKey = "Coins";
     public const string ModeKey = "Mode";
+    public const string ChosenWeaponKey = "ChosenWeapon";
 
     /// <summary>Highest unlocked level of mode 1.</summary>
     public static void SetLevelNumber(int value) => Store.SetInt(LevelKey, value);
@@ -42,6 +43,14 @@ public static class _PlayerPrefs
     public static void SetWeapon(int value) => Store.SetInt(WeaponKey, value);
 
     public static int GetWeapon() => Store.GetInt(WeaponKey);
+
+    /// <summary>The weapon picked in the armoury, counting from 0 in the order of the weapon count.</summary>
+    public static void SetChosenWeapon(int value) => Store.SetInt(ChosenWeaponKey, value);
+
+    /// <summary>The rifle until the player picks another: the pistol alone is a hard start against a room of soldiers.</summary>
+    public const int FirstChosenWeapon = 1;
+
+    public static int GetChosenWeapon() => Store.GetInt(ChosenWeaponKey, FirstChosenWeapon);
 
     /// <summary>1 once the consent question has been answered either way.</summary>
     public static void SetConsent(int value) => Store.SetInt(ConsentKey, value);

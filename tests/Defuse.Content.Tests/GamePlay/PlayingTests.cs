@@ -17,6 +17,10 @@ public sealed class PlayingTests
         GameManager.Instance.Mode = 1;
         _PlayerPrefs.SetCurrentLevelNumber(level);
         _PlayerPrefs.SetLevelNumber(7);
+        // Every weapon open, as after the fourth win.
+        _PlayerPrefs.SetWeapon(6);
+        // The assault rifle in hand, so a held button keeps firing.
+        _PlayerPrefs.SetChosenWeapon(1);
         Scenes.Load(SceneNames.GamePlayMode1);
         game.Step(2);
         game.Input.Tap(Key.O);

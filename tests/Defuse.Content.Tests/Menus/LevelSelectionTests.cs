@@ -15,6 +15,29 @@ public sealed class LevelSelectionTests
         return game;
     }
 
+    [Theory]
+    [InlineData(1, 3, 4, "WIN LEVEL 3 TO UNLOCK")]
+    [InlineData(1, 3, 7, "WIN LEVEL 6 TO UNLOCK")]
+    [InlineData(2, 1, 2, "WIN LEVEL 1 TO UNLOCK")]
+    public void A_locked_tile_says_which_win_opens_it_and_an_open_one_hides_the_note(int mode, int unlocked, int level, string message)
+    {
+        using var game = Open(mode, unlocked);
+        var screen = SceneObject.FindComponent<LevelSelection>()!;
+        var note = screen.lockedNote!;
+        Assert.False(note.SceneObject.ActiveInHierarchy);
+
+        game.Click($"Level{level}");
+        Assert.True(note.SceneObject.ActiveInHierarchy);
+        Assert.Equal(message, note.Value);
+        game.Click("BtnStart");
+        game.Step(3);
+        Assert.Equal("2_LevelSelection", Scenes.Active.Name);
+        Assert.True(note.SceneObject.ActiveInHierarchy);
+
+        game.Click("Level1");
+        Assert.False(note.SceneObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void With_three_levels_open_the_fourth_onwards_stay_locked_and_cannot_start()
     {

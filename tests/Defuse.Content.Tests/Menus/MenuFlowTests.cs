@@ -116,6 +116,28 @@ public sealed class MenuFlowTests
     }
 
     [Fact]
+    public void When_the_page_cannot_be_opened_the_policy_dialog_shows_its_address_to_copy()
+    {
+        const string address = "ftp://defuse.example/privacy";
+        var settings = DefuseSettings.Defaults(new Logger());
+        settings.Set(Game.Menus.MainMenu.PrivacyPolicySetting, address);
+        using var game = HeadlessGame.Start("0_MainMenu", new HeadlessOptions { Settings = settings, EchoErrors = false });
+        Store.SetInt("Consent", 1);
+        game.StepSeconds(1.6f);
+        var menu = SceneObject.FindComponent<Game.Menus.MainMenu>()!;
+        game.Click("BtnPrivacyPolicy");
+        Assert.False(menu.policyAddress!.SceneObject.ActiveInHierarchy);
+
+        game.Click("BtnREAD");
+        Assert.Empty(game.Device.Opened);
+        Assert.True(menu.policyAddress.SceneObject.ActiveInHierarchy);
+        Assert.Contains(address, menu.policyAddress.Value, StringComparison.Ordinal);
+        // The dialog stays usable.
+        game.Click("BtnACCEPT");
+        Assert.Equal(1, Store.GetInt("Policy"));
+    }
+
+    [Fact]
     public void The_menu_music_plays_once_across_every_menu_load()
     {
         using var game = HeadlessGame.Start("0_MainMenu");

@@ -20,7 +20,8 @@ public sealed class WeaponSelectionTests
         Assert.True(screen.hint.ActiveSelf);
         game.StepSeconds(0.2f);
         Assert.False(screen.hint.ActiveSelf);
-        Assert.True(screen.guns[0].ActiveSelf);
+        // The rifle is the first choice until the player picks another.
+        Assert.True(screen.guns[_PlayerPrefs.FirstChosenWeapon].ActiveSelf);
     }
 
     [Fact]
@@ -51,5 +52,58 @@ public sealed class WeaponSelectionTests
         game.Click("BtnSelect");
         Assert.True(MenuDriver.Showing("LoadingPanel"));
         game.WaitForScene("2_LevelSelection");
+    }
+
+    [Fact]
+    public void Choosing_an_open_weapon_stores_and_marks_it_and_a_locked_one_says_what_opens_it()
+    {
+        using var game = HeadlessGame.Start("5_WeaponSelection");
+        Store.SetInt("weapon", 3);
+        game.StepSeconds(3.6f);
+        var screen = SceneObject.FindComponent<WeaponSelection>()!;
+        Assert.Equal([false, true, false, false, false, false], screen.chosenMarks.Select(m => m.ActiveSelf));
+
+        game.Click("Weapon2");
+        Assert.Equal(2, _PlayerPrefs.GetChosenWeapon());
+        Assert.Equal([false, false, true, false, false, false], screen.chosenMarks.Select(m => m.ActiveSelf));
+        Assert.False(screen.lockedNote!.ActiveSelf);
+
+        game.Click("Weapon4");
+        Assert.True(screen.lockedNote.ActiveSelf);
+        Assert.Equal(WeaponSelection.LockedMessage, screen.lockedNote.GetComponent<Text>()!.Value);
+        Assert.Equal(2, _PlayerPrefs.GetChosenWeapon());
+        Assert.True(screen.chosenMarks[2].ActiveSelf);
+        game.Click("BtnSelect");
+        game.Step(5);
+        Assert.Equal("5_WeaponSelection", Scenes.Active.Name);
+        Assert.Equal(2, _PlayerPrefs.GetChosenWeapon());
+
+        // Coming back shows the stored choice, marked; select takes it on in the mode last chosen.
+        GameManager.Instance.Mode = 1;
+        Scenes.Load("5_WeaponSelection");
+        game.StepSeconds(3.6f);
+        screen = SceneObject.FindComponent<WeaponSelection>()!;
+        Assert.Equal((2, 2), (screen.ShownWeapon, screen.ChosenWeapon));
+        Assert.True(screen.guns[2].ActiveSelf && screen.chosenMarks[2].ActiveSelf);
+        game.Click("BtnSelect");
+        game.WaitForScene("2_LevelSelection");
+        Assert.Equal(1, GameManager.Instance.Mode);
+        Assert.True(SceneObject.FindComponent<LevelSelection>()!.modes[0].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(17)]
+    [InlineData(-3)]
+    public void A_stored_choice_that_is_locked_or_no_weapon_falls_back_to_the_first_with_one_log_line(int stored)
+    {
+        using var game = HeadlessGame.Start("5_WeaponSelection", new HeadlessOptions { EchoErrors = false });
+        Store.SetInt("weapon", 3);
+        _PlayerPrefs.SetChosenWeapon(stored);
+        game.StepSeconds(3.6f);
+        var screen = SceneObject.FindComponent<WeaponSelection>()!;
+        Assert.Equal((0, 0), (screen.ShownWeapon, screen.ChosenWeapon));
+        Assert.True(screen.chosenMarks[0].ActiveSelf);
+        Assert.Single(game.Log.Lines, l => l.Contains("chosen weapon", StringComparison.Ordinal));
     }
 }

@@ -84,6 +84,42 @@ public sealed class InterfaceRoutingTests
         Assert.Equal(["Yes"], clicks);
     }
 
+    [Fact]
+    public void The_arrows_skip_buttons_off_the_screen_and_the_focus_shows_until_the_pointer_is_used()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var clicks = new List<string>();
+        var canvas = MakeCanvas();
+        var top = MakeButton(canvas.Transform, "Top", new Vector2(0, -100), clicks);
+        MakeButton(canvas.Transform, "Bottom", new Vector2(0, 100), clicks);
+        // Laid out past the bottom edge: nothing on screen shows it.
+        MakeButton(canvas.Transform, "Hidden", new Vector2(0, 600), clicks);
+        var ui = host.Runtime.Interface;
+        host.Step();
+        Assert.False(top.ShowsFocus);
+
+        host.Input.Tap(Key.Down);
+        host.Step(2);
+        Assert.Equal("Top", ui.Focused?.Name);
+        Assert.True(top.ShowsFocus);
+        for (var i = 0; i < 3; i++)
+        {
+            host.Input.Tap(Key.Down);
+            host.Step(2);
+        }
+        Assert.Equal("Bottom", ui.Focused?.Name);
+        Assert.True(ui.Focused!.ShowsFocus);
+
+        host.Input.Click(new Vector2(640, 260));
+        host.Step(2);
+        Assert.Equal(["Top"], clicks);
+        Assert.False(ui.FocusShown);
+        Assert.False(ui.Focused!.ShowsFocus);
+        host.Input.Tap(Key.Up);
+        host.Step(2);
+        Assert.True(ui.Focused!.ShowsFocus);
+    }
+
     [Theory]
     [InlineData(1280, 720, 1280, 720)]
     [InlineData(1920, 1080, 1280, 720)]

@@ -1,4 +1,5 @@
 using Defuse.Fps.Damage;
+using Defuse.Fps.View;
 using Defuse.Fps.Weapons;
 
 namespace Defuse.Fps.Tests.Weapons;
@@ -120,6 +121,32 @@ public class WeaponShooterTests
         Assert.Equal(chest, bullet.Hit!.Value.HitObject);
         Assert.Equal(rig.Root, bullet.Source);
         Assert.Equal(rig.Root.Transform, handler.LastDamage.Source);
+    }
+
+    [Theory]
+    [InlineData("Rifle")]
+    [InlineData("SMG")]
+    [InlineData("MachineGun")]
+    public void HoldingFireClimbsALittleAndTheAimSettlesBackAfterTheBurst(string type)
+    {
+        var def = WeaponTable.ByType(type)! with { ClipSize = 500 };
+        using var rig = new PlayerRig(def);
+        var view = rig.Camera.SceneObject.AddComponent<FpsCamera>();
+        view.SetRotation(10f, 30f);
+        rig.WaitReady();
+
+        rig.Hub.Attack.TryStart();
+        rig.Host.StepSeconds(3f);
+        var climbed = 10f - view.RenderedPitch;
+        rig.Hub.Attack.TryStop();
+        Assert.True(rig.ShotsFired > 20, $"only {rig.ShotsFired} shots");
+        // The kick is felt while firing, but a whole burst does not add up to the ceiling.
+        Assert.InRange(climbed, def.Recoil * 0.5f, 6f);
+
+        rig.Host.StepSeconds(1f);
+        Assert.Equal(10f, view.RenderedPitch, 1);
+        Assert.Equal(10f, view.Pitch, 3);
+        Assert.InRange(view.Yaw, 20f, 40f);
     }
 
     [Fact]
