@@ -12,11 +12,18 @@ public sealed class InterfaceSystem(Runtime runtime)
     private readonly List<Button> _focusCandidates = [];
     private readonly PointerEvent _event = new();
     private Button? _hovered;
+    private int _cancelFrame = -1;
     private bool _layoutFresh;
     private bool _routing;
 
     /// <summary>The button with the keyboard and gamepad focus, if any.</summary>
     public Button? Focused { get; set; }
+
+    /// <summary>
+    /// Whether the back key pressed a cancel button in this frame: that press belonged to the topmost popup, so
+    /// what lies under it (a screen going back, a pause opening) must not act on the same press.
+    /// </summary>
+    public bool BackTaken => _cancelFrame == runtime.Clock.FrameCount;
 
     public bool IsHovered(Button b) => _hovered == b;
 
@@ -122,6 +129,7 @@ public sealed class InterfaceSystem(Runtime runtime)
             taken |= Route(touch.FingerId + 1, touch.Position, touch.Delta, began, !ended, ended, TopmostAt(touch.Position));
         }
         NavigateFocus();
+        PressCancelOnBack();
         return taken;
     }
 
@@ -198,6 +206,29 @@ public sealed class InterfaceSystem(Runtime runtime)
                 Focused = PreferredFocus();
             }
         }
+    }
+
+    /// <summary>The back key closes the topmost popup through its cancel button, one popup a press.</summary>
+    private void PressCancelOnBack()
+    {
+        var input = runtime.Input;
+        if (!input.GetKeyDown(Key.Escape) && !input.GetGamepadButtonDown(GamepadButton.East))
+            return;
+        if (TopmostCancel() is not { } cancel)
+            return;
+        _cancelFrame = runtime.Clock.FrameCount;
+        cancel.Press();
+        _layoutFresh = false;
+    }
+
+    /// <summary>The cancel button drawn last among those the pointer could press: the one on the popup on top.</summary>
+    public Button? TopmostCancel()
+    {
+        var elements = Layout();
+        for (var i = elements.Count - 1; i >= 0; i--)
+            if (elements[i].Graphic.SceneObject.GetComponent<Button>() is { IsCancel: true } b && b.IsInteractable && IsReachable(b))
+                return b;
+        return null;
     }
 
     private Button? PreferredFocus()

@@ -29,6 +29,24 @@ public sealed class InputBindings
     /// <summary>How far a gamepad axis bound as a button must be pulled to count as held.</summary>
     public float ButtonThreshold { get; set; } = 0.5f;
 
+    /// <summary>How far a stick must lean before it counts: below this it reads 0, above it the rest of the range is stretched to 0..1.</summary>
+    public float StickDeadZone
+    {
+        get => _deadZone;
+        set => _deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.9f) : _deadZone;
+    }
+
+    private float _deadZone = 0.15f;
+
+    /// <summary>A stick value with the dead zone taken out, so a worn stick does not drift and full lean still reads 1.</summary>
+    public float DeadZoned(float value)
+    {
+        var size = MathF.Abs(value);
+        if (size <= _deadZone)
+            return 0f;
+        return MathF.Sign(value) * MathF.Min(1f, (size - _deadZone) / (1f - _deadZone));
+    }
+
     public InputBindings Bind(string name, params InputSource[] sources)
     {
         Buttons[name] = sources;

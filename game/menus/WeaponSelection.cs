@@ -55,7 +55,7 @@ public sealed class WeaponSelection : Behaviour
     protected override void Update()
     {
         Device.Orientation = ScreenOrientation.LandscapeLeft;
-        if (Input.GetKey(Key.Escape))
+        if (BackKey.Pressed)
             BtnBack();
     }
 
