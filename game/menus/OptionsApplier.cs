@@ -12,6 +12,8 @@ namespace Defuse.Game.Menus;
 /// </summary>
 public sealed class OptionsApplier : Behaviour
 {
+    public const string TouchControlsObject = "TouchControls";
+
     /// <summary>The on-screen controls; their children are shown and hidden, the root keeps the key handlers running.</summary>
     public SceneObject? touchControls;
 
@@ -27,6 +29,7 @@ public sealed class OptionsApplier : Behaviour
 
     protected override void Start()
     {
+        touchControls ??= SceneObject.Find(TouchControlsObject);
         input ??= SceneObject.FindComponent<vp_FPInput>();
         view ??= SceneObject.FindComponent<FpsCamera>();
         Apply();

@@ -35,12 +35,15 @@ public sealed class PlayerOptions : IRuntimeService<PlayerOptions>
     /// <summary>Goes up by one each time the options in effect change.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Reads the stored options from <paramref name="file"/> (null keeps them in memory) and applies them with the overrides.</summary>
-    public void Attach(OptionsFile? file, HostOverrides? overrides = null)
+    /// <summary>
+    /// Takes the stored options (<paramref name="loaded"/>, or read from <paramref name="file"/>; a null file keeps them in
+    /// memory) and applies them with the overrides.
+    /// </summary>
+    public void Attach(OptionsFile? file, HostOverrides? overrides = null, GameOptions? loaded = null)
     {
         _file = file;
         Overrides = overrides ?? HostOverrides.None;
-        Stored = (file?.Load() ?? new GameOptions()).Normalised();
+        Stored = (loaded ?? file?.Load() ?? new GameOptions()).Normalised();
         Publish();
     }
 
