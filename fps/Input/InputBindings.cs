@@ -29,7 +29,7 @@ public sealed class InputBindings
     /// <summary>How far a gamepad axis bound as a button must be pulled to count as held.</summary>
     public float ButtonThreshold { get; set; } = 0.5f;
 
-    /// <summary>How far a stick must lean before it counts: below this it reads 0, above it the rest of the range is stretched to 0..1.</summary>
+    /// <summary>How far a stick must lean before it counts: at or below this it reads 0, so a worn stick does not drift.</summary>
     public float StickDeadZone
     {
         get => _deadZone;
@@ -38,14 +38,8 @@ public sealed class InputBindings
 
     private float _deadZone = 0.15f;
 
-    /// <summary>A stick value with the dead zone taken out, so a worn stick does not drift and full lean still reads 1.</summary>
-    public float DeadZoned(float value)
-    {
-        var size = MathF.Abs(value);
-        if (size <= _deadZone)
-            return 0f;
-        return MathF.Sign(value) * MathF.Min(1f, (size - _deadZone) / (1f - _deadZone));
-    }
+    /// <summary>A stick value with the dead zone taken out; past it the stick reads as it leans.</summary>
+    public float DeadZoned(float value) => MathF.Abs(value) < _deadZone ? 0f : value;
 
     public InputBindings Bind(string name, params InputSource[] sources)
     {

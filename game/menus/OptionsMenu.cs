@@ -151,6 +151,8 @@ public sealed class OptionsMenu : Behaviour
         }
     }
 
+    protected override void OnEnable() => Refresh();
+
     protected override void OnDisable() => EndCapture();
 
     /// <summary>Shows the options in effect in every label.</summary>
