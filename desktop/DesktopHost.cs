@@ -3,6 +3,7 @@ using Defuse.Content.Sounds;
 using Defuse.Desktop.Audio;
 using Defuse.Desktop.Platform;
 using Defuse.Desktop.Rendering;
+using Defuse.Game.State;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -24,18 +25,29 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
     private bool _quit;
     private bool _screenshotTaken;
     private bool _lastFrame;
+    private readonly PlayerOptions _playerOptions;
+    private int _optionsVersion = -1;
+    private bool _vsync;
 
-    public DesktopHost(HostOptions options, Logger log, IntStore store, GameSettings settings, int seed)
+    public DesktopHost(HostOptions options, Logger log, IntStore store, GameSettings settings, OptionsFile optionsFile, int seed)
     {
         _options = options;
         _log = log;
+        // The command line wins over the stored options for this run; the window is made with the result.
+        var stored = optionsFile.Load();
+        var overrides = new HostOverrides
+        {
+            Window = options.WindowModeGiven ? (options.Fullscreen ? WindowMode.Borderless : WindowMode.Windowed) : null,
+            Msaa = options.NoMsaa ? false : null,
+            Mute = options.Mute,
+        };
+        var start = overrides.ApplyTo(stored.Normalised());
+        _vsync = start.VSync;
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (options.NoMsaa ? 0 : ConfigFlags.Msaa4xHint));
+        SetConfigFlags(ConfigFlags.ResizableWindow | (start.VSync ? ConfigFlags.VSyncHint : 0) | (start.Msaa ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(options.Width, options.Height, Title);
         SetWindowMinSize(640, 360);
         SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen)
-            ToggleBorderlessWindowed();
 
         _gpu = new GpuResources();
         _scene = new SceneRenderer(_gpu);
@@ -55,6 +67,31 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             Http = new SystemHttp(),
             ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight()),
         });
+        _playerOptions = _runtime.Service<PlayerOptions>();
+        _playerOptions.Attach(optionsFile, overrides, stored);
+        _log.Info($"options in {optionsFile.FilePath}");
+        ApplyWindowOptions();
+    }
+
+    /// <summary>Puts the window's options into the window when they change: mode, frame cap and vsync.</summary>
+    private void ApplyWindowOptions()
+    {
+        if (_playerOptions.Version == _optionsVersion)
+            return;
+        _optionsVersion = _playerOptions.Version;
+        var o = _playerOptions.Effective;
+        var borderless = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (borderless != (o.Window == WindowMode.Borderless))
+            ToggleBorderlessWindowed();
+        SetTargetFPS(o.FrameCap);
+        if (o.VSync != _vsync)
+        {
+            if (o.VSync)
+                SetWindowState(ConfigFlags.VSyncHint);
+            else
+                ClearWindowState(ConfigFlags.VSyncHint);
+            _vsync = o.VSync;
+        }
     }
 
     public int Run()
@@ -83,6 +120,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             _lastFrame = _options.Frames is { } n && frames >= n;
             _runtime.Step(dt, this);
             _input.ApplyCursor(_runtime.Input);
+            ApplyWindowOptions();
             if (_lastFrame)
                 break;
         }
@@ -100,6 +138,8 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         _scene.Draw(runtime);
         _painter.DrawCanvases(runtime);
         Gui.RunPass(runtime, _painter);
+        if (_playerOptions.Effective.ShowFps)
+            DrawFPS(8, 4);
         if (_lastFrame && _options.Screenshot is { } path)
             SaveScreenshot(path);
         EndDrawing();

@@ -11,13 +11,15 @@ public sealed record HostOptions
           --scene NAME         start in this scene of the build list (default 0_MainMenu)
           --frames N           run N frames, then exit (with --screenshot: save it first)
           --screenshot FILE    save a PNG of the last frame drawn
-          --windowed           a window (the default)
-          --fullscreen         borderless full screen on the current monitor
+          --windowed           a window for this run (the default is the stored option)
+          --fullscreen         borderless full screen on the current monitor, for this run
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
-          --mute               no sound
-          --no-msaa            no 4x multisampling (faster on software GL)
-          --data-dir DIR       keep progress, the log and settings.json in DIR instead of the user's folders
+          --mute               no sound, for this run
+          --no-msaa            no 4x multisampling (faster on software GL), for this run
+          --data-dir DIR       keep progress, the log, settings.json and options.json in DIR instead of the user's folders
+
+        Options given here win over the stored options (options.json) for this run and are not stored.
           --help               this text
         """;
 
@@ -28,6 +30,9 @@ public sealed record HostOptions
     public string? Screenshot { get; init; }
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>--windowed or --fullscreen was given, so the window mode of this run is not the stored one.</summary>
+    public bool WindowModeGiven { get; init; }
 
     public int Width { get; init; } = 1280;
 
@@ -69,8 +74,8 @@ public sealed record HostOptions
                     "--scene" => o with { Scene = Value() },
                     "--frames" => o with { Frames = Number(1, 10_000_000) },
                     "--screenshot" => o with { Screenshot = Value() },
-                    "--windowed" => o with { Fullscreen = false },
-                    "--fullscreen" => o with { Fullscreen = true },
+                    "--windowed" => o with { Fullscreen = false, WindowModeGiven = true },
+                    "--fullscreen" => o with { Fullscreen = true, WindowModeGiven = true },
                     "--width" => o with { Width = Number(320, 16384) },
                     "--height" => o with { Height = Number(200, 16384) },
                     "--mute" => o with { Mute = true },

@@ -48,7 +48,23 @@ public static class GamePlayScreen
         screen.popups = Popups(root, screen);
         screen.storyPopup = Story(root, screen, stories);
         screen.loading = MenuKit.LoadingPanel(root);
+        PauseOptions(root, screen);
         return new Hud(canvas, hud, counter, healthBar, fill, pause);
+    }
+
+    /// <summary>
+    /// The pause popup's OPTIONS button and the options overlay over the paused level, the choices the back key presses
+    /// (RESUME, NOT NOW), and the component that puts the options into the level.
+    /// </summary>
+    private static void PauseOptions(Transform root, GamePlayScript screen)
+    {
+        var options = OptionsPanel.Build(root, screen.click);
+        var pause = screen.popups[GamePlayScript.PausePopup];
+        if (pause.Transform.FindDeep("Panel") is { } panel)
+            Ui.Button("BtnOptions", panel, "OPTIONS", new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(260, 56), options.Open, Color.FromHex("#c9ccd1"), 24);
+        OptionsPanel.MarkCancel(pause, "BtnRESUME");
+        OptionsPanel.MarkCancel(screen.popups[GamePlayScript.RatePopup], "BtnNOTNOW");
+        root.SceneObject.AddComponent<Defuse.Game.Menus.OptionsApplier>();
     }
 
     private static Text KillCounter(Transform hud)

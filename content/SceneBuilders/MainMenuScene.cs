@@ -64,8 +64,21 @@ public static class MainMenuScene
 
         var adsPanel = AdsPanel(canvas.Transform);
         adsButton.AddListener(() => adsPanel.SetActive(true));
+        Options(canvas.Transform, menu, adsPanel, click);
 
         MenuKit.Fade();
+    }
+
+    /// <summary>The OPTIONS button and its overlay, and the choices the back key presses on each popup.</summary>
+    private static void Options(Transform canvas, MainMenu menu, SceneObject adsPanel, AudioSource click)
+    {
+        // The button first, so the overlay draws over it.
+        var button = Ui.Button("BtnOptions", canvas, "OPTIONS", new Vector2(0.7f, 0.84f), Vector2.Zero, new Vector2(260, 60), null, Color.FromHex("#c9ccd1"), 28);
+        var options = OptionsPanel.Build(canvas, click);
+        button.AddListener(options.Open);
+        OptionsPanel.MarkCancel(menu.Dailog, "BtnNO");
+        OptionsPanel.MarkCancel(menu.policy, "BtnDECLINE");
+        OptionsPanel.MarkCancel(adsPanel, "BtnClose");
     }
 
     /// <summary>The testers' panel of ad controls, with the rewarded views it counted.</summary>

@@ -32,12 +32,24 @@ internal sealed class RaylibInput : IInputBackend
     private bool _appliedVisible = true;
     private int _dropDeltaFrames = 2;
     private readonly Dictionary<int, Vector2> _lastTouch = [];
+    private readonly HashSet<int> _seenTouches = [];
+    private readonly List<int> _goneTouches = [];
+    private static readonly Dictionary<int, Key> KeyOfRaylib = Keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
 
     public void Poll(InputState state)
     {
-        // A key tapped between two frames is down for one frame, so a quick tap is never lost.
+        state.SetFocused(IsWindowFocused());
         foreach (var (key, raylib) in Keys)
-            state.SetKey(key, IsKeyDown(raylib) || IsKeyPressed(raylib));
+        {
+            state.SetKey(key, IsKeyDown(raylib));
+            if (IsKeyPressed(raylib))
+                state.PressKey(key);
+        }
+        // The key state alone loses a tap whose press and release both came in since the last frame; the queue of
+        // pressed keys keeps it, so the tap is down for one frame.
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+            if (KeyOfRaylib.TryGetValue(code, out var key))
+                state.PressKey(key);
 
         state.SetPointerPosition(GetMousePosition());
         // The first frame and each change of cursor mode report the whole position as motion.
@@ -46,20 +58,24 @@ internal sealed class RaylibInput : IInputBackend
         else
             state.AddPointerDelta(GetMouseDelta());
         state.AddWheel(GetMouseWheelMove());
-        state.SetPointerButton(PointerButton.Left, IsMouseButtonDown(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Left));
-        state.SetPointerButton(PointerButton.Right, IsMouseButtonDown(MouseButton.Right) || IsMouseButtonPressed(MouseButton.Right));
-        state.SetPointerButton(PointerButton.Middle, IsMouseButtonDown(MouseButton.Middle) || IsMouseButtonPressed(MouseButton.Middle));
+        PollPointer(state, PointerButton.Left, MouseButton.Left);
+        PollPointer(state, PointerButton.Right, MouseButton.Right);
+        PollPointer(state, PointerButton.Middle, MouseButton.Middle);
 
         var pad = IsGamepadAvailable(0);
         state.SetGamepad(pad);
         if (pad)
         {
             foreach (var (button, raylib) in PadButtons)
+            {
                 state.SetGamepadButton(button, IsGamepadButtonDown(0, raylib));
-            state.SetGamepadAxis(EngineGamepadAxis.LeftX, DeadZone(GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX)));
-            state.SetGamepadAxis(EngineGamepadAxis.LeftY, DeadZone(GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY)));
-            state.SetGamepadAxis(EngineGamepadAxis.RightX, DeadZone(GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX)));
-            state.SetGamepadAxis(EngineGamepadAxis.RightY, DeadZone(GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY)));
+                if (IsGamepadButtonPressed(0, raylib))
+                    state.PressGamepadButton(button);
+            }
+            state.SetGamepadAxis(EngineGamepadAxis.LeftX, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX));
+            state.SetGamepadAxis(EngineGamepadAxis.LeftY, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
+            state.SetGamepadAxis(EngineGamepadAxis.RightX, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX));
+            state.SetGamepadAxis(EngineGamepadAxis.RightY, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
             // Triggers rest at -1 and reach 1 when pulled; the game reads 0..1.
             state.SetGamepadAxis(EngineGamepadAxis.LeftTrigger, (GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) / 2f);
             state.SetGamepadAxis(EngineGamepadAxis.RightTrigger, (GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) / 2f);
@@ -95,7 +111,8 @@ internal sealed class RaylibInput : IInputBackend
     {
         state.SettleTouches();
         var count = GetTouchPointCount();
-        var seen = new HashSet<int>();
+        var seen = _seenTouches;
+        seen.Clear();
         for (var i = 0; i < count; i++)
         {
             var id = GetTouchPointId(i);
@@ -112,16 +129,27 @@ internal sealed class RaylibInput : IInputBackend
             }
             _lastTouch[id] = position;
         }
-        foreach (var id in _lastTouch.Keys.ToArray())
+        _goneTouches.Clear();
+        foreach (var id in _lastTouch.Keys)
+            if (!seen.Contains(id))
+                _goneTouches.Add(id);
+        foreach (var id in _goneTouches)
         {
-            if (seen.Contains(id))
-                continue;
             state.SetTouch(new Touch(id, _lastTouch[id], Vector2.Zero, TouchPhase.Ended));
             _lastTouch.Remove(id);
         }
     }
 
-    private static float DeadZone(float v) => MathF.Abs(v) < 0.15f ? 0f : v;
+    /// <summary>
+    /// A button pressed since the last frame is down for this frame even if let go already (raylib's pressed query);
+    /// the sticks' dead zone is the input manager's, set from the options.
+    /// </summary>
+    private static void PollPointer(InputState state, PointerButton button, MouseButton raylib)
+    {
+        state.SetPointerButton(button, IsMouseButtonDown(raylib));
+        if (IsMouseButtonPressed(raylib))
+            state.PressPointerButton(button);
+    }
 
     private static (Key, KeyboardKey)[] BuildKeyTable()
     {

@@ -37,6 +37,9 @@ public static class Input
 
     public static IReadOnlyList<Touch> Touches => State.Touches;
 
+    /// <summary>Whether the game's window has the keyboard focus.</summary>
+    public static bool Focused => State.Focused;
+
     public static int TouchCount => State.Touches.Count;
 
     /// <summary>Raw axes: "Mouse X", "Mouse Y" (pointer motion in pixels), "Mouse ScrollWheel" and the gamepad sticks.</summary>

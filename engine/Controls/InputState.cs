@@ -14,6 +14,9 @@ public sealed class InputState
     private readonly bool[] _pointerBefore = new bool[PointerButtons];
     private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
     private readonly bool[] _padBefore = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _keysPressed = new bool[(int)Key.Count];
+    private readonly bool[] _pointerPressed = new bool[PointerButtons];
+    private readonly bool[] _padPressed = new bool[(int)GamepadButton.Count];
     private readonly float[] _padAxes = new float[(int)GamepadAxis.Count];
     private readonly List<Touch> _touches = [];
 
@@ -35,31 +38,34 @@ public sealed class InputState
 
     public bool GetKey(Key key) => _keys[(int)key];
 
-    public bool GetKeyDown(Key key) => _keys[(int)key] && !_keysBefore[(int)key];
+    public bool GetKeyDown(Key key) => (_keys[(int)key] && !_keysBefore[(int)key]) || _keysPressed[(int)key];
 
     public bool GetKeyUp(Key key) => !_keys[(int)key] && _keysBefore[(int)key];
 
     public bool AnyKeyDown()
     {
         for (var i = 1; i < _keys.Length; i++)
-            if (_keys[i] && !_keysBefore[i])
+            if ((_keys[i] && !_keysBefore[i]) || _keysPressed[i])
                 return true;
         return false;
     }
 
     public bool GetPointer(PointerButton button) => _pointer[(int)button];
 
-    public bool GetPointerDown(PointerButton button) => _pointer[(int)button] && !_pointerBefore[(int)button];
+    public bool GetPointerDown(PointerButton button) => (_pointer[(int)button] && !_pointerBefore[(int)button]) || _pointerPressed[(int)button];
 
     public bool GetPointerUp(PointerButton button) => !_pointer[(int)button] && _pointerBefore[(int)button];
 
     public bool GetGamepadButton(GamepadButton button) => _pad[(int)button];
 
-    public bool GetGamepadButtonDown(GamepadButton button) => _pad[(int)button] && !_padBefore[(int)button];
+    public bool GetGamepadButtonDown(GamepadButton button) => (_pad[(int)button] && !_padBefore[(int)button]) || _padPressed[(int)button];
 
     public bool GetGamepadButtonUp(GamepadButton button) => !_pad[(int)button] && _padBefore[(int)button];
 
     public float GetGamepadAxis(GamepadAxis axis) => _padAxes[(int)axis];
+
+    /// <summary>Whether the window has the keyboard focus; a back end without windows always has it.</summary>
+    public bool Focused { get; private set; } = true;
 
     /// <summary>Starts a frame: what was held becomes "before", and per-frame motion is cleared.</summary>
     internal void BeginFrame()
@@ -67,6 +73,9 @@ public sealed class InputState
         Array.Copy(_keys, _keysBefore, _keys.Length);
         Array.Copy(_pointer, _pointerBefore, _pointer.Length);
         Array.Copy(_pad, _padBefore, _pad.Length);
+        Array.Clear(_keysPressed);
+        Array.Clear(_pointerPressed);
+        Array.Clear(_padPressed);
         PointerDelta = Vector2.Zero;
         Wheel = 0f;
         for (var i = _touches.Count - 1; i >= 0; i--)
@@ -78,7 +87,34 @@ public sealed class InputState
 
     public void SetKey(Key key, bool down) => _keys[(int)key] = down;
 
+    /// <summary>
+    /// A press seen since the last poll. It goes down in this frame even when it was let go again before the poll
+    /// (a tap shorter than a frame) or when the key was already held the frame before (let go and pressed again
+    /// between two polls); it is held for this frame and goes up in the next unless it is still held then.
+    /// </summary>
+    public void PressKey(Key key)
+    {
+        _keysPressed[(int)key] = true;
+        _keys[(int)key] = true;
+    }
+
     public void SetPointerButton(PointerButton button, bool down) => _pointer[(int)button] = down;
+
+    /// <summary>A press of a pointer button seen since the last poll; see <see cref="PressKey"/>.</summary>
+    public void PressPointerButton(PointerButton button)
+    {
+        _pointerPressed[(int)button] = true;
+        _pointer[(int)button] = true;
+    }
+
+    /// <summary>A press of a gamepad button seen since the last poll; see <see cref="PressKey"/>.</summary>
+    public void PressGamepadButton(GamepadButton button)
+    {
+        _padPressed[(int)button] = true;
+        _pad[(int)button] = true;
+    }
+
+    public void SetFocused(bool focused) => Focused = focused;
 
     public void SetPointerPosition(Vector2 position) => PointerPosition = position;
 

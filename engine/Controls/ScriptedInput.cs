@@ -20,6 +20,24 @@ public sealed class ScriptedInput : IInputBackend
         _after.Add(s => s.SetKey(key, false));
     }
 
+    /// <summary>Pressed and let go again between two frames: the next frame sees the press, the one after the release.</summary>
+    public void TapWithinFrame(Key key)
+    {
+        _next.Add(s => { s.SetKey(key, false); s.PressKey(key); });
+        _after.Add(s => s.SetKey(key, false));
+    }
+
+    /// <summary>A click shorter than a frame at a position: pressed and released between two polls.</summary>
+    public void ClickWithinFrame(Vector2 position, PointerButton button = PointerButton.Left)
+    {
+        MovePointer(position);
+        _next.Add(s => s.PressPointerButton(button));
+        _after.Add(s => s.SetPointerButton(button, false));
+    }
+
+    /// <summary>The window gains or loses the keyboard focus.</summary>
+    public void Focus(bool focused) => _next.Add(s => s.SetFocused(focused));
+
     public void MovePointer(Vector2 position) => _next.Add(s =>
     {
         s.AddPointerDelta(position - s.PointerPosition);

@@ -44,6 +44,12 @@ public sealed class Button : Behaviour
     /// <summary>Takes the focus first when the keyboard or gamepad starts moving it: a dialog's safe choice.</summary>
     public bool FocusFirst { get; set; }
 
+    /// <summary>
+    /// The choice the back key (Escape, or the gamepad's East button) presses when this button is on the topmost popup:
+    /// the choice that closes it without doing anything else (no, decline, close, resume).
+    /// </summary>
+    public bool IsCancel { get; set; }
+
     public int ListenerCount => _listeners.Count;
 
     public void AddListener(Action onClick) => _listeners.Add(onClick);

@@ -12,6 +12,7 @@ public sealed class InterfaceSystem(Runtime runtime)
     private readonly List<Button> _focusCandidates = [];
     private readonly PointerEvent _event = new();
     private Button? _hovered;
+    private int _cancelFrame = -1;
     private bool _layoutFresh;
     private bool _routing;
 
@@ -23,6 +24,12 @@ public sealed class InterfaceSystem(Runtime runtime)
     /// shows an outline, so a keyboard player always sees where Enter goes.
     /// </summary>
     public bool FocusShown { get; set; }
+
+    /// <summary>
+    /// Whether the back key pressed a cancel button in this frame: that press belonged to the topmost popup, so
+    /// what lies under it (a screen going back, a pause opening) must not act on the same press.
+    /// </summary>
+    public bool BackTaken => _cancelFrame == runtime.Clock.FrameCount;
 
     public bool IsHovered(Button b) => _hovered == b;
 
@@ -130,6 +137,7 @@ public sealed class InterfaceSystem(Runtime runtime)
         if (input.GetPointerDown(PointerButton.Left) || input.Touches.Count > 0)
             FocusShown = false;
         NavigateFocus();
+        PressCancelOnBack();
         return taken;
     }
 
@@ -208,6 +216,29 @@ public sealed class InterfaceSystem(Runtime runtime)
                 Focused = PreferredFocus();
             }
         }
+    }
+
+    /// <summary>The back key closes the topmost popup through its cancel button, one popup a press.</summary>
+    private void PressCancelOnBack()
+    {
+        var input = runtime.Input;
+        if (!input.GetKeyDown(Key.Escape) && !input.GetGamepadButtonDown(GamepadButton.East))
+            return;
+        if (TopmostCancel() is not { } cancel)
+            return;
+        _cancelFrame = runtime.Clock.FrameCount;
+        cancel.Press();
+        _layoutFresh = false;
+    }
+
+    /// <summary>The cancel button drawn last among those the pointer could press: the one on the popup on top.</summary>
+    public Button? TopmostCancel()
+    {
+        var elements = Layout();
+        for (var i = elements.Count - 1; i >= 0; i--)
+            if (elements[i].Graphic.SceneObject.GetComponent<Button>() is { IsCancel: true } b && b.IsInteractable && IsReachable(b))
+                return b;
+        return null;
     }
 
     private Button? PreferredFocus()

@@ -84,6 +84,19 @@ public sealed class AudioSource : Behaviour
     /// <summary>Play the clip each time the source becomes active and enabled, from its first wake on.</summary>
     public bool PlayOnWake { get; set; } = true;
 
+    /// <summary>Counted as music in the mix (see <see cref="AudioSystem.MusicVolume"/>); every other source is an effect.</summary>
+    public bool IsMusic
+    {
+        get => _isMusic;
+        set
+        {
+            _isMusic = value;
+            RefreshLevels();
+        }
+    }
+
+    private bool _isMusic;
+
     /// <summary>Silences the source while it goes on playing.</summary>
     public bool Mute
     {

@@ -74,6 +74,9 @@ public sealed class AudioSystem
     }
 
     /// <summary>The master volume from 0 to 1.</summary>
+    private float _musicVolume = 1f;
+    private float _effectsVolume = 1f;
+
     public float Volume
     {
         get => _volume;
@@ -85,6 +88,32 @@ public sealed class AudioSystem
                 return;
             }
             _volume = Math.Clamp(value, 0f, 1f);
+            RefreshVolumes();
+        }
+    }
+
+    /// <summary>The music's share of the mix, from 0 to 1: the level of sources marked as music.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set
+        {
+            if (!float.IsFinite(value))
+                return;
+            _musicVolume = Math.Clamp(value, 0f, 1f);
+            RefreshVolumes();
+        }
+    }
+
+    /// <summary>The effects' share of the mix, from 0 to 1: every sound that is not music.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set
+        {
+            if (!float.IsFinite(value))
+                return;
+            _effectsVolume = Math.Clamp(value, 0f, 1f);
             RefreshVolumes();
         }
     }
@@ -297,7 +326,7 @@ public sealed class AudioSystem
         Backend.Play(v.Id, v.Clip, DeviceVolume(v), v.Pitch, v.Loop);
     }
 
-    private float DeviceVolume(Voice v) => _muted ? 0f : v.Level * _volume;
+    private float DeviceVolume(Voice v) => _muted ? 0f : v.Level * _volume * (v.Owner is { IsMusic: true } ? _musicVolume : _effectsVolume);
 
     private void RefreshVolumes()
     {

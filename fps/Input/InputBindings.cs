@@ -29,6 +29,18 @@ public sealed class InputBindings
     /// <summary>How far a gamepad axis bound as a button must be pulled to count as held.</summary>
     public float ButtonThreshold { get; set; } = 0.5f;
 
+    /// <summary>How far a stick must lean before it counts: at or below this it reads 0, so a worn stick does not drift.</summary>
+    public float StickDeadZone
+    {
+        get => _deadZone;
+        set => _deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.9f) : _deadZone;
+    }
+
+    private float _deadZone = 0.15f;
+
+    /// <summary>A stick value with the dead zone taken out; past it the stick reads as it leans.</summary>
+    public float DeadZoned(float value) => MathF.Abs(value) < _deadZone ? 0f : value;
+
     public InputBindings Bind(string name, params InputSource[] sources)
     {
         Buttons[name] = sources;

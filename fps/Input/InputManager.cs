@@ -94,7 +94,7 @@ public static class InputManager
             keys = s.Smooth(name, axis, keys);
         var value = keys;
         if (axis.Stick is { } stick)
-            value += EngineInput.GetGamepadAxis(stick) * (axis.InvertStick ? -1f : 1f);
+            value += s.Bindings.DeadZoned(EngineInput.GetGamepadAxis(stick)) * (axis.InvertStick ? -1f : 1f);
         value = MathUtil.Clamp(value, -1f, 1f);
         if (includePointer)
         {
@@ -109,7 +109,7 @@ public static class InputManager
         if (axis.LookStick is { } look)
         {
             var frame = MathF.Min(Time.RealDeltaTime, Clock.MaxFrameTime);
-            value += EngineInput.GetGamepadAxis(look) * (axis.InvertLookStick ? -1f : 1f) * s.Bindings.GamepadLookRate * frame;
+            value += s.Bindings.DeadZoned(EngineInput.GetGamepadAxis(look)) * (axis.InvertLookStick ? -1f : 1f) * s.Bindings.GamepadLookRate * frame;
         }
         return value;
     }

@@ -136,7 +136,9 @@ public static class VirtualJoystick
         var playing = Time.Scale > 0f && !Core.FpsGlobals.Paused;
         if (r.Captured)
         {
-            if (!playing || EngineInput.GetKeyDown(Key.Escape) || InputManager.GetButtonDown(InputNames.Menu))
+            // A back key that closed a popup (the pause menu's resume) belongs to the popup, not to the capture.
+            var back = (EngineInput.GetKeyDown(Key.Escape) || InputManager.GetButtonDown(InputNames.Menu)) && !r.Runtime.Interface.BackTaken;
+            if (!playing || back)
                 r.Captured = false;
         }
         else if (playing && EngineInput.GetPointerDown(PointerButton.Left) && ClickIsOnGameView(r.Runtime, EngineInput.PointerPosition))
@@ -168,6 +170,17 @@ public static class VirtualJoystick
             EngineInput.CursorVisible = true;
             r.Applied = false;
         }
+    }
+
+    /// <summary>Captures the mouse for looking now (a menu closing over the game view).</summary>
+    public static void CaptureCursor()
+    {
+        if (Registry is not { } r)
+            return;
+        r.Captured = true;
+        // A click that closed the menu must not fire when it is let go.
+        r.CaptureClickHeld = EngineInput.GetPointer(PointerButton.Left);
+        ApplyCursor();
     }
 
     /// <summary>Frees the mouse now (a menu opening, the cursor lock going away).</summary>

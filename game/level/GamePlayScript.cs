@@ -1,4 +1,5 @@
 using Defuse.Fps.Core;
+using Defuse.Fps.Input;
 using Defuse.Game.Menus;
 using Defuse.Game.State;
 
@@ -67,6 +68,9 @@ public sealed class GamePlayScript : Behaviour
     /// <summary>The player's pain overlay (the screen flash when hit); hidden while a popup hides the aim.</summary>
     public Behaviour? painOverlay;
 
+    private bool _frameworkPaused;
+    private bool _focused = true;
+
     protected override void Wake()
     {
         Static = this;
@@ -89,7 +93,41 @@ public sealed class GamePlayScript : Behaviour
             BtnNextLevel();
         if (Input.GetKeyDown(Key.O))
             BtnOk();
+        UpdatePauseMenu();
     }
+
+    /// <summary>
+    /// The pause menu follows the back key, the framework's pause (P or the gamepad's Start, once a press) and the
+    /// window's focus: Escape or a lost focus opens it while the level is being played; Escape again presses RESUME
+    /// through the popup's cancel button. A framework pause shows the menu too, and ending it closes the menu.
+    /// </summary>
+    private void UpdatePauseMenu()
+    {
+        var focused = Input.Focused;
+        var lostFocus = _focused && !focused;
+        _focused = focused;
+        var paused = FpsGlobals.Paused;
+        var pauseStarted = paused && !_frameworkPaused;
+        var pauseEnded = !paused && _frameworkPaused;
+        _frameworkPaused = paused;
+
+        if (IsPlaying && (Menus.BackKey.Pressed || lostFocus || pauseStarted))
+            BtnPause();
+        else if (pauseEnded && IsPauseMenuOpen)
+            BtnResume();
+    }
+
+    /// <summary>The level is under way: no story, no outcome and no pause menu in front of it.</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            var gm = GameManager.Instance;
+            return !gm.gameover && !gm.win && storyPopup is not { ActiveSelf: true } && !IsPauseMenuOpen;
+        }
+    }
+
+    public bool IsPauseMenuOpen => PausePopup < popups.Length && popups[PausePopup] is { ActiveSelf: true };
 
     public void BtnOk()
     {
@@ -113,16 +151,21 @@ public sealed class GamePlayScript : Behaviour
             Popup(PausePopup)?.SetActive(true);
         }
         Time.Scale = 0f;
+        VirtualJoystick.ReleaseCursor();
     }
 
     public void BtnResume()
     {
+        // A pause that P started ends here too, or the player would stay frozen until P was pressed again.
+        LeaveFrameworkPause();
+        _frameworkPaused = false;
         Time.Scale = 1f;
         Audio.Pause = false;
         Click();
         SetAim();
         map?.SetActive(true);
         Popup(PausePopup)?.SetActive(false);
+        VirtualJoystick.CaptureCursor();
     }
 
     public void BtnReplay()

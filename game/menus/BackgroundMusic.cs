@@ -9,6 +9,9 @@ public static class BackgroundMusic
     public static void SetVolume(float volume)
     {
         if (SceneObject.Find(ObjectName)?.GetComponent<AudioSource>() is { } music)
+        {
+            music.IsMusic = true;
             music.Volume = volume;
+        }
     }
 }

@@ -22,6 +22,8 @@ public sealed class BgSoundController : Behaviour
             return;
         }
         _instance = this;
+        if (GetComponent<AudioSource>() is { } music)
+            music.IsMusic = true;
         SceneObject.KeepAcrossLoads(SceneObject);
     }
 }

@@ -59,7 +59,7 @@ public sealed class LevelSelection : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKey(Key.Escape))
+        if (BackKey.Pressed)
             BtnBack();
     }
 

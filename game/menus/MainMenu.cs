@@ -50,7 +50,7 @@ public sealed class MainMenu : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKey(Key.Escape))
+        if (BackKey.Pressed)
             BtnExit();
     }
 

@@ -26,7 +26,7 @@ public sealed class ModeSelection : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKey(Key.Escape))
+        if (BackKey.Pressed)
             BtnBack();
     }
 

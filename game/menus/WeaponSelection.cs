@@ -71,7 +71,7 @@ public sealed class WeaponSelection : Behaviour
     protected override void Update()
     {
         Device.Orientation = ScreenOrientation.LandscapeLeft;
-        if (Input.GetKey(Key.Escape))
+        if (BackKey.Pressed)
             BtnBack();
     }
 

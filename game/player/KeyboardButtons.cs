@@ -42,19 +42,36 @@ public sealed class KeyboardButtons : Behaviour
         if (Input.GetKeyDown(Key.Alpha0))
             SelectWeapon(input, 10);
 
-        // Crouch and zoom follow the held button, as a desktop player expects.
-        var crouch = InputManager.GetButton(InputNames.Crouch);
-        if (crouch != _crouchHeld)
+        // Crouch and zoom follow the held button, as a desktop player expects, or each press when toggling is chosen.
+        var options = PlayerOptions.Active;
+        if (options.CrouchToggle)
         {
-            _crouchHeld = crouch;
-            buttons.Crouch();
+            if (InputManager.GetButtonDown(InputNames.Crouch))
+                buttons.Crouch();
         }
-        var zoom = InputManager.GetButton(InputNames.Zoom);
-        if (zoom != _zoomHeld)
+        else
         {
-            _zoomHeld = zoom;
-            if (zoom != GameManager.Instance.zoomState)
+            var crouch = InputManager.GetButton(InputNames.Crouch);
+            if (crouch != _crouchHeld)
+            {
+                _crouchHeld = crouch;
+                buttons.Crouch();
+            }
+        }
+        if (options.ZoomToggle)
+        {
+            if (InputManager.GetButtonDown(InputNames.Zoom))
                 buttons.Zoom();
+        }
+        else
+        {
+            var zoom = InputManager.GetButton(InputNames.Zoom);
+            if (zoom != _zoomHeld)
+            {
+                _zoomHeld = zoom;
+                if (zoom != GameManager.Instance.zoomState)
+                    buttons.Zoom();
+            }
         }
     }
 

@@ -133,16 +133,28 @@ public class vp_FPInput : FpsComponent
             hub.Jump.Stop(0f);
     }
 
+    /// <summary>Crouch while the button is held, or from one press to the next when the player chose toggling.</summary>
     protected virtual void InputCrouch()
     {
         var hub = FPPlayer!;
+        if (PlayerOptions.Active.CrouchToggle)
+        {
+            if (InputManager.GetButtonDown(InputNames.Crouch))
+                hub.Crouch.Set(!hub.Crouch.Active);
+            return;
+        }
         hub.Crouch.Set(InputManager.GetButton(InputNames.Crouch));
     }
 
     protected virtual void InputCamera()
     {
         var hub = FPPlayer!;
-        if (InputManager.GetButton(InputNames.Zoom))
+        var zoom = PlayerOptions.Active.ZoomToggle
+            ? InputManager.GetButtonDown(InputNames.Zoom) != GameManager.Instance.zoomState
+            : InputManager.GetButton(InputNames.Zoom);
+        if (PlayerOptions.Active.ZoomToggle)
+            GameManager.Instance.zoomState = zoom;
+        if (zoom)
         {
             Game_Controller.Static?.ResetWeaponCamera();
             hub.Zoom.TryStart();

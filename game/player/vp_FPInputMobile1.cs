@@ -99,9 +99,10 @@ public class vp_FPInputMobile1 : vp_FPInput
         hub.Zoom.Set(!hub.Zoom.Active);
     }
 
+    /// <summary>Once a press: reading every frame the button is held (or let go) would flip the pause back and forth.</summary>
     protected override void UpdatePause()
     {
-        if (Any(InputNames.Pause) && FPPlayer is { } hub)
+        if (InputManager.GetButtonDown(InputNames.Pause) && FPPlayer is { } hub)
             hub.Pause.Set(!hub.Pause.Get());
     }
 

@@ -68,7 +68,7 @@ public sealed class MenuFlowTests
     }
 
     [Fact]
-    public void The_back_key_opens_the_exit_question_once_and_not_over_the_privacy_popup()
+    public void The_back_key_opens_the_exit_question_once_and_closes_the_privacy_popup_first()
     {
         using var game = HeadlessGame.Start("0_MainMenu");
         Store.SetInt("Consent", 1);
@@ -86,13 +86,14 @@ public sealed class MenuFlowTests
 
         game.Click("BtnPrivacyPolicy");
         Assert.True(MenuDriver.Showing("Policy"));
+        // The back key declines the popup on top, and the same press does not open the exit question.
         game.Input.Hold(Key.Escape);
         game.Step(5);
-        Assert.False(MenuDriver.Showing("Dailog"));
-        game.Input.Release(Key.Escape);
-        game.Click("BtnDECLINE");
         Assert.False(MenuDriver.Showing("Policy"));
+        Assert.False(MenuDriver.Showing("Dailog"));
         Assert.False(Store.HasKey("Policy"));
+        game.Input.Release(Key.Escape);
+        game.Step();
 
         game.Input.Tap(Key.Escape);
         game.Step(2);

@@ -1,0 +1,23 @@
+namespace Defuse.Game.Menus;
+
+/// <summary>The rows of the options screen that step through values.</summary>
+public enum OptionRow
+{
+    MouseSensitivity,
+    InvertY,
+    FieldOfView,
+    CrouchMode,
+    ZoomMode,
+    TouchControls,
+    ShowFps,
+    GamepadLookSpeed,
+    GamepadDeadZone,
+    MasterVolume,
+    MusicVolume,
+    EffectsVolume,
+    WindowMode,
+    FrameCap,
+    VSync,
+    Msaa,
+    Count,
+}

@@ -1,0 +1,92 @@
+namespace Defuse.Game.State;
+
+/// <summary>
+/// The player's options, kept between runs in the options file. Values out of range are brought into range by
+/// <see cref="Normalised"/>, which every way into the running game goes through.
+/// </summary>
+public sealed record GameOptions
+{
+    public const float MinFieldOfView = 60f;
+    public const float MaxFieldOfView = 110f;
+    public const float MinSensitivity = 0.1f;
+    public const float MaxSensitivity = 5f;
+    public const float MinLookSpeed = 0.25f;
+    public const float MaxLookSpeed = 3f;
+    public const float MaxDeadZone = 0.5f;
+    public const int MaxFrameCap = 500;
+
+    /// <summary>Multiplies the look of mouse and touch: 1 is the game's own speed.</summary>
+    public float MouseSensitivity { get; init; } = 1f;
+
+    public bool InvertY { get; init; }
+
+    /// <summary>The view's field of view in degrees, 60 to 110.</summary>
+    public float FieldOfView { get; init; } = 60f;
+
+    public float MasterVolume { get; init; } = 1f;
+
+    public float MusicVolume { get; init; } = 1f;
+
+    public float EffectsVolume { get; init; } = 1f;
+
+    public WindowMode Window { get; init; } = WindowMode.Windowed;
+
+    /// <summary>Frames a second at most; 0 leaves the rate to the screen (vsync) or the machine.</summary>
+    public int FrameCap { get; init; }
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>4x multisampling; the window is made with it, so a change shows from the next start.</summary>
+    public bool Msaa { get; init; } = true;
+
+    public bool ShowFps { get; init; }
+
+    /// <summary>Crouch stays on from one press to the next instead of while the key is held.</summary>
+    public bool CrouchToggle { get; init; }
+
+    /// <summary>The scope stays up from one press to the next instead of while the button is held.</summary>
+    public bool ZoomToggle { get; init; }
+
+    /// <summary>Multiplies how fast the gamepad's right stick turns the view.</summary>
+    public float GamepadLookSpeed { get; init; } = 1f;
+
+    public float GamepadDeadZone { get; init; } = 0.15f;
+
+    public TouchControlsMode TouchControls { get; init; } = TouchControlsMode.Auto;
+
+    /// <summary>Rebound actions and their sources as text; null or missing actions keep the default keys.</summary>
+    public IReadOnlyDictionary<string, string[]>? Bindings { get; init; }
+
+    public GameOptions Normalised() => this with
+    {
+        MouseSensitivity = Range(MouseSensitivity, MinSensitivity, MaxSensitivity, 1f),
+        FieldOfView = Range(FieldOfView, MinFieldOfView, MaxFieldOfView, 60f),
+        MasterVolume = Range(MasterVolume, 0f, 1f, 1f),
+        MusicVolume = Range(MusicVolume, 0f, 1f, 1f),
+        EffectsVolume = Range(EffectsVolume, 0f, 1f, 1f),
+        Window = Enum.IsDefined(Window) ? Window : WindowMode.Windowed,
+        FrameCap = Math.Clamp(FrameCap, 0, MaxFrameCap),
+        GamepadLookSpeed = Range(GamepadLookSpeed, MinLookSpeed, MaxLookSpeed, 1f),
+        GamepadDeadZone = Range(GamepadDeadZone, 0f, MaxDeadZone, 0.15f),
+        TouchControls = Enum.IsDefined(TouchControls) ? TouchControls : TouchControlsMode.Auto,
+    };
+
+    private static float Range(float value, float min, float max, float fallback) =>
+        float.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;
+
+    /// <summary>Equal values, the bindings compared by content.</summary>
+    public bool SameAs(GameOptions other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (this with { Bindings = null } != other with { Bindings = null })
+            return false;
+        var a = Bindings ?? new Dictionary<string, string[]>();
+        var b = other.Bindings ?? new Dictionary<string, string[]>();
+        if (a.Count != b.Count)
+            return false;
+        foreach (var (k, v) in a)
+            if (!b.TryGetValue(k, out var w) || !v.SequenceEqual(w))
+                return false;
+        return true;
+    }
+}

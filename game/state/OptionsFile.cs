@@ -1,0 +1,212 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Defuse.Game.State;
+
+/// <summary>
+/// The options file, options.json in the config folder. It is written whole through a temporary file that is flushed
+/// to disk and renamed over the old one, so a crash leaves the old or the new file, never half of one. A file that is
+/// not a JSON object is moved aside and the defaults are used; a value of the wrong kind falls back to its default.
+/// Each is said once in the log.
+/// </summary>
+public sealed class OptionsFile(string folder, Logger log)
+{
+    public const string FileName = "options.json";
+
+    private bool _writeFailureReported;
+
+    public string FilePath { get; } = Path.Combine(folder, FileName);
+
+    public GameOptions Load()
+    {
+        if (!File.Exists(FilePath))
+            return new GameOptions();
+        try
+        {
+            var options = Parse(File.ReadAllBytes(FilePath), out var ignored);
+            if (ignored.Count > 0)
+                log.Warn($"options in {FilePath}: {string.Join(", ", ignored)} could not be read and keep their defaults");
+            return options;
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            var aside = MoveAside();
+            log.Warn($"options in {FilePath} are damaged ({e.Message}); {(aside is null ? "the file was left in place" : "the file was moved to " + aside)} and the default options are used");
+            return new GameOptions();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"options in {FilePath} cannot be read ({e.Message}); the default options are used");
+            return new GameOptions();
+        }
+    }
+
+    public void Save(GameOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var temporary = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Serialize(options));
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, FilePath, overwrite: true);
+            _writeFailureReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_writeFailureReported)
+            {
+                _writeFailureReported = true;
+                log.Warn($"options cannot be saved to {FilePath} ({e.Message}); they last until the game ends");
+            }
+            try { File.Delete(temporary); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* nothing more to do */ }
+        }
+    }
+
+    public static byte[] Serialize(GameOptions o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("mouseSensitivity", o.MouseSensitivity);
+            w.WriteBoolean("invertY", o.InvertY);
+            w.WriteNumber("fieldOfView", o.FieldOfView);
+            w.WriteNumber("masterVolume", o.MasterVolume);
+            w.WriteNumber("musicVolume", o.MusicVolume);
+            w.WriteNumber("effectsVolume", o.EffectsVolume);
+            w.WriteString("window", o.Window.ToString());
+            w.WriteNumber("frameCap", o.FrameCap);
+            w.WriteBoolean("vsync", o.VSync);
+            w.WriteBoolean("msaa", o.Msaa);
+            w.WriteBoolean("showFps", o.ShowFps);
+            w.WriteBoolean("crouchToggle", o.CrouchToggle);
+            w.WriteBoolean("zoomToggle", o.ZoomToggle);
+            w.WriteNumber("gamepadLookSpeed", o.GamepadLookSpeed);
+            w.WriteNumber("gamepadDeadZone", o.GamepadDeadZone);
+            w.WriteString("touchControls", o.TouchControls.ToString());
+            if (o.Bindings is { Count: > 0 } bindings)
+            {
+                w.WriteStartObject("bindings");
+                foreach (var (action, sources) in bindings.OrderBy(p => p.Key, StringComparer.Ordinal))
+                {
+                    w.WriteStartArray(action);
+                    foreach (var s in sources)
+                        w.WriteStringValue(s);
+                    w.WriteEndArray();
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    /// <summary>Reads the options; throws for a file that is not a JSON object, lists the values it had to leave at their defaults.</summary>
+    public static GameOptions Parse(byte[] bytes, out List<string> ignored)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("the file does not hold an object");
+        var bad = new List<string>();
+        var d = new GameOptions();
+        float Number(string name, float fallback)
+        {
+            if (!root.TryGetProperty(name, out var v))
+                return fallback;
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f))
+                return f;
+            bad.Add(name);
+            return fallback;
+        }
+        bool Flag(string name, bool fallback)
+        {
+            if (!root.TryGetProperty(name, out var v))
+                return fallback;
+            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                return v.GetBoolean();
+            bad.Add(name);
+            return fallback;
+        }
+        T Choice<T>(string name, T fallback) where T : struct, Enum
+        {
+            if (!root.TryGetProperty(name, out var v))
+                return fallback;
+            if (v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s && !char.IsDigit(s[0]) && Enum.TryParse<T>(s, ignoreCase: true, out var e) && Enum.IsDefined(e))
+                return e;
+            bad.Add(name);
+            return fallback;
+        }
+        Dictionary<string, string[]>? Bindings()
+        {
+            if (!root.TryGetProperty("bindings", out var v) || v.ValueKind == JsonValueKind.Null)
+                return null;
+            if (v.ValueKind != JsonValueKind.Object)
+            {
+                bad.Add("bindings");
+                return null;
+            }
+            var result = new Dictionary<string, string[]>(StringComparer.Ordinal);
+            foreach (var p in v.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Array || p.Value.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String))
+                {
+                    bad.Add("bindings." + p.Name);
+                    continue;
+                }
+                result[p.Name] = [.. p.Value.EnumerateArray().Select(e => e.GetString()!)];
+            }
+            return result;
+        }
+        var options = new GameOptions
+        {
+            MouseSensitivity = Number("mouseSensitivity", d.MouseSensitivity),
+            InvertY = Flag("invertY", d.InvertY),
+            FieldOfView = Number("fieldOfView", d.FieldOfView),
+            MasterVolume = Number("masterVolume", d.MasterVolume),
+            MusicVolume = Number("musicVolume", d.MusicVolume),
+            EffectsVolume = Number("effectsVolume", d.EffectsVolume),
+            Window = Choice("window", d.Window),
+            FrameCap = (int)MathF.Round(Number("frameCap", d.FrameCap)),
+            VSync = Flag("vsync", d.VSync),
+            Msaa = Flag("msaa", d.Msaa),
+            ShowFps = Flag("showFps", d.ShowFps),
+            CrouchToggle = Flag("crouchToggle", d.CrouchToggle),
+            ZoomToggle = Flag("zoomToggle", d.ZoomToggle),
+            GamepadLookSpeed = Number("gamepadLookSpeed", d.GamepadLookSpeed),
+            GamepadDeadZone = Number("gamepadDeadZone", d.GamepadDeadZone),
+            TouchControls = Choice("touchControls", d.TouchControls),
+            Bindings = Bindings(),
+        };
+        ignored = bad;
+        return options.Normalised();
+    }
+
+    private string? MoveAside()
+    {
+        for (var n = 1; n < 1000; n++)
+        {
+            var aside = FilePath + ".damaged-" + n.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(aside))
+                continue;
+            try
+            {
+                File.Move(FilePath, aside);
+                return aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,76 @@
+using Defuse.Fps.Input;
+using Defuse.Game.Menus;
+using Defuse.Game.State;
+
+namespace Defuse.Content.Tests.Menus;
+
+public sealed class OptionsScreenTests
+{
+    private static HeadlessHost MainMenu()
+    {
+        var game = HeadlessGame.Start(SceneNames.MainMenu);
+        Store.SetInt("Consent", 1);
+        game.StepSeconds(1.6f);
+        return game;
+    }
+
+    [Fact]
+    public void Escape_closes_the_options_and_the_ad_panel_before_the_main_menu_asks_to_quit()
+    {
+        using var game = MainMenu();
+        game.Click("BtnOptions");
+        Assert.True(MenuDriver.Showing("OptionsPanel"));
+        game.Input.Hold(Key.Escape);
+        game.Step(8);
+        Assert.False(MenuDriver.Showing("OptionsPanel"));
+        Assert.False(MenuDriver.Showing("Dailog"));
+        game.Input.Release(Key.Escape);
+        game.Step();
+
+        game.Click("BtnAdsPanel");
+        game.Input.Tap(Key.Escape);
+        game.Step(2);
+        Assert.False(MenuDriver.Showing("AdsPanel"));
+        Assert.False(MenuDriver.Showing("Dailog"));
+
+        game.Input.Tap(Key.Escape);
+        game.Step(2);
+        Assert.True(MenuDriver.Showing("Dailog"));
+        game.Input.Tap(Key.Escape);
+        game.Step(2);
+        Assert.False(MenuDriver.Showing("Dailog"));
+        Assert.False(game.Device.Quitted);
+    }
+
+    [Fact]
+    public void Rebinding_takes_the_next_key_swaps_a_conflict_and_says_so_and_escape_gives_up()
+    {
+        using var game = MainMenu();
+        game.Click("BtnOptions");
+        var menu = SceneObject.FindComponent<OptionsMenu>()!;
+        game.Click("Tab2");
+        var jump = InputRebinding.Actions.ToList().IndexOf(InputNames.Jump);
+        game.Click("Key" + jump);
+        Assert.True(menu.IsCapturing);
+        game.Input.Tap(Key.R);
+        game.Step(2);
+        Assert.False(menu.IsCapturing);
+        var table = InputManager.Bindings;
+        Assert.Equal(InputSource.Of(Key.R), InputRebinding.Primary(table, InputNames.Jump, gamepad: false));
+        Assert.Equal(InputSource.Of(Key.Space), InputRebinding.Primary(table, InputNames.Reload, gamepad: false));
+        Assert.Contains("SWAPPED", menu.message!.Value, StringComparison.Ordinal);
+        Assert.Equal("R", menu.keyLabels[jump]!.Value);
+
+        // Escape while waiting gives up the rebind and leaves the screen open.
+        game.Click("Key" + jump);
+        game.Input.Tap(Key.Escape);
+        game.Step(2);
+        Assert.False(menu.IsCapturing);
+        Assert.True(MenuDriver.Showing("OptionsPanel"));
+        Assert.Equal(InputSource.Of(Key.R), InputRebinding.Primary(InputManager.Bindings, InputNames.Jump, gamepad: false));
+
+        game.Click("BtnResetKeys");
+        Assert.Null(PlayerOptions.Active.Bindings);
+        Assert.Equal(InputSource.Of(Key.Space), InputRebinding.Primary(InputManager.Bindings, InputNames.Jump, gamepad: false));
+    }
+}

@@ -1,0 +1,104 @@
+using Defuse.Fps.Input;
+using Defuse.Game.State;
+
+namespace Defuse.Game.Tests.State;
+
+public sealed class OptionsFileTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "defuse-options-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+            Directory.Delete(_folder, recursive: true);
+    }
+
+    private string FilePath => Path.Combine(_folder, OptionsFile.FileName);
+
+    [Fact]
+    public void Options_written_read_back_equal_and_leave_no_temporary_file()
+    {
+        var log = new Logger();
+        var options = new GameOptions
+        {
+            MouseSensitivity = 2.5f, InvertY = true, FieldOfView = 95f, MasterVolume = 0.4f, MusicVolume = 0f, EffectsVolume = 0.7f,
+            Window = WindowMode.Borderless, FrameCap = 144, VSync = false, Msaa = false, ShowFps = true, CrouchToggle = true,
+            ZoomToggle = true, GamepadLookSpeed = 1.75f, GamepadDeadZone = 0.3f, TouchControls = TouchControlsMode.Never,
+            Bindings = new Dictionary<string, string[]> { [InputNames.Jump] = ["Key:J", "Pad:South"] },
+        };
+        new OptionsFile(_folder, log).Save(options);
+        var back = new OptionsFile(_folder, log).Load();
+        Assert.True(back.SameAs(options), $"{back} differs from {options}");
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("")]
+    public void A_damaged_file_is_set_aside_with_one_log_line_and_the_defaults_are_used(string text)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, text);
+        var sink = new MemorySink();
+        var log = new Logger(sink);
+        var options = new OptionsFile(_folder, log).Load();
+        Assert.True(options.SameAs(new GameOptions()));
+        Assert.False(File.Exists(FilePath));
+        Assert.Equal(text, File.ReadAllText(FilePath + ".damaged-1"));
+        Assert.Single(sink.Lines, l => l.Contains("damaged", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Values_of_the_wrong_kind_keep_their_defaults_and_values_out_of_range_are_brought_in()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, """{ "fieldOfView": 300, "invertY": "yes", "window": "Sideways", "masterVolume": -2, "frameCap": 60 }""");
+        var sink = new MemorySink();
+        var options = new OptionsFile(_folder, new Logger(sink)).Load();
+        Assert.Equal((110f, false, WindowMode.Windowed, 0f, 60), (options.FieldOfView, options.InvertY, options.Window, options.MasterVolume, options.FrameCap));
+        Assert.Single(sink.Lines, l => l.Contains("invertY, window", StringComparison.Ordinal));
+        Assert.True(File.Exists(FilePath));
+    }
+
+    [Fact]
+    public void The_command_line_wins_for_the_run_is_not_stored_and_yields_to_a_change_in_the_menu()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var file = new OptionsFile(_folder, host.Runtime.Log);
+        file.Save(new GameOptions { Window = WindowMode.Windowed, Msaa = true, MasterVolume = 0.5f });
+        var options = PlayerOptions.Current!;
+        options.Attach(file, new HostOverrides { Window = WindowMode.Borderless, Msaa = false });
+        Assert.Equal((WindowMode.Borderless, false, 0.5f), (options.Effective.Window, options.Effective.Msaa, host.Runtime.Audio.Volume));
+
+        // Another option changed in the menu: stored, while the overridden ones stay as they were stored.
+        options.Change(options.Effective with { MasterVolume = 0.8f });
+        var stored = file.Load();
+        Assert.Equal((WindowMode.Windowed, true, 0.8f), (stored.Window, stored.Msaa, stored.MasterVolume));
+        Assert.Equal((WindowMode.Borderless, false), (options.Effective.Window, options.Effective.Msaa));
+
+        // The player picks the window mode himself: that choice is stored and the override is over.
+        options.Change(options.Effective with { Window = WindowMode.Windowed });
+        Assert.Equal(WindowMode.Windowed, file.Load().Window);
+        Assert.Equal(WindowMode.Windowed, options.Effective.Window);
+        Assert.False(file.Load().Msaa is false);
+    }
+
+    [Fact]
+    public void Changed_options_reach_the_mix_and_the_binding_table()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var options = PlayerOptions.Current!;
+        options.Attach(null);
+        var table = InputBindings.CreateDefault();
+        InputRebinding.TryRebind(table, InputNames.Reload, InputSource.Of(Key.T), out _);
+        var version = options.Version;
+        options.Change(options.Effective with { MasterVolume = 0.3f, MusicVolume = 0.2f, EffectsVolume = 0.6f, GamepadDeadZone = 0.4f, Bindings = InputRebinding.Describe(table) });
+        Assert.Equal(version + 1, options.Version);
+        Assert.Equal((0.3f, 0.2f, 0.6f), (host.Runtime.Audio.Volume, host.Runtime.Audio.MusicVolume, host.Runtime.Audio.EffectsVolume));
+        Assert.Equal(0.4f, InputManager.Bindings.StickDeadZone);
+        host.Input.Tap(Key.T);
+        host.Step();
+        Assert.True(InputManager.GetButtonDown(InputNames.Reload));
+    }
+}
