@@ -54,7 +54,7 @@ public static class Program
             // The one place the clock picks the seed, so each session plays differently; a run is still exact
             // once started, and tests pass their own seed.
 #pragma warning disable RS0030
-            using var host = new DesktopHost(options, log, store, DefuseSettings.Load(log, configFolder), seed: Environment.TickCount);
+            using var host = new DesktopHost(options, log, store, Settings(options, log, configFolder), seed: Environment.TickCount);
 #pragma warning restore RS0030
             return host.Run();
         }
@@ -62,5 +62,13 @@ public static class Program
         {
             file?.Dispose();
         }
+    }
+
+    private static GameSettings Settings(HostOptions options, Logger log, string configFolder)
+    {
+        var settings = DefuseSettings.Load(log, configFolder);
+        if (options.Dev)
+            settings.Set(DefuseSettings.DevToolsSetting, "true");
+        return settings;
     }
 }

@@ -9,7 +9,8 @@ namespace Defuse.Content.SceneBuilders;
 
 /// <summary>
 /// "0_MainMenu": the bomb briefcase turning on a table, the title, play and weapons, and the consent,
-/// privacy and exit dialogs. A small button in the corner opens the ad test panel.
+/// privacy and exit dialogs, and the more-games panel when a list is configured. For developers (the host's
+/// <c>--dev</c> or the "devTools" setting) a small button under the exit button opens the ad test panel.
 /// </summary>
 public static class MainMenuScene
 {
@@ -47,7 +48,6 @@ public static class MainMenuScene
             () => { click.Play(); Scenes.Load(SceneNames.WeaponSelection); }, Color.FromHex("#c9ccd1"), 30);
         Ui.Button("BtnPrivacyPolicy", canvas.Transform, "PRIVACY", new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(170, 54), menu.BtnPrivacyPolicy, Color.FromHex("#5a6575"), 22);
         Ui.Button("BtnExit", canvas.Transform, "EXIT", new Vector2(1f, 0f), new Vector2(-90, 50), new Vector2(130, 54), menu.BtnExit, Color.FromHex("#5a6575"), 22);
-        var adsButton = Ui.Button("BtnAdsPanel", canvas.Transform, "AD TEST", new Vector2(1f, 1f), new Vector2(-90, -44), new Vector2(130, 44), null, Color.FromHex("#2c3644"), 18);
 
         menu.consent = MenuKit.Dialog(canvas.Transform, "Consent", "YOUR PRIVACY",
             "Defuse stays free by showing ads. May we show ads picked for your interests? Either answer keeps the whole game open to you.",
@@ -59,9 +59,14 @@ public static class MainMenuScene
             "The briefcase will wait for you.",
             ("YES", menu.BtnYes, false), ("NO", menu.BtnNo, true));
 
-        var adsPanel = AdsPanel(canvas.Transform);
-        adsButton.AddListener(() => adsPanel.SetActive(true));
+        if (Settings.GetBool(DefuseSettings.DevToolsSetting))
+        {
+            var adsPanel = AdsPanel(canvas.Transform);
+            Ui.Button("BtnAdsPanel", canvas.Transform, "AD TEST", new Vector2(1f, 0f), new Vector2(-90, 112), new Vector2(130, 44),
+                () => adsPanel.SetActive(true), Color.FromHex("#2c3644"), 18);
+        }
 
+        MoreGamesPanel.Build();
         MenuKit.Fade();
     }
 
