@@ -62,7 +62,7 @@ public static class LevelSelectionScene
         screen.outlinesM1 = [.. outlines[0]];
         screen.outlinesM2 = [.. outlines[1]];
 
-        var start = Ui.Button("BtnStart", canvas.Transform, "START", new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(300, 84), screen.BtnStart, fontSize: 40);
+        var start = Ui.Button("BtnStart", canvas.Transform, "START", new Vector2(0.5f, 1f), new Vector2(0, -146), new Vector2(300, 76), screen.BtnStart, fontSize: 40);
         start.FocusFirst = true;
         start.SceneObject.AddComponent<ScaleBtnEffect>();
         screen.loadingMenu = MenuKit.LoadingPanel(canvas.Transform);

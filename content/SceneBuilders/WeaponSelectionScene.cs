@@ -100,7 +100,7 @@ public static class WeaponSelectionScene
         hint.SetActive(false);
         screen.hint = hint;
 
-        var select = Ui.Button("BtnSelect", canvas.Transform, "SELECT", new Vector2(0.62f, 1f), new Vector2(0, -70), new Vector2(280, 80), screen.BtnSelect, fontSize: 38);
+        var select = Ui.Button("BtnSelect", canvas.Transform, "SELECT", new Vector2(0.62f, 1f), new Vector2(0, -146), new Vector2(280, 76), screen.BtnSelect, fontSize: 38);
         select.FocusFirst = true;
         select.SceneObject.AddComponent<ScaleBtnEffect>();
         screen.loading = MenuKit.LoadingPanel(canvas.Transform);
