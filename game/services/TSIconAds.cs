@@ -16,16 +16,34 @@ public sealed class TSIconAds : Behaviour
     private Image? _image;
     private Button? _button;
     private Func<bool>? _settled;
+    private Routine? _waiting;
+    private bool _hidden;
 
-    protected override void Start()
+    protected override void Start() => Begin();
+
+    // The fetcher switches placements off and on around the list's arrival, which ends a routine that was
+    // already waiting; waking again on enable keeps the placement from staying blank.
+    protected override void OnEnable() => Begin();
+
+    private void Begin()
     {
-        _image = GetComponent<Image>();
-        _button = GetComponent<Button>();
-        if (_image is not null)
-            _image.Enabled = false;
-        if (_button is not null)
-            _button.Enabled = false;
-        StartRoutine(WaitForAdsToBeFetched());
+        if (showingAd || _waiting is { IsDone: false })
+            return;
+        if (!_hidden)
+        {
+            _hidden = true;
+            _image = GetComponent<Image>();
+            _button = GetComponent<Button>();
+            if (_image is not null)
+                _image.Enabled = false;
+            if (_button is not null)
+                _button.Enabled = false;
+        }
+        // Opened after the icon came: it shows at once, with no blank frame.
+        if (Entry() is { ready: true })
+            ShowAdIcon();
+        else
+            _waiting = StartRoutine(WaitForAdsToBeFetched());
     }
 
     /// <summary>Waits for the list and this entry's icon, then shows it or leaves the placement blank.</summary>
