@@ -7,6 +7,9 @@ namespace Defuse.Content;
 /// </summary>
 public static class DefuseSettings
 {
+    /// <summary>Shows the developers' tools, such as the ad test panel; the host's <c>--dev</c> sets it too.</summary>
+    public const string DevToolsSetting = "devTools";
+
     public static GameSettings Defaults(Logger log)
     {
         using var stream = typeof(DefuseSettings).Assembly.GetManifestResourceStream("Defuse.Content.settings.json")

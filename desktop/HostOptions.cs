@@ -18,9 +18,10 @@ public sealed record HostOptions
           --mute               no sound, for this run
           --no-msaa            no 4x multisampling (faster on software GL), for this run
           --data-dir DIR       keep progress, the log, settings.json and options.json in DIR instead of the user's folders
+          --dev                developer tools in the menus (the ad test panel)
+          --help               this text
 
         Options given here win over the stored options (options.json) for this run and are not stored.
-          --help               this text
         """;
 
     public string? Scene { get; init; }
@@ -45,6 +46,9 @@ public sealed record HostOptions
     public string? DataDir { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Shows the developers' tools, as the "devTools" setting does.</summary>
+    public bool Dev { get; init; }
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -81,6 +85,7 @@ public sealed record HostOptions
                     "--mute" => o with { Mute = true },
                     "--no-msaa" => o with { NoMsaa = true },
                     "--data-dir" => o with { DataDir = Value() },
+                    "--dev" => o with { Dev = true },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };

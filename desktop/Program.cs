@@ -55,7 +55,7 @@ public static class Program
             // The one place the clock picks the seed, so each session plays differently; a run is still exact
             // once started, and tests pass their own seed.
 #pragma warning disable RS0030
-            using var host = new DesktopHost(options, log, store, DefuseSettings.Load(log, configFolder), new OptionsFile(configFolder, log), seed: Environment.TickCount);
+            using var host = new DesktopHost(options, log, store, Settings(options, log, configFolder), new OptionsFile(configFolder, log), seed: Environment.TickCount);
 #pragma warning restore RS0030
             return host.Run();
         }
@@ -63,5 +63,13 @@ public static class Program
         {
             file?.Dispose();
         }
+    }
+
+    private static GameSettings Settings(HostOptions options, Logger log, string configFolder)
+    {
+        var settings = DefuseSettings.Load(log, configFolder);
+        if (options.Dev)
+            settings.Set(DefuseSettings.DevToolsSetting, "true");
+        return settings;
     }
 }

@@ -62,12 +62,12 @@ public static class LevelSelectionScene
         screen.outlinesM1 = [.. outlines[0]];
         screen.outlinesM2 = [.. outlines[1]];
 
-        var note = Ui.Label(canvas.Transform, "LockedNote", "", 28, new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(700, 40), color: Ui.Accent, bold: true);
+        var note = Ui.Label(canvas.Transform, "LockedNote", "", 28, new Vector2(0.5f, 1f), new Vector2(0, -222), new Vector2(700, 40), color: Ui.Accent, bold: true);
         note.Shadow = true;
         note.SceneObject.SetActive(false);
         screen.lockedNote = note;
 
-        var start = Ui.Button("BtnStart", canvas.Transform, "START", new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(300, 84), screen.BtnStart, fontSize: 40);
+        var start = Ui.Button("BtnStart", canvas.Transform, "START", new Vector2(0.5f, 1f), new Vector2(0, -146), new Vector2(300, 76), screen.BtnStart, fontSize: 40);
         start.FocusFirst = true;
         start.SceneObject.AddComponent<ScaleBtnEffect>();
         screen.loadingMenu = MenuKit.LoadingPanel(canvas.Transform);

@@ -9,7 +9,8 @@ namespace Defuse.Content.SceneBuilders;
 
 /// <summary>
 /// "0_MainMenu": the bomb briefcase turning on a table, the title, play and weapons, and the consent,
-/// privacy and exit dialogs. A small button in the corner opens the ad test panel.
+/// privacy and exit dialogs, and the more-games panel when a list is configured. For developers (the host's
+/// <c>--dev</c> or the "devTools" setting) a small button under the exit button opens the ad test panel.
 /// </summary>
 public static class MainMenuScene
 {
@@ -47,7 +48,6 @@ public static class MainMenuScene
             () => { click.Play(); Scenes.Load(SceneNames.WeaponSelection); }, Color.FromHex("#c9ccd1"), 30);
         Ui.Button("BtnPrivacyPolicy", canvas.Transform, "PRIVACY", new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(170, 54), menu.BtnPrivacyPolicy, Color.FromHex("#5a6575"), 22);
         Ui.Button("BtnExit", canvas.Transform, "EXIT", new Vector2(1f, 0f), new Vector2(-90, 50), new Vector2(130, 54), menu.BtnExit, Color.FromHex("#5a6575"), 22);
-        var adsButton = Ui.Button("BtnAdsPanel", canvas.Transform, "AD TEST", new Vector2(1f, 1f), new Vector2(-90, -44), new Vector2(130, 44), null, Color.FromHex("#2c3644"), 18);
 
         menu.consent = MenuKit.Dialog(canvas.Transform, "Consent", "YOUR PRIVACY",
             "Defuse stays free by showing ads. May we show ads picked for your interests? Either answer keeps the whole game open to you.",
@@ -62,23 +62,30 @@ public static class MainMenuScene
             "The briefcase will wait for you.",
             ("YES", menu.BtnYes, false), ("NO", menu.BtnNo, true));
 
-        var adsPanel = AdsPanel(canvas.Transform);
-        adsButton.AddListener(() => adsPanel.SetActive(true));
+        SceneObject? adsPanel = null;
+        if (Settings.GetBool(DefuseSettings.DevToolsSetting))
+        {
+            var panel = adsPanel = AdsPanel(canvas.Transform);
+            Ui.Button("BtnAdsPanel", canvas.Transform, "AD TEST", new Vector2(1f, 0f), new Vector2(-90, 112), new Vector2(130, 44),
+                () => panel.SetActive(true), Color.FromHex("#2c3644"), 18);
+        }
         Options(canvas.Transform, menu, adsPanel, click);
 
+        MoreGamesPanel.Build();
         MenuKit.Fade();
     }
 
     /// <summary>The OPTIONS button and its overlay, and the choices the back key presses on each popup.</summary>
-    private static void Options(Transform canvas, MainMenu menu, SceneObject adsPanel, AudioSource click)
+    private static void Options(Transform canvas, MainMenu menu, SceneObject? adsPanel, AudioSource click)
     {
         // The button first, so the overlay draws over it.
-        var button = Ui.Button("BtnOptions", canvas, "OPTIONS", new Vector2(0.7f, 0.84f), Vector2.Zero, new Vector2(260, 60), null, Color.FromHex("#c9ccd1"), 28);
+        var button = Ui.Button("BtnOptions", canvas, "OPTIONS", new Vector2(0.7f, 0.81f), Vector2.Zero, new Vector2(260, 60), null, Color.FromHex("#c9ccd1"), 28);
         var options = OptionsPanel.Build(canvas, click);
         button.AddListener(options.Open);
         OptionsPanel.MarkCancel(menu.Dailog, "BtnNO");
         OptionsPanel.MarkCancel(menu.policy, "BtnDECLINE");
-        OptionsPanel.MarkCancel(adsPanel, "BtnClose");
+        if (adsPanel is not null)
+            OptionsPanel.MarkCancel(adsPanel, "BtnClose");
     }
 
     /// <summary>The testers' panel of ad controls, with the rewarded views it counted.</summary>

@@ -44,7 +44,7 @@ public static class ModeSelectionScene
         }
         screen.outlines = [.. outlines];
 
-        var select = Ui.Button("BtnSelect", canvas.Transform, "SELECT", new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(300, 84), screen.BtnSelect, fontSize: 40);
+        var select = Ui.Button("BtnSelect", canvas.Transform, "SELECT", new Vector2(0.5f, 1f), new Vector2(0, -144), new Vector2(300, 72), screen.BtnSelect, fontSize: 40);
         select.FocusFirst = true;
         select.SceneObject.AddComponent<ScaleBtnEffect>();
         screen.loadingMenu = MenuKit.LoadingPanel(canvas.Transform);

@@ -5,6 +5,8 @@ namespace Defuse.Engine.Platform;
 /// engine's interface; nothing leaves the machine. Consent comes from the stored "ConsentSet": when the
 /// service starts it takes 1 as consent given, and every request is non-personalised unless it is 1.
 /// Timed steps (loading, the rewarded countdown) run on real time, so they work while the game is frozen.
+/// Interstitials are paced here, whoever asks: none on the first request of a run (the first level start), never
+/// two requests in a row, and at least <see cref="InterstitialGapSeconds"/> between two shown.
 /// </summary>
 public sealed class AdsService(Runtime runtime)
 {
@@ -16,7 +18,13 @@ public sealed class AdsService(Runtime runtime)
     /// <summary>Seconds until the next interstitial is ready after one was shown.</summary>
     public const float InterstitialRefillSeconds = 20f;
 
+    /// <summary>Seconds that must pass after an interstitial before the next is shown: three minutes.</summary>
+    public const float DefaultInterstitialGapSeconds = 180f;
+
     private readonly List<RewardedAd> _loading = [];
+    private int _interstitialRequests;
+    private bool _lastRequestShown;
+    private float _lastShownAt;
     private HousePromotions? _overlay;
     private float _interstitialReadyAt = float.MaxValue;
 
@@ -34,6 +42,14 @@ public sealed class AdsService(Runtime runtime)
     public bool InterstitialReady => IsInitialized && Now >= _interstitialReadyAt;
 
     public int InterstitialsShown { get; private set; }
+
+    /// <summary>Requests for an interstitial that the pacing turned down.</summary>
+    public int InterstitialsHeldBack { get; private set; }
+
+    /// <summary>Whether the pacing rules apply; off only for tests of a caller's own counting.</summary>
+    public bool PaceInterstitials { get; set; } = true;
+
+    public float InterstitialGapSeconds { get; set; } = DefaultInterstitialGapSeconds;
 
     internal HousePromotions Overlay => _overlay is { IsDestroyed: false } o ? o : _overlay = HousePromotions.Create();
 
@@ -70,11 +86,27 @@ public sealed class AdsService(Runtime runtime)
         _overlay?.SetBanner(false);
     }
 
-    /// <summary>Shows an interstitial if one is ready; otherwise nothing happens.</summary>
+    /// <summary>Shows an interstitial if one is ready and the pacing allows it; otherwise nothing happens.</summary>
     public bool ShowInterstitial()
     {
+        _interstitialRequests++;
+        var heldBack = !PaceInterstitials ? null
+            : _interstitialRequests == 1 ? "the first of the run"
+            : _lastRequestShown ? "the one before was shown"
+            : InterstitialsShown > 0 && Now - _lastShownAt < InterstitialGapSeconds ? "the last one was shown less than " + InterstitialGapSeconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s ago"
+            : null;
+        if (heldBack is not null)
+        {
+            _lastRequestShown = false;
+            InterstitialsHeldBack++;
+            Log.Info($"ads: interstitial held back ({heldBack})");
+            return false;
+        }
+        _lastRequestShown = false;
         if (!InterstitialReady)
             return false;
+        _lastRequestShown = true;
+        _lastShownAt = Now;
         InterstitialsShown++;
         _interstitialReadyAt = Now + InterstitialRefillSeconds;
         Overlay.ShowInterstitial();

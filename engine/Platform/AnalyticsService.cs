@@ -22,6 +22,6 @@ public sealed class AnalyticsService(Logger log)
         if (!IsInitialized)
             log.Warn($"analytics: event '{name}' recorded before the service started");
         _events.Add((name, value));
-        log.Info($"analytics: design event {name} = {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        log.Info($"analytics: recorded the event \"{name}\" with the value {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} (kept on this machine, not sent anywhere)");
     }
 }

@@ -16,6 +16,12 @@ public static class Http
     /// <summary>GET of a text. Only absolute http and https addresses are asked for; others are refused with a log line.</summary>
     public static HttpRequest GetText(string url) => Current.GetText(url);
 
+    /// <summary>GET of a text with its own size limit and timeout.</summary>
+    public static HttpRequest GetText(string url, long maxBytes, float timeoutSeconds) => Current.GetText(url, maxBytes, timeoutSeconds);
+
+    /// <summary>GET of an image with its own size limit and timeout.</summary>
+    public static HttpRequest GetTexture(string url, long maxBytes, float timeoutSeconds) => Current.GetTexture(url, maxBytes, timeoutSeconds);
+
     /// <summary>GET of an image, decoded into an RGBA texture. Only absolute http and https addresses are asked for.</summary>
     public static HttpRequest GetTexture(string url) => Current.GetTexture(url);
 

@@ -63,6 +63,8 @@ public sealed class HttpRequest : IWait
 
     internal float StartedAt { get; set; }
 
+    internal float TimeoutSeconds { get; set; } = 15f;
+
     internal bool Finished => _outcome is not null;
 
     /// <summary>Gives up on the request; it ends at once as a <see cref="WebError.Network"/> failure.</summary>

@@ -52,10 +52,16 @@ public sealed class WebClient
         Backend = backend;
     }
 
-    public HttpRequest GetText(string url) => Send(url, HttpRequestKind.Text);
+    public HttpRequest GetText(string url) => Send(url, HttpRequestKind.Text, MaxBytes, TimeoutSeconds);
+
+    /// <summary>GET of a text with limits of its own: a longer body is refused, a slower answer times out.</summary>
+    public HttpRequest GetText(string url, long maxBytes, float timeoutSeconds) => Send(url, HttpRequestKind.Text, maxBytes, timeoutSeconds);
 
     /// <summary>Fetches an image and decodes it into an RGBA texture.</summary>
-    public HttpRequest GetTexture(string url) => Send(url, HttpRequestKind.Texture);
+    public HttpRequest GetTexture(string url) => Send(url, HttpRequestKind.Texture, MaxBytes, TimeoutSeconds);
+
+    /// <summary>Fetches an image with limits of its own on the file's size and the time it may take.</summary>
+    public HttpRequest GetTexture(string url, long maxBytes, float timeoutSeconds) => Send(url, HttpRequestKind.Texture, maxBytes, timeoutSeconds);
 
     /// <summary>
     /// Hands answers that have come in to their requests and fails those that took too long. It does its work at
@@ -98,10 +104,10 @@ public sealed class WebClient
                 _out.RemoveAt(i);
                 continue;
             }
-            if (clock.RealTime - request.StartedAt < TimeoutSeconds)
+            if (clock.RealTime - request.StartedAt < request.TimeoutSeconds)
                 continue;
             request.Exchange?.GiveUp();
-            request.Finish(new Outcome(WebError.Timeout, 0, $"no answer within {TimeoutSeconds:0.#} s", null, null));
+            request.Finish(new Outcome(WebError.Timeout, 0, $"no answer within {request.TimeoutSeconds:0.#} s", null, null));
             _out.RemoveAt(i);
         }
     }
@@ -115,8 +121,10 @@ public sealed class WebClient
         _log ??= runtime.Log;
     }
 
-    private HttpRequest Send(string url, HttpRequestKind kind)
+    private HttpRequest Send(string url, HttpRequestKind kind, long maxBytes, float timeoutSeconds)
     {
+        maxBytes = Math.Max(0, maxBytes);
+        timeoutSeconds = MathF.Max(0.001f, timeoutSeconds);
         if (!DeviceServices.IsSafeWebAddress(url, out var address))
         {
             Log()?.Warn($"web: refused to request '{url}': only absolute http and https addresses are requested");
@@ -125,8 +133,8 @@ public sealed class WebClient
             return refused;
         }
         var clock = ResolveClock();
-        var request = new HttpRequest(this, url, address, kind) { StartedAt = clock?.RealTime ?? 0f };
-        var exchange = new HttpExchange(request, address, MaxBytes, TimeSpan.FromSeconds(TimeoutSeconds), clock?.FrameCount ?? 0, _answered.Enqueue);
+        var request = new HttpRequest(this, url, address, kind) { StartedAt = clock?.RealTime ?? 0f, TimeoutSeconds = timeoutSeconds };
+        var exchange = new HttpExchange(request, address, maxBytes, TimeSpan.FromSeconds(timeoutSeconds), clock?.FrameCount ?? 0, _answered.Enqueue);
         request.Exchange = exchange;
         _out.Add(request);
         try

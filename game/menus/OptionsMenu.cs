@@ -46,9 +46,19 @@ public sealed class OptionsMenu : Behaviour
 
     public bool IsCapturing => _captureAction is not null;
 
+    private bool _bannerWasUp;
+
     public void Open()
     {
         click?.Play();
+        // The overlay fills the screen down to its bottom edge, where the banner sits: the banner steps aside
+        // while the options are open and comes back if it was up.
+        if (!panel.ActiveSelf)
+        {
+            _bannerWasUp = Ads.Service.BannerVisible;
+            if (_bannerWasUp)
+                Ads.HideBanner();
+        }
         panel.SetActive(true);
         BtnPage(0);
         Say("");
@@ -60,6 +70,11 @@ public sealed class OptionsMenu : Behaviour
         click?.Play();
         EndCapture();
         panel.SetActive(false);
+        if (_bannerWasUp)
+        {
+            _bannerWasUp = false;
+            Ads.ShowBanner();
+        }
     }
 
     public void BtnPage(int index)

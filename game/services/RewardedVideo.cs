@@ -26,6 +26,8 @@ public sealed class RewardedVideo : Behaviour
 
     public ActiveScene activeScene = ActiveScene.MainMenu;
 
+    private bool _scheduledHere;
+
     /// <summary>The configured unit identifier, read from the settings.</summary>
     public static string ConfiguredUnitId => Settings.Get(UnitSetting);
 
@@ -35,11 +37,23 @@ public sealed class RewardedVideo : Behaviour
             return;
         FirstTimeFlag = true;
         RewardedInterstitialFinal = ConfiguredUnitId;
+        _scheduledHere = true;
         Invoke(nameof(CreateAndLoadRewardedAd), 1f);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The delayed load dies with this component; a player who leaves the screen within the second must not
+        // lose the run's only rewarded ad, so the load starts now instead.
+        if (_scheduledHere && rewardedAd is null && Runtime.Current is not null)
+            CreateAndLoadRewardedAd();
+        _scheduledHere = false;
     }
 
     public void CreateAndLoadRewardedAd()
     {
+        if (rewardedAd is not null)
+            return;
         adUnitId = RewardedInterstitialFinal;
         rewardedAd = Ads.Service.CreateRewardedAd(adUnitId ?? "");
         rewardedAd.OnAdLoaded += HandleRewardedAdLoaded;

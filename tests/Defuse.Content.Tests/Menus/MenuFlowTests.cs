@@ -36,8 +36,8 @@ public sealed class MenuFlowTests
         game.Click("BtnStart");
         game.WaitForScene("4_GamePlay");
         Assert.Equal(1, _PlayerPrefs.GetCurrentLevelNumberM2());
-        // The interstitial became ready a second after the service started and was shown on the way in.
-        Assert.Equal(1, game.Runtime.Ads.InterstitialsShown);
+        // The first level start of a run is asked for an interstitial and never shows one.
+        Assert.Equal((0, 1), (game.Runtime.Ads.InterstitialsShown, game.Runtime.Ads.InterstitialsHeldBack));
     }
 
     [Fact]

@@ -8,10 +8,31 @@ public sealed class OptionsScreenTests
 {
     private static HeadlessHost MainMenu()
     {
-        var game = HeadlessGame.Start(SceneNames.MainMenu);
+        // With the developers' tools on, so the AD TEST panel is there to close too.
+        var settings = DefuseSettings.Defaults(new Logger());
+        settings.Set(DefuseSettings.DevToolsSetting, "true");
+        var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { Settings = settings });
         Store.SetInt("Consent", 1);
         game.StepSeconds(1.6f);
         return game;
+    }
+
+    [Fact]
+    public void The_banner_steps_aside_while_the_options_are_open_and_comes_back_after()
+    {
+        using var game = MainMenu();
+        game.Runtime.Ads.Initialize();
+        game.Runtime.Ads.ShowBanner();
+        game.Click("BtnOptions");
+        Assert.False(game.Runtime.Ads.BannerVisible);
+        game.Click("BtnClose");
+        Assert.True(game.Runtime.Ads.BannerVisible);
+
+        // A banner that was down stays down.
+        game.Runtime.Ads.HideBanner();
+        game.Click("BtnOptions");
+        game.Click("BtnClose");
+        Assert.False(game.Runtime.Ads.BannerVisible);
     }
 
     [Fact]

@@ -37,6 +37,8 @@ internal sealed class LevelFixture : IDisposable
         Music = music.AddComponent(new AudioSource { Volume = 1f, PlayOnWake = false });
         SceneObject.KeepAcrossLoads(music);
         Ads.Initialize();
+        // These tests count the screen's own requests for interstitials; the service's pacing has tests of its own.
+        Host.Runtime.Ads.PaceInterstitials = false;
 
         GameManager.Instance.Mode = mode;
         LevelProgress.SetCurrentLevel(level);

@@ -1,0 +1,52 @@
+using Defuse.Game.Services;
+
+namespace Defuse.Content.Tests.Menus;
+
+public sealed class MoreGamesMenuTests
+{
+    private static HeadlessHost Start(FakeHttp http, params (string Key, string Value)[] settings)
+    {
+        var s = DefuseSettings.Defaults(new Logger());
+        foreach (var (k, v) in settings)
+            s.Set(k, v);
+        var game = HeadlessGame.Start("0_MainMenu", new HeadlessOptions { Settings = s });
+        game.Runtime.Web.UseBackend(http);
+        game.Device.Reachability = NetworkReachability.ViaLocalAreaNetwork;
+        return game;
+    }
+
+    [Fact]
+    public void The_shipped_settings_send_nothing_and_show_neither_the_more_games_nor_the_ad_test_button()
+    {
+        var http = new FakeHttp();
+        using var game = Start(http);
+        game.StepSeconds(5f);
+
+        Assert.Empty(http.Requested);
+        Assert.False(MenuDriver.Showing("BtnMoreGames"));
+        Assert.False(MenuDriver.Showing("BtnAdsPanel"));
+    }
+
+    [Fact]
+    public void A_configured_list_is_fetched_once_a_run_and_its_panel_stays_on_the_main_menu()
+    {
+        const string list = "http://127.0.0.1:9/list.json";
+        var http = new FakeHttp().Respond(list, """[{"id":1,"bundle_id":"games.a","active":true,"image_link":"http://127.0.0.1:9/a.png"}]""");
+        using var game = Start(http, (ServerIconAD.ListSetting, list), (DefuseSettings.DevToolsSetting, "true"));
+        game.StepSeconds(2f);
+        Assert.True(MenuDriver.Showing("BtnMoreGames"));
+        Assert.True(MenuDriver.Showing("BtnAdsPanel"));
+
+        Scenes.Load("1_ModeSelection");
+        game.StepSeconds(1f);
+        var kept = SceneObject.Find("MoreGames")!.GetComponent<Canvas>()!;
+        Assert.False(kept.Enabled);
+        Scenes.Load("0_MainMenu");
+        game.StepSeconds(1f);
+
+        Assert.True(kept.Enabled);
+        Assert.Single(game.Runtime.AllObjects, o => o.Name == "MoreGames" && !o.IsDestroyed);
+        Assert.Same(ServerIconAD.serverAdInstance, kept.GetComponent<ServerIconAD>());
+        Assert.Equal(1, http.Requested.Count(u => u.AbsoluteUri == list));
+    }
+}
