@@ -14,6 +14,8 @@ public static class TestbedScenes
 
     public const string Props = "TestbedProps";
 
+    public const string MiniGame = "TestbedMiniGame";
+
     /// <summary>The given build list with the test scenes after its scenes.</summary>
     public static BuildList AppendTo(BuildList list) => new([
         .. list.Scenes,
@@ -21,5 +23,6 @@ public static class TestbedScenes
         new SceneDefinition(Testbed2D, Testbed2DScene.Build),
         new SceneDefinition(Characters, CharactersScene.Build),
         new SceneDefinition(Props, PropsTestbedScene.Build),
+        new SceneDefinition(MiniGame, MiniGameTestbedScene.Build),
     ]);
 }

@@ -158,6 +158,8 @@ internal sealed class RaylibInput : IInputBackend
             table.Add((k, KeyboardKey.A + (k - Key.A)));
         for (var k = Key.Alpha0; k <= Key.Alpha9; k++)
             table.Add((k, KeyboardKey.Zero + (k - Key.Alpha0)));
+        for (var k = Key.Keypad0; k <= Key.Keypad9; k++)
+            table.Add((k, KeyboardKey.Kp0 + (k - Key.Keypad0)));
         for (var k = Key.F1; k <= Key.F12; k++)
             table.Add((k, KeyboardKey.F1 + (k - Key.F1)));
         table.AddRange(

@@ -15,11 +15,14 @@ public sealed class StandInCamera : Behaviour
             return;
         var setup = Game_Controller.Static;
         var playing = setup?.Player is { ActiveInHierarchy: true };
-        view.Enabled = !playing;
-        if (playing || setup?.mainCamera is not { } main)
+        // Another main camera (the puzzle's) takes the screen and the pointer; this one must not draw over it.
+        view.Enabled = !playing && !AnotherMainCamera();
+        if (!view.Enabled || setup?.mainCamera is not { } main)
             return;
         Transform.SetPositionAndRotation(main.Transform.Position, main.Transform.Rotation);
         if (main.GetComponent<Camera>() is { } mainView)
             view.FieldOfView = mainView.FieldOfView;
     }
+
+    private bool AnotherMainCamera() => Camera.Main is { } main && main != view && main.CompareTag(Camera.MainCameraTag);
 }

@@ -1,0 +1,98 @@
+using Defuse.Game.Minigame;
+using Defuse.Game.State;
+
+namespace Defuse.Game.Level;
+
+/// <summary>
+/// The briefcase puzzle's countdown: held from the start of the level until the pattern lock releases it, then
+/// 30 seconds shown as minutes and seconds; below one second the bomb goes off and the level is lost 4 seconds
+/// later. The remaining time lives in <see cref="GameManager.timeCounter"/>.
+/// </summary>
+public sealed class TimeHandler : Behaviour
+{
+    public const float StartSeconds = 30f;
+
+    /// <summary>Seconds from the time-out to the loss.</summary>
+    public const float LoseDelay = 4f;
+
+    /// <summary>Shows the remaining time; its object carries the ticking sound.</summary>
+    public Text? timer;
+
+    /// <summary>While set, the countdown is held: not decremented and not shown.</summary>
+    public bool startTime = true;
+
+    /// <summary>The time has run out in this level.</summary>
+    public bool timeover;
+
+    /// <summary>The scene's countdown, stored when it wakes.</summary>
+    [ProcessState]
+    public static TimeHandler? Static;
+
+    // The label changes once a second; remembering what it shows keeps the frame free of new strings.
+    private int _shown = -1;
+
+    protected override void Wake()
+    {
+        Static = this;
+        // Held from the moment the level exists, so a puzzle that starts in the same frame as this component
+        // (before or after its Start) still finds its release standing.
+        startTime = true;
+    }
+
+    protected override void Start()
+    {
+        timeover = false;
+        GameManager.Instance.timeCounter = StartSeconds;
+    }
+
+    protected override void Update()
+    {
+        var gm = GameManager.Instance;
+        // Only a running countdown can run out: once the ninth point has held it, the puzzle's own outcome stands.
+        if (gm.timeCounter < 1f && !timeover && !startTime)
+        {
+            startTime = true;
+            timeover = true;
+            TimerSound()?.Stop();
+            NewLinePath.Static?.BlackOut();
+            Invoke(nameof(GameLose), LoseDelay);
+        }
+        if (startTime)
+            return;
+        gm.timeCounter -= Time.DeltaTime;
+        Show(gm.timeCounter);
+    }
+
+    /// <summary>The delayed loss after a time-out; nothing if the level has already ended.</summary>
+    public void GameLose()
+    {
+        if (GameManager.Instance.gameover)
+            return;
+        Game_Controller.Static?.MiniGame?.SetActive(false);
+        var screen = GamePlayScript.Static;
+        screen?.dummyFadeImage?.SetActive(false);
+        screen?.LevelFail();
+    }
+
+    /// <summary>The label text for <paramref name="seconds"/> left: whole minutes and whole seconds, two digits each.</summary>
+    public static string Format(float seconds)
+    {
+        var minutes = MathF.Floor(seconds / 60f);
+        var rest = MathF.Floor(seconds % 60f);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, rest);
+    }
+
+    /// <summary>The ticking sound on the label's object.</summary>
+    public AudioSource? TimerSound() => timer is null ? null : timer.GetComponent<AudioSource>();
+
+    private void Show(float seconds)
+    {
+        if (timer is null)
+            return;
+        var whole = (int)MathF.Floor(seconds);
+        if (whole == _shown)
+            return;
+        _shown = whole;
+        timer.Value = Format(MathF.Max(0f, seconds));
+    }
+}
