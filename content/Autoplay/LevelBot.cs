@@ -30,7 +30,7 @@ public sealed class LevelBot
     /// <summary>Turrets count for nothing: a soldier this much farther away is still shot first.</summary>
     private const float TurretPenalty = 15f;
 
-    private readonly ScriptedInput _input;
+    private readonly IInputScript _input;
     private readonly NavPath _path = new();
     private readonly List<DamageHandler> _handlers = [];
     private readonly List<RaycastHit> _hits = [];
@@ -39,15 +39,21 @@ public sealed class LevelBot
     private int _frame, _stuckCount, _sidestep;
     private Key _sidestepKey = Key.D;
     private Vector3 _lastPosition;
+    private int _calibration;
+    private float _probeFrom, _probeYaw;
+    private Vector2 _pendingRate;
     private DamageHandler? _target, _watched;
     private float _watchedHealth;
     private int _watchedSince;
     private readonly Dictionary<DamageHandler, int> _ignored = [];
 
-    public LevelBot(ScriptedInput input) => _input = input;
+    public LevelBot(IInputScript input) => _input = input;
 
     /// <summary>The enemy being shot at or walked toward, if any.</summary>
     public DamageHandler? Target => _target;
+
+    /// <summary>Whether the bot holds the walk key.</summary>
+    public bool Walking => _walking;
 
     /// <summary>Whether the bot holds the fire button.</summary>
     public bool Firing => _firing;
@@ -58,29 +64,63 @@ public sealed class LevelBot
     /// <summary>Degrees of yaw and pitch one pixel of mouse motion turns the view, measured by <see cref="Calibrate"/>.</summary>
     public Vector2 DegreesPerPixel => _degreesPerPixel;
 
+    /// <summary>Whether the bot has measured its mouse and plays.</summary>
+    public bool Calibrated => _degreesPerPixel != Vector2.Zero;
+
     /// <summary>
     /// Takes the mouse with a click on the game view, then measures how far a known mouse motion turns the view.
-    /// <paramref name="step"/> runs frames.
+    /// <paramref name="step"/> runs frames. <see cref="Tick"/> does the same by itself, a frame at a time.
     /// </summary>
     public void Calibrate(Action<int> step)
     {
-        var camera = Camera();
-        _input.MovePointer(new Vector2(640, 300));
-        step(1);
-        _input.Click(new Vector2(640, 300));
-        step(3);
+        while (!Calibrated)
+        {
+            Tick();
+            step(1);
+        }
+    }
+
+    /// <summary>
+    /// One frame of the measurement: a click on the game view takes the mouse, then a known motion sideways and
+    /// one down (and back up) tell how many degrees a pixel turns the view, whatever the sensitivity is set to.
+    /// </summary>
+    private void CalibrationStep(FpsCamera camera)
+    {
         const float probe = 40f;
-        var yaw = camera.Yaw;
-        _input.MoveMouse(new Vector2(probe, 0f));
-        step(40);
-        var dYaw = MathUtil.WrapAngle(camera.Yaw - yaw) / probe;
-        var pitch = camera.Pitch;
-        _input.MoveMouse(new Vector2(0f, probe));
-        step(40);
-        var dPitch = (camera.Pitch - pitch) / probe;
-        _input.MoveMouse(new Vector2(0f, -probe));
-        step(40);
-        _degreesPerPixel = new Vector2(dYaw, dPitch);
+        const int settle = 40;
+        var view = Runtime.Current!.ScreenSize * new Vector2(0.5f, 0.42f);
+        switch (_calibration++)
+        {
+            case 0:
+                _input.MovePointer(view);
+                break;
+            case 1:
+                _input.Click(view);
+                break;
+            case 4:
+                _probeFrom = camera.Yaw;
+                _input.MoveMouse(new Vector2(probe, 0f));
+                break;
+            case 4 + settle:
+                _probeYaw = MathUtil.WrapAngle(camera.Yaw - _probeFrom) / probe;
+                _probeFrom = camera.Pitch;
+                _input.MoveMouse(new Vector2(0f, probe));
+                break;
+            case 4 + 2 * settle:
+                var pitch = (camera.Pitch - _probeFrom) / probe;
+                _input.MoveMouse(new Vector2(0f, -probe));
+                if (_probeYaw == 0f || pitch == 0f)
+                {
+                    // The view did not turn (the mouse was not taken yet): try again.
+                    _calibration = 0;
+                    break;
+                }
+                _pendingRate = new Vector2(_probeYaw, pitch);
+                break;
+            case 4 + 3 * settle:
+                _degreesPerPixel = _pendingRate;
+                break;
+        }
     }
 
     /// <summary>Decides this frame's input: aim and fire at a visible enemy, else walk toward the nearest one.</summary>
@@ -88,13 +128,17 @@ public sealed class LevelBot
     {
         _frame++;
         var player = Game_Controller.Static?.Player;
-        if (player is null || !player.ActiveInHierarchy || _degreesPerPixel == Vector2.Zero)
+        if (player is null || !player.ActiveInHierarchy || SceneObject.FindComponent<FpsCamera>() is not { } camera)
         {
             Walk(false);
             Fire(false);
             return;
         }
-        var camera = Camera();
+        if (!Calibrated)
+        {
+            CalibrationStep(camera);
+            return;
+        }
         var eye = camera.Transform.Position;
 
         var visible = NearestVisible(eye);
@@ -160,9 +204,6 @@ public sealed class LevelBot
     }
 
     private bool Ignored(DamageHandler handler) => _ignored.TryGetValue(handler, out var until) && until > _frame;
-
-    private static FpsCamera Camera() =>
-        SceneObject.FindComponent<FpsCamera>() ?? throw new InvalidOperationException("no first-person camera in the scene");
 
     private (float Pitch, float Yaw) AimAt(FpsCamera camera, Vector3 point)
     {
@@ -271,7 +312,11 @@ public sealed class LevelBot
     private Vector3? NextCorner(Vector3 from, Vector3 goal)
     {
         if (!NavMesh.CalculatePath(from, goal, _path))
-            return null;
+        {
+            // No way from here (up on a crate after a hop, a patch of ground of its own): head straight for the
+            // goal and let the sidestep deal with what is in the way.
+            return goal;
+        }
         foreach (var corner in _path.Corners)
         {
             var flat = corner - from;
@@ -279,7 +324,10 @@ public sealed class LevelBot
             if (flat.Length() > 0.8f)
                 return corner;
         }
-        return null;
+        // The way ends here though the goal is farther (a partial path from a patch of its own): head straight on.
+        var rest = goal - from;
+        rest.Y = 0f;
+        return rest.Length() > 1.5f ? goal : null;
     }
 
     private void Unstick(Vector3 position)

@@ -4,7 +4,7 @@ namespace Defuse.Engine.Controls;
 /// Input for tests: what a test asks for is applied at the start of the next frame, so
 /// <c>input.Tap(Key.Escape); game.Step();</c> makes exactly one frame see the key go down.
 /// </summary>
-public sealed class ScriptedInput : IInputBackend
+public sealed class ScriptedInput : IInputBackend, IInputScript
 {
     private readonly List<Action<InputState>> _next = [];
     private readonly List<Action<InputState>> _after = [];

@@ -36,6 +36,8 @@ public sealed class LevelBotTests(ITestOutputHelper output)
         {
             bot.Tick();
             game.Step();
+            if (frames % 600 == 0 && Environment.GetEnvironmentVariable("BOT_TRACE") is not null)
+                output.WriteLine($"t={frames / 60} kills={manager.EnemyCounter} pos={Game_Controller.Static!.Player!.Transform.Position} target={bot.Target?.SceneObject.Name}@{bot.Target?.Transform.Position} walk={bot.Walking} fire={bot.Firing} err={bot.AimError} scale={Time.Scale} active={Game_Controller.Static!.Player!.ActiveInHierarchy} paused={Defuse.Fps.Core.FpsGlobals.Paused} popups={string.Join(",", GamePlayScript.Static!.popups.Select(p => p is not null && p.ActiveInHierarchy ? 1 : 0))}");
         }
         bot.Stop();
         if (!manager.win)
