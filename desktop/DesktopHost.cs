@@ -17,6 +17,8 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
     private readonly HostOptions _options;
     private readonly Logger _log;
     private readonly RaylibInput _input = new();
+    private readonly OverlayInput? _overlay;
+    private readonly Content.Autoplay.Autoplay? _autoplay;
     private readonly GpuResources _gpu;
     private readonly SceneRenderer _scene;
     private readonly Fonts _fonts;
@@ -49,6 +51,11 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         SetWindowMinSize(640, 360);
         SetExitKey(KeyboardKey.Null);
 
+        if (options.Autoplay)
+        {
+            _overlay = new OverlayInput(_input);
+            _autoplay = new Content.Autoplay.Autoplay(_overlay);
+        }
         _gpu = new GpuResources();
         _scene = new SceneRenderer(_gpu);
         _fonts = new Fonts(log);
@@ -57,7 +64,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         _runtime = Runtime.Start(new RuntimeOptions
         {
             BuildList = Defuse.Content.Testbed.TestbedScenes.AppendTo(GameScenes.Create()),
-            Input = _input,
+            Input = _overlay ?? (IInputBackend)_input,
             Device = new SystemDevice(() => _quit = true),
             Log = log,
             Store = store,
@@ -118,6 +125,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             var dt = frames == 0 ? 1f / 60f : GetFrameTime();
             frames++;
             _lastFrame = _options.Frames is { } n && frames >= n;
+            _autoplay?.Tick();
             _runtime.Step(dt, this);
             _input.ApplyCursor(_runtime.Input);
             ApplyWindowOptions();

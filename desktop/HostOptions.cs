@@ -19,6 +19,7 @@ public sealed record HostOptions
           --no-msaa            no 4x multisampling (faster on software GL), for this run
           --data-dir DIR       keep progress, the log, settings.json and options.json in DIR instead of the user's folders
           --dev                developer tools in the menus (the ad test panel)
+          --autoplay           a scripted player fights the levels you start, for you to watch
           --help               this text
 
         Options given here win over the stored options (options.json) for this run and are not stored.
@@ -49,6 +50,9 @@ public sealed record HostOptions
 
     /// <summary>Shows the developers' tools, as the "devTools" setting does.</summary>
     public bool Dev { get; init; }
+
+    /// <summary>A scripted player plays the levels through the same input a person gives.</summary>
+    public bool Autoplay { get; init; }
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -86,6 +90,7 @@ public sealed record HostOptions
                     "--no-msaa" => o with { NoMsaa = true },
                     "--data-dir" => o with { DataDir = Value() },
                     "--dev" => o with { Dev = true },
+                    "--autoplay" => o with { Autoplay = true },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };

@@ -39,6 +39,7 @@ public sealed class LevelBot
     private int _frame, _stuckCount, _sidestep;
     private Key _sidestepKey = Key.D;
     private Vector3 _lastPosition;
+    private Vector3? _corner;
     private int _calibration;
     private float _probeFrom, _probeYaw;
     private Vector2 _pendingRate;
@@ -155,9 +156,13 @@ public sealed class LevelBot
         else
         {
             Fire(false);
-            _target = NearestAlive(player.Transform.Position);
+            // Path queries cost: the goal is chosen twice a second and the way to it re-planned ten times a second.
+            if (_frame % 30 == 0 || _target is not { CurrentHealth: > 0f } || !_target.SceneObject.ActiveInHierarchy)
+                _target = NearestAlive(player.Transform.Position);
             var goal = _target?.Transform.Position ?? NearestSpawner(player.Transform.Position);
-            if (goal is { } g && NextCorner(player.Transform.Position, g) is { } corner)
+            if (_frame % 6 == 0 || _corner is null)
+                _corner = goal is { } g ? NextCorner(player.Transform.Position, g) : null;
+            if (_corner is { } corner)
             {
                 var (_, yawError) = AimAt(camera, corner + MathUtil.WorldUp * (eye.Y - player.Transform.Position.Y));
                 Walk(MathF.Abs(yawError) < WalkConeDegrees);

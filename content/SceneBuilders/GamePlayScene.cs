@@ -62,6 +62,7 @@ public static class GamePlayScene
             mainCamera = rig.MainCamera,
             weaponCamera = rig.WeaponCamera,
             MiniGame = miniGame,
+            sceneMode = mode,
         });
         StandInCamera();
 

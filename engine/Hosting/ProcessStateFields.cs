@@ -10,9 +10,10 @@ namespace Defuse.Engine.Hosting;
 /// The declared initial value is read, not assumed to be the type's default: an assembly already loaded when the
 /// first reset is asked for is read then (before the first headless runtime exists, so no game code has run under a
 /// runtime yet), and one that loads later is read as it loads, before any of its code has run. Reading a field runs
-/// its type's initialiser, which is what sets the declared value. An initial value that is a shared mutable object
-/// cannot be restored by putting the same object back, so such a field is refused: it should start null and be made
-/// on first use.
+/// its type's initialiser, which is what sets the declared value. A field found holding a mutable object is taken to
+/// start null: such an object cannot be shared between runs, so the only sound way for one to get there is to be made
+/// on first use (a singleton such as the game state), and that may well have happened before the first reset, in code
+/// that needs no runtime.
 /// </remarks>
 internal static class ProcessStateFields
 {
@@ -21,7 +22,6 @@ internal static class ProcessStateFields
     private static readonly Lock Gate = new();
     private static readonly HashSet<Assembly> Scanned = [];
     private static readonly List<(FieldInfo Field, object? Initial)> Fields = [];
-    private static readonly List<string> Refused = [];
     private static bool _listening;
 
     /// <summary>Puts every known field back to its initial value.</summary>
@@ -40,8 +40,6 @@ internal static class ProcessStateFields
             Scan(assembly);
         lock (Gate)
         {
-            if (Refused.Count > 0)
-                throw new InvalidOperationException("Process-wide fields must start as a value, a string, a delegate or null: " + string.Join(", ", Refused));
             // By index: putting a value back may load an assembly, whose fields then join the list.
             for (var i = 0; i < Fields.Count; i++)
                 Fields[i].Field.SetValue(null, Fields[i].Initial);
@@ -69,9 +67,7 @@ internal static class ProcessStateFields
                     if (field.IsInitOnly || field.IsLiteral || !field.IsDefined(typeof(ProcessStateAttribute)))
                         continue;
                     var initial = field.GetValue(null);
-                    if (initial is not null && !IsImmutable(initial))
-                        Refused.Add($"{type.FullName}.{field.Name}");
-                    Fields.Add((field, initial));
+                    Fields.Add((field, initial is null || IsImmutable(initial) ? initial : null));
                 }
             }
         }

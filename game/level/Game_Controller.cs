@@ -1,3 +1,5 @@
+using Defuse.Game.State;
+
 namespace Defuse.Game.Level;
 
 /// <summary>
@@ -39,10 +41,22 @@ public sealed class Game_Controller : Behaviour
     /// <summary>Root of the pattern-lock puzzle.</summary>
     public SceneObject? MiniGame;
 
+    /// <summary>
+    /// The mode whose levels this scene holds (1 or 2; 0 leaves the mode as it is). The menus set the mode before
+    /// they load the matching scene; a scene started by itself (a tester's shortcut) plays its own mode.
+    /// </summary>
+    public int sceneMode;
+
     protected override void Wake()
     {
         Static = this;
         GameHooks.Install();
+        var gm = GameManager.Instance;
+        if (sceneMode is 1 or 2 && gm.Mode != sceneMode)
+        {
+            Log.Info($"level setup: the mode was {gm.Mode}, but this scene holds mode {sceneMode}'s levels; playing mode {sceneMode}");
+            gm.Mode = sceneMode;
+        }
         SetInitial();
     }
 

@@ -90,6 +90,18 @@ public sealed class GamePlaySceneTests
         Assert.Equal(Enumerable.Range(1, 7).Select(n => n == level), plans.Children.Select(c => c.SceneObject.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(SceneNames.GamePlayMode1, 2, 1)]
+    [InlineData(SceneNames.GamePlayMode2, 1, 2)]
+    public void A_gameplay_scene_started_by_itself_plays_its_own_mode(string scene, int stored, int played)
+    {
+        using var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false });
+        GameManager.Instance.Mode = stored;
+        Scenes.Load(scene);
+        game.Step(2);
+        Assert.Equal(played, GameManager.Instance.Mode);
+    }
+
     [Fact]
     public void Rooms_differ_from_level_to_level()
     {

@@ -1,0 +1,70 @@
+using Defuse.Fps.Damage;
+using Defuse.Game.Level;
+using Defuse.Game.State;
+
+namespace Defuse.Content.Autoplay;
+
+/// <summary>
+/// Plays the levels for someone to watch: in a gameplay scene it dismisses the story, hands the fight to a
+/// <see cref="LevelBot"/>, says in the log how each level ended and moves on to the next level after a win. In the
+/// menus it does nothing, so the person at the keys takes the game to a level. Call <see cref="Tick"/> before every
+/// frame.
+/// </summary>
+public sealed class Autoplay(IInputScript input)
+{
+    /// <summary>Frames the win popup stays up before the next level is asked for, so the win can be seen.</summary>
+    private const int ShowWinFrames = 180;
+
+    private LevelBot? _bot;
+    private GamePlayScript? _screen;
+    private int _frame, _levelStart, _outcomeFrame = -1;
+
+    public void Tick()
+    {
+        _frame++;
+        if (GamePlayScript.Static is not { } screen || screen.IsDestroyed)
+        {
+            _bot = null;
+            return;
+        }
+        if (screen != _screen)
+        {
+            // A new level: a new player to measure the mouse of.
+            _bot?.Stop();
+            _screen = screen;
+            _bot = new LevelBot(input);
+            _outcomeFrame = -1;
+            _levelStart = _frame;
+        }
+        var manager = GameManager.Instance;
+        if (screen.storyPopup is { ActiveSelf: true })
+        {
+            if (_frame % 30 == 0)
+                input.Tap(Key.O);
+            _levelStart = _frame;
+            return;
+        }
+        if (manager.gameover || manager.win)
+        {
+            Outcome(manager);
+            return;
+        }
+        _bot!.Tick();
+    }
+
+    private void Outcome(GameManager manager)
+    {
+        if (_outcomeFrame < 0)
+        {
+            _bot?.Stop();
+            _outcomeFrame = _frame;
+            var health = Game_Controller.Static?.Player?.GetComponent<PlayerDamageHandler>()?.CurrentHealth ?? 0f;
+            var seconds = (_frame - _levelStart) / 60f;
+            Log.Info($"autoplay: mode {manager.Mode} level {LevelProgress.CurrentLevel} {(manager.win ? "won" : "lost")} after about {seconds:0} s "
+                + $"with {manager.EnemyCounter} / {manager.TotalEnemies} kills and {health:0} health");
+        }
+        // On a win the next level is one key away; a loss stays on its popup for the person to choose.
+        if (manager.win && _frame - _outcomeFrame == ShowWinFrames)
+            input.Tap(Key.N);
+    }
+}
