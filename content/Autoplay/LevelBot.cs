@@ -176,6 +176,37 @@ public sealed class LevelBot
         Reload(player);
     }
 
+    /// <summary>
+    /// Walks toward <paramref name="goal"/> along the way through the map, looking where it goes and holding its
+    /// fire; true once the player's feet are within <paramref name="reach"/> metres of it across the ground.
+    /// Call it once before every frame in place of <see cref="Tick"/>.
+    /// </summary>
+    public bool WalkTo(Vector3 goal, float reach = 1f)
+    {
+        _frame++;
+        Fire(false);
+        var player = Game_Controller.Static?.Player;
+        if (player is null || !player.ActiveInHierarchy || _degreesPerPixel == Vector2.Zero)
+        {
+            Walk(false);
+            return false;
+        }
+        var feet = player.Transform.Position;
+        var flat = goal - feet;
+        flat.Y = 0f;
+        if (flat.Length() <= reach)
+        {
+            Walk(false);
+            return true;
+        }
+        var camera = Camera();
+        var corner = NextCorner(feet, goal) ?? goal;
+        var (_, yawError) = AimAt(camera, corner + MathUtil.WorldUp * (camera.Transform.Position.Y - feet.Y));
+        Walk(MathF.Abs(yawError) < WalkConeDegrees);
+        Unstick(feet);
+        return false;
+    }
+
     /// <summary>Lets go of everything the bot holds.</summary>
     public void Stop()
     {

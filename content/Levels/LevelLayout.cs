@@ -58,6 +58,12 @@ public sealed record LevelLayout
     /// <summary>The waves that bring in more soldiers during the level.</summary>
     public SpawnerPlacement[] Spawners { get; init; } = [];
 
+    /// <summary>
+    /// Where a mode-2 level's briefcase may lie, one chosen when the bomb is armed: each a point on walkable ground
+    /// named after the area it is in, so the bomb's message can say where to look. Empty in mode 1.
+    /// </summary>
+    public LevelArea[] BombSpots { get; init; } = [];
+
     /// <summary>The soldiers the map holds in all, its waves included: the level's kill target.</summary>
     public int SoldierCount => Enemies.Count(e => e.Kind != EnemyKind.Turret) + Spawners.Sum(s => s.Count);
 
@@ -80,5 +86,6 @@ public sealed record LevelLayout
         Drums = Array.ConvertAll(Drums, d => d with { X = -d.X }),
         Enemies = Array.ConvertAll(Enemies, e => e.Mirrored()),
         Spawners = Array.ConvertAll(Spawners, s => s.Mirrored()),
+        BombSpots = Array.ConvertAll(BombSpots, a => a.Mirrored()),
     };
 }

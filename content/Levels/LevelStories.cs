@@ -16,13 +16,13 @@ public static class LevelStories
 
     private static readonly string[] Defuse =
     [
-        "A bomb is hidden in the warehouse. Clear the guards, then find the briefcase and open its lock before it blows.",
-        "The freighter's hold carries more than cargo. Take out the crew and defuse the device before it sinks the ship.",
-        "A charge is set to bring down the desert depot. Clear a way to it and crack its lock in thirty seconds.",
-        "Someone wired the cold storage plant. Clear the aisles, reach the briefcase and keep your hands steady.",
-        "A car bomb waits in the night garage. Deal with its guards first, then trace the pattern that stops the clock.",
-        "The bunker's charge would bury the whole valley. Fight your way in and disarm it.",
-        "The reactor hall holds their final device. Clear the hall, open the case, and do not miss the pattern.",
+        "A bomb is hidden somewhere in the rail yard. Clear the guards, then find the briefcase and open its lock before it blows.",
+        "The pumping station feeds the whole city. Take out the crew and defuse the device before it poisons the water.",
+        "A charge is set under the harbour offices. Clear them room by room, then crack its lock in thirty seconds.",
+        "Someone wired the bank's server vault. Clear the aisles, reach the briefcase and keep your hands steady.",
+        "A bomb waits on the parking deck tonight. Deal with its guards first, then trace the pattern that stops the clock.",
+        "The dry dock's charge would sink the ship and the dock with it. Fight your way down and disarm it.",
+        "The missile silo holds their final device. Clear the silo, open the case, and do not miss the pattern.",
     ];
 
     /// <summary>The seven stories of a mode: elimination for mode 1, the bomb for mode 2.</summary>

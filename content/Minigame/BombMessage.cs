@@ -7,10 +7,10 @@ public static class BombMessage
 {
     public const string DefaultText = "THE BOMB IS ARMED!  Find the briefcase and defuse it";
 
-    /// <summary>A banner at the top of <paramref name="hudLayer"/>; its text is the <see cref="Text"/> below it (see <see cref="SetText"/>).</summary>
+    /// <summary>A banner near the top of <paramref name="hudLayer"/>, below the health and weapon panels and the map; its text is the <see cref="Text"/> below it (see <see cref="SetText"/>).</summary>
     public static SceneObject Build(Transform hudLayer, string text = DefaultText)
     {
-        var box = Ui.PanelBox("BombText", hudLayer, new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(900, 60));
+        var box = Ui.PanelBox("BombText", hudLayer, new Vector2(0.5f, 0f), new Vector2(0, 266), new Vector2(900, 60));
         Ui.Label(box.Transform, "Text", text, 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 52), color: Color.FromHex("#ff5a4a"), bold: true);
         box.SetActive(false);
         return box;

@@ -1,6 +1,5 @@
 using Defuse.Content.Interface;
 using Defuse.Content.SceneBuilders;
-using Defuse.Fps.Damage;
 using Defuse.Game.Minigame;
 using Defuse.Game.Scene;
 
@@ -9,7 +8,7 @@ namespace Defuse.Content.Minigame;
 /// <summary>
 /// The armable bomb of a mode-2 level: a briefcase with a hinged lid named "Briefcase Top", the zone around it
 /// with its <see cref="PlayerTrigger"/> and prompt, and a <see cref="BombPositioning"/> that puts the case on
-/// one of the level's spots. The object is tagged "Bomb", carries the damage handler that lets it be destroyed,
+/// one of the level's spots. The object is tagged "Bomb", carries the damage handler that lets the player's fire destroy it,
 /// and is built inactive: arming it activates it.
 /// </summary>
 public static class BriefcaseBomb
@@ -35,7 +34,7 @@ public static class BriefcaseBomb
         var body = Stage.Box("Case", t, new Vector3(0f, 0.09f, 0f), new Vector3(0.9f, 0.18f, 0.6f), Color.FromHex("#23262b"));
         body.SceneObject.Tag = Tag;
         body.SceneObject.AddComponent(new BoxCollider { Size = Vector3.One });
-        caseRoot.AddComponent(new DamageHandler { MaxHealth = Health, CurrentHealth = Health });
+        var health = caseRoot.AddComponent(new BriefcaseDamageHandler { MaxHealth = Health, CurrentHealth = Health });
         // Inside, seen once the lid is up: the lock's keypad and its red digits.
         for (var row = 0; row < 3; row++)
             for (var col = 0; col < 3; col++)
@@ -55,7 +54,7 @@ public static class BriefcaseBomb
         var zone = new SceneObject("Zone", t) { Layer = Physics.IgnoreRaysLayer };
         zone.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(ZoneHalf * 2f, 2f, ZoneHalf * 2f) });
-        zone.AddComponent(new PlayerTrigger { briefcaseTop = lid, text = prompt });
+        health.Trigger = zone.AddComponent(new PlayerTrigger { briefcaseTop = lid, text = prompt });
 
         bomb.SetActive(false);
         return bomb;

@@ -1,5 +1,6 @@
 using Defuse.Content.Enemies;
 using Defuse.Content.Levels;
+using Defuse.Content.Minigame;
 using Defuse.Content.Sounds;
 using Defuse.Game.Enemies;
 using Defuse.Game.Level;
@@ -52,6 +53,7 @@ public static class GamePlayScene
                     turret.Target = rig.Player.Transform;
         var miniGame = new SceneObject("MiniGame");
         miniGame.SetActive(false);
+        MiniGameScreen.Install(miniGame);
 
         new SceneObject("Game_Controller").AddComponent(new Game_Controller
         {
@@ -78,7 +80,7 @@ public static class GamePlayScene
         var hud = GamePlayScreen.Build(screen, layouts, LevelStories.For(mode));
         hud.HealthBar.AddComponent(new HealthController { player = rig.Player });
         hud.EnemyCounter.SceneObject.AddComponent(new EnemyHandler { enemyCounter = hud.EnemyCounter });
-        Completion(hud.Layer);
+        Completion(mode, layouts, levels, hud.Layer, screen.map);
         BulletImpacts.blood = EnemyTemplates.Blood;
         new SceneObject("GunsChecker").AddComponent(new GunsChecker { player = rig.Player, unit_item = [Fps.Weapons.WeaponTable.Bullets] });
         TouchControls.Build(hud.Layer, rig.Player);
@@ -93,21 +95,34 @@ public static class GamePlayScene
     public static PlayerRig BuildPlayer() => PlayerAssembly.Build(EyeHeight, WeaponLayer);
 
     /// <summary>
-    /// The kill rule with the bombs of the seven mode-2 levels (stand-ins, inactive, until the briefcases are
-    /// built) and the message shown when a bomb is armed.
+    /// The kill rule with the bombs of the seven levels and the message shown when a bomb is armed. In mode 2 each
+    /// level's bomb is its briefcase, on one of the map's spots, and arming it names the spot's area in the message
+    /// and marks it on the map; mode 1 never arms a bomb and keeps empty stand-ins.
     /// </summary>
-    private static void Completion(Transform hud)
+    private static void Completion(int mode, IReadOnlyList<LevelLayout> layouts, RoomBuilder.BuiltLevel[] levels, Transform hud, SceneObject? map)
     {
+        var message = BombMessage.Build(hud);
         var bombs = new SceneObject[LevelProgress.LevelCount];
         for (var i = 0; i < bombs.Length; i++)
         {
+            if (mode == 2 && i < levels.Length && layouts[i].BombSpots.Length > 0)
+            {
+                var spots = layouts[i].BombSpots;
+                bombs[i] = BriefcaseBomb.Build(levels[i].Objects.Transform, Array.ConvertAll(spots, s => s.Point));
+                var plan = map?.Transform.FindDeep(GamePlayScreen.PlanName(i + 1));
+                bombs[i].AddComponent(new BriefcaseLocator
+                {
+                    Briefcase = bombs[i].GetComponent<Defuse.Game.Scene.BombPositioning>()!.bomb,
+                    Spots = spots,
+                    MessageObject = message,
+                    Markers = [.. Enumerable.Range(0, spots.Length).Select(k => plan?.Find(GamePlayScreen.BombMarkerName(k))?.SceneObject)],
+                });
+                continue;
+            }
             bombs[i] = new SceneObject($"Bomb{i + 1}");
             bombs[i].SetActive(false);
         }
-        var message = Interface.Ui.Label(hud, "BombText", "The bomb is armed: find the briefcase and defuse it!", 30,
-            new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(900, 50), bold: true);
-        message.SceneObject.SetActive(false);
-        new SceneObject("CheckLevelCompletion").AddComponent(new CheckLevelCompletion { bomb = bombs, bombText = message.SceneObject });
+        new SceneObject("CheckLevelCompletion").AddComponent(new CheckLevelCompletion { bomb = bombs, bombText = message });
     }
 
     /// <summary>Shows the level from the player's eyes while the player is inactive.</summary>

@@ -131,7 +131,7 @@ public static class GamePlayScreen
     private static SceneObject Plan(Transform parent, LevelLayout layout, int level)
     {
         var scale = MathF.Min(PlanArea.X / layout.Size.X, PlanArea.Y / layout.Size.Y);
-        var plan = Ui.Element($"Level{level}Plan", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, layout.Size * scale);
+        var plan = Ui.Element(PlanName(level), parent, new Vector2(0.5f, 0.5f), Vector2.Zero, layout.Size * scale);
         Ui.Image(plan, Color.Lerp(layout.Palette.Floor, Color.Black, 0.55f), cornerRadius: 3f).RaycastTarget = false;
         void Mark(string name, LevelBox b, Color color)
         {
@@ -148,11 +148,25 @@ public static class GamePlayScreen
 
         var start = Ui.Element("Start", plan.Transform, new Vector2(0.5f, 0.5f), new Vector2(layout.Start.X, layout.Start.Z) * scale, new Vector2(8, 8));
         Ui.Image(start, new Color(1f, 1f, 1f, 0.35f), cornerRadius: 4f).RaycastTarget = false;
+        // Where the briefcase may lie; the one it lies on shows once the bomb is armed.
+        for (var k = 0; k < layout.BombSpots.Length; k++)
+        {
+            var p = layout.BombSpots[k].Point;
+            var spot = Ui.Element(BombMarkerName(k), plan.Transform, new Vector2(0.5f, 0.5f), new Vector2(p.X, p.Z) * scale, new Vector2(12, 12));
+            Ui.Image(spot, Color.FromHex("#ff3b2f"), cornerRadius: 2f).RaycastTarget = false;
+            spot.SetActive(false);
+        }
         var you = Ui.Element("You", plan.Transform, new Vector2(0.5f, 0.5f), new Vector2(layout.Start.X, layout.Start.Z) * scale, new Vector2(10, 10));
         Ui.Image(you, Ui.Accent, cornerRadius: 5f).RaycastTarget = false;
         plan.AddComponent(new MapMarker { marker = you.GetComponent<RectTransform>(), scale = scale });
         return plan;
     }
+
+    /// <summary>The name of the map's marker of briefcase spot <paramref name="spot"/> (from 0) in a level's plan.</summary>
+    public static string BombMarkerName(int spot) => $"Bomb{spot}";
+
+    /// <summary>The plan of level <paramref name="level"/> on the map panel.</summary>
+    public static string PlanName(int level) => $"Level{level}Plan";
 
     /// <summary>The popups by the screen's indices; index 4 is not used by this screen and stays empty.</summary>
     private static SceneObject[] Popups(Transform root, GamePlayScript s)

@@ -110,7 +110,7 @@ public sealed class GamePlaySceneTests
         Assert.Equal(7, layouts.Select(l => l.Palette.Floor).Distinct().Count());
         Assert.Equal(7, layouts.Select(l => (l.Size, l.Crates.Length, l.Pillars.Length, l.Walls.Length)).Distinct().Count());
         Assert.Equal(7, LevelLayouts.ForMode(2).Count);
-        Assert.Equal(-layouts[2].Start.X, LevelLayouts.ForMode(2)[2].Start.X);
+        Assert.Equal(7, LevelLayouts.ForMode(2).Select(l => l.Palette.Floor).Distinct().Count());
     }
 
     [Fact]

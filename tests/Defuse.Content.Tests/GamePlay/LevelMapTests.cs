@@ -53,13 +53,28 @@ public sealed class LevelMapTests
         foreach (var s in layout.Spawners)
             foreach (var p in s.SpawnPoints)
                 Check($"spawn point of the wave at {s.Position}", p);
+        foreach (var spot in layout.BombSpots)
+            Check($"briefcase spot in {spot.Name}", spot.Point);
+        if (mode == 2)
+        {
+            Assert.True(layout.BombSpots.Length >= 3, $"{layout.Name} has {layout.BombSpots.Length} briefcase spots");
+            // The message names the area: every spot must be in one the map names.
+            Assert.All(layout.BombSpots, s => Assert.Contains(s.Name, layout.Areas.Select(a => a.Name)));
+            Assert.Equal(layout.BombSpots.Length, layout.BombSpots.Select(s => s.Point).Distinct().Count());
+        }
+        else
+        {
+            Assert.Empty(layout.BombSpots);
+        }
         Assert.True(problems.Count == 0, $"{layout.Name}:\n" + string.Join("\n", problems));
     }
 
-    [Fact]
-    public void Every_map_has_areas_a_way_up_and_a_mix_of_enemies()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_map_has_areas_a_way_up_and_a_mix_of_enemies(int mode)
     {
-        var maps = LevelLayouts.ForMode(1);
+        var maps = LevelLayouts.ForMode(mode);
         Assert.Equal(7, maps.Count);
         foreach (var map in maps)
         {
@@ -76,19 +91,33 @@ public sealed class LevelMapTests
         var used = maps.SelectMany(m => m.Enemies.Select(e => e.Kind).Concat(m.Spawners.SelectMany(s => s.Kinds))).ToHashSet();
         Assert.All(Enum.GetValues<EnemyKind>(), k => Assert.Contains(k, used));
         Assert.Equal(7, maps.Select(m => m.Name).Distinct().Count());
+        // Each level is harder than the one before it.
+        for (var i = 1; i < maps.Count; i++)
+            Assert.True(maps[i].Difficulty >= maps[i - 1].Difficulty, $"{maps[i].Name} is easier than {maps[i - 1].Name}");
+        Assert.True(maps[^1].Difficulty > maps[0].Difficulty);
     }
 
     [Fact]
-    public void Mode_two_plays_the_same_maps_mirrored()
+    public void Mode_two_has_maps_of_its_own_not_mode_one_reflected()
     {
         var one = LevelLayouts.ForMode(1);
         var two = LevelLayouts.ForMode(2);
+        var modeOneNames = one.Select(m => m.Name).ToHashSet();
         for (var i = 0; i < 7; i++)
         {
-            Assert.Equal(one[i].Enemies.Select(e => (e.Kind, -e.Position.X, e.Position.Z, -e.Yaw)),
-                two[i].Enemies.Select(e => (e.Kind, e.Position.X, e.Position.Z, e.Yaw)));
-            Assert.Equal(one[i].Ramps.Select(r => -r.Top.X), two[i].Ramps.Select(r => r.Top.X));
-            Assert.NotEqual(one[i].Palette.Ambient, two[i].Palette.Ambient);
+            var own = one[i];
+            var reflected = own.Mirrored(own.Name);
+            var map = two[i];
+            Assert.DoesNotContain(map.Name, modeOneNames);
+            foreach (var other in new[] { own, reflected })
+            {
+                // Not one enemy stands where mode 1 (or its reflection) puts one of the same kind.
+                var places = other.Enemies.Select(e => (e.Kind, e.Position)).ToHashSet();
+                Assert.DoesNotContain(map.Enemies, e => places.Contains((e.Kind, e.Position)));
+                Assert.NotEqual(other.Walls, map.Walls);
+                Assert.NotEqual(other.Crates, map.Crates);
+            }
+            Assert.NotEqual(own.Palette.Floor, map.Palette.Floor);
         }
     }
 
@@ -130,10 +159,12 @@ public sealed class LevelMapTests
         Assert.Equal(10f, wall.Where(b => b.Base.Y == 0f).Sum(b => b.Size.X) + 2.4f, 3);
     }
 
-    [Fact]
-    public void Nothing_floats_every_raised_box_rests_on_another()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Nothing_floats_every_raised_box_rests_on_another(int mode)
     {
-        foreach (var map in LevelLayouts.ForMode(1))
+        foreach (var map in LevelLayouts.ForMode(mode))
         {
             var solids = map.Crates.Concat(map.Pillars).Concat(map.Decks).Concat(map.Steps).Concat(map.Walls).ToArray();
             foreach (var b in map.Crates.Concat(map.Decks).Concat(map.Steps).Concat(map.Pillars).Where(b => b.Base.Y > 0.001f))
