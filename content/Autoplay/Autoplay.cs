@@ -6,7 +6,7 @@ namespace Defuse.Content.Autoplay;
 
 /// <summary>
 /// Plays the levels for someone to watch: in a gameplay scene it dismisses the story, hands the fight to a
-/// <see cref="LevelBot"/>, says in the log how each level ended and moves on to the next level after a win. In the
+/// <see cref="BombBot"/> (which also defuses mode 2's briefcase), says in the log how each level ended and moves on to the next level after a win. In the
 /// menus it does nothing, so the person at the keys takes the game to a level. Call <see cref="Tick"/> before every
 /// frame.
 /// </summary>
@@ -15,7 +15,7 @@ public sealed class Autoplay(IInputScript input)
     /// <summary>Frames the win popup stays up before the next level is asked for, so the win can be seen.</summary>
     private const int ShowWinFrames = 180;
 
-    private LevelBot? _bot;
+    private BombBot? _bot;
     private GamePlayScript? _screen;
     private int _frame, _levelStart, _outcomeFrame = -1;
 
@@ -30,9 +30,9 @@ public sealed class Autoplay(IInputScript input)
         if (screen != _screen)
         {
             // A new level: a new player to measure the mouse of.
-            _bot?.Stop();
+            _bot?.Fighter.Stop();
             _screen = screen;
-            _bot = new LevelBot(input);
+            _bot = new BombBot(input);
             _outcomeFrame = -1;
             _levelStart = _frame;
         }
@@ -56,7 +56,7 @@ public sealed class Autoplay(IInputScript input)
     {
         if (_outcomeFrame < 0)
         {
-            _bot?.Stop();
+            _bot?.Fighter.Stop();
             _outcomeFrame = _frame;
             var health = Game_Controller.Static?.Player?.GetComponent<PlayerDamageHandler>()?.CurrentHealth ?? 0f;
             var seconds = (_frame - _levelStart) / 60f;

@@ -18,10 +18,10 @@ public sealed class BombBot
     /// <summary>Frames in the zone before F is pressed again, should the first press come before the zone saw the player.</summary>
     private const int RetryFrames = 30;
 
-    private readonly ScriptedInput _input;
+    private readonly IInputScript _input;
     private int _typed, _wait;
 
-    public BombBot(ScriptedInput input)
+    public BombBot(IInputScript input)
     {
         _input = input;
         Fighter = new LevelBot(input);

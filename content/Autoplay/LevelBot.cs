@@ -2,6 +2,7 @@ using Defuse.Fps.Damage;
 using Defuse.Fps.Hub;
 using Defuse.Fps.View;
 using Defuse.Game.Level;
+using Defuse.Game.State;
 
 namespace Defuse.Content.Autoplay;
 
@@ -24,6 +25,11 @@ public sealed class LevelBot
 
     private const float CloseInDistance = 12f;
 
+    /// <summary>How much nearer the target being shot at counts when the bot picks whom to shoot.</summary>
+    private const float StickToTarget = 0.6f;
+
+    private const int StalemateFrames = 300, WanderFrames = 180;
+
     /// <summary>Frames of fire without harm before the bot looks past a target, and for how long it does.</summary>
     private const int GiveUpFrames = 240, IgnoreFrames = 480;
 
@@ -40,6 +46,12 @@ public sealed class LevelBot
     private Key _sidestepKey = Key.D;
     private Vector3 _lastPosition;
     private Vector3? _corner;
+    private Vector3 _anchor, _wanderGoal;
+    private float _lastHarm;
+    private int _progressFrame, _wanderUntil, _wanders;
+
+    /// <summary>The next point of the way the bot walks, if it walks.</summary>
+    public Vector3? Corner => _corner;
     private int _calibration;
     private float _probeFrom, _probeYaw;
     private Vector2 _pendingRate;
@@ -141,6 +153,14 @@ public sealed class LevelBot
             return;
         }
         var eye = camera.Transform.Position;
+        if (Stalemate(player.Transform.Position) is { } away)
+        {
+            Fire(false);
+            var (_, wanderError) = AimAt(camera, away + MathUtil.WorldUp * (eye.Y - player.Transform.Position.Y));
+            Walk(MathF.Abs(wanderError) < WalkConeDegrees);
+            Unstick(player.Transform.Position);
+            return;
+        }
 
         var visible = NearestVisible(eye);
         if (visible is not null)
@@ -186,7 +206,7 @@ public sealed class LevelBot
         _frame++;
         Fire(false);
         var player = Game_Controller.Static?.Player;
-        if (player is null || !player.ActiveInHierarchy || _degreesPerPixel == Vector2.Zero)
+        if (player is null || !player.ActiveInHierarchy || !Calibrated || SceneObject.FindComponent<FpsCamera>() is not { } camera)
         {
             Walk(false);
             return false;
@@ -199,7 +219,6 @@ public sealed class LevelBot
             Walk(false);
             return true;
         }
-        var camera = Camera();
         var corner = NextCorner(feet, goal) ?? goal;
         var (_, yawError) = AimAt(camera, corner + MathUtil.WorldUp * (camera.Transform.Position.Y - feet.Y));
         Walk(MathF.Abs(yawError) < WalkConeDegrees);
@@ -217,6 +236,46 @@ public sealed class LevelBot
             _sidestep = 0;
             _input.Release(_sidestepKey);
         }
+    }
+
+    /// <summary>
+    /// Five seconds in which nobody was hurt and the bot got nowhere (two targets taking turns in the sights, a
+    /// spot it cannot shoot out of) break off the fight: it walks somewhere else for three seconds, a different
+    /// way each time, and then looks again. Returns the point to walk to while that lasts.
+    /// </summary>
+    private Vector3? Stalemate(Vector3 feet)
+    {
+        var harm = GameManager.Instance.EnemyCounter * 10_000f - TotalEnemyHealth();
+        if (harm != _lastHarm || Vector3.Distance(feet, _anchor) > 1.5f)
+        {
+            _lastHarm = harm;
+            _anchor = feet;
+            _progressFrame = _frame;
+        }
+        if (_wanderUntil > _frame)
+        {
+            if (_frame % 6 == 0 || _corner is null)
+                _corner = NextCorner(feet, _wanderGoal) ?? _wanderGoal;
+            return _corner;
+        }
+        if (_frame - _progressFrame < StalemateFrames)
+            return null;
+        _progressFrame = _frame;
+        var angle = _wanders++ * 2.4f;
+        var away = feet + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * 7f;
+        _wanderGoal = NavMesh.SamplePosition(away, 5f, out var ground) ? ground.Position : away;
+        _wanderUntil = _frame + WanderFrames;
+        _corner = null;
+        return _wanderGoal;
+    }
+
+    private float TotalEnemyHealth()
+    {
+        CollectEnemies();
+        var total = 0f;
+        foreach (var handler in _handlers)
+            total += handler.CurrentHealth;
+        return total;
     }
 
     /// <summary>
@@ -291,6 +350,10 @@ public sealed class LevelBot
                 continue;
             var point = AimPoint(handler);
             var distance = Vector3.Distance(eye, point) + (handler.SceneObject.CompareTag("Enemy") ? 0f : TurretPenalty);
+            // The one in the sights stays the pick unless another is much nearer: two about as near would
+            // otherwise take turns, and the view would swing between them without ever settling on either.
+            if (handler == _target)
+                distance *= StickToTarget;
             if (distance >= bestDistance || distance > 60f)
                 continue;
             if (InLineOfFire(eye, point, handler))

@@ -44,7 +44,7 @@ public static class MainMenuScene
         var play = Ui.Button("BtnPlay", canvas.Transform, "PLAY", new Vector2(0.7f, 0.58f), Vector2.Zero, new Vector2(320, 90), menu.BtnPlay, fontSize: 46);
         play.FocusFirst = true;
         play.SceneObject.AddComponent<ScaleBtnEffect>();
-        Ui.Button("BtnWeapons", canvas.Transform, "WEAPONS", new Vector2(0.7f, 0.72f), Vector2.Zero, new Vector2(260, 66),
+        Ui.Button("BtnWeapons", canvas.Transform, "WEAPONS", new Vector2(0.7f, 0.70f), Vector2.Zero, new Vector2(260, 66),
             () => { click.Play(); Scenes.Load(SceneNames.WeaponSelection); }, Color.FromHex("#c9ccd1"), 30);
         Ui.Button("BtnPrivacyPolicy", canvas.Transform, "PRIVACY", new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(170, 54), menu.BtnPrivacyPolicy, Color.FromHex("#5a6575"), 22);
         Ui.Button("BtnExit", canvas.Transform, "EXIT", new Vector2(1f, 0f), new Vector2(-90, 50), new Vector2(130, 54), menu.BtnExit, Color.FromHex("#5a6575"), 22);

@@ -37,7 +37,7 @@ public sealed class DeviceServices(IDeviceBackend backend, Logger log)
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
         {
-            log.Warn($"could not open {uri}: {e.Message}");
+            log.Warn($"could not open {uri.AbsoluteUri}: {e.Message}");
             return false;
         }
     }

@@ -12,7 +12,7 @@ public static class Level5NightGarage
     public static LevelLayout Layout => new()
     {
         Name = "NIGHT GARAGE",
-        Difficulty = 1.05f,
+        Difficulty = 1.0f,
         Size = new Vector2(40, 36),
         WallHeight = 4.2f,
         Start = new Vector3(16, 0, 15),

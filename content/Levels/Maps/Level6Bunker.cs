@@ -12,7 +12,7 @@ public static class Level6Bunker
     public static LevelLayout Layout => new()
     {
         Name = "BUNKER",
-        Difficulty = 1.1f,
+        Difficulty = 1.05f,
         Size = new Vector2(34, 34),
         WallHeight = 4f,
         Start = new Vector3(-13, 0, 14),
@@ -57,10 +57,10 @@ public static class Level6Bunker
         Drums = [new(-16, 0, 16), new(-15.4f, 0, 16.5f), new(16, 0, -11.5f)],
         Enemies =
         [
-            // Entrance.
-            Stand(-5, 6.7f, 150, 16),
-            Patrol(16, 0, At(-2.5f, 15), At(-2.5f, 6)),
-            Stand(-15.5f, 5.5f, 150, 16),
+            // Entrance: short ranges, so the player meets them one at a time rather than all from the start.
+            Stand(-5, 6.7f, 150, 10),
+            Patrol(10, 0, At(-2.5f, 15), At(-2.5f, 6)),
+            Stand(-15.5f, 5.5f, 150, 8),
             // Barracks.
             Stand(7, 12, 220, 16),
             Cover(11, 9, 270, 16),

@@ -12,7 +12,7 @@ public static class Level7ReactorHall
     public static LevelLayout Layout => new()
     {
         Name = "REACTOR HALL",
-        Difficulty = 1.2f,
+        Difficulty = 1.1f,
         Size = new Vector2(40, 44),
         WallHeight = 7f,
         Start = new Vector3(0, 0, 19.5f),

@@ -36,30 +36,18 @@ public sealed class LevelBotTests(ITestOutputHelper output)
         {
             bot.Tick();
             game.Step();
+            // BOT_TRACE=1 prints where the bot is and what it does every ten seconds, for tuning maps.
             if (frames % 600 == 0 && Environment.GetEnvironmentVariable("BOT_TRACE") is not null)
-                output.WriteLine($"t={frames / 60} kills={manager.EnemyCounter} pos={Game_Controller.Static!.Player!.Transform.Position} target={bot.Target?.SceneObject.Name}@{bot.Target?.Transform.Position} walk={bot.Walking} fire={bot.Firing} err={bot.AimError} scale={Time.Scale} active={Game_Controller.Static!.Player!.ActiveInHierarchy} paused={Defuse.Fps.Core.FpsGlobals.Paused} popups={string.Join(",", GamePlayScript.Static!.popups.Select(p => p is not null && p.ActiveInHierarchy ? 1 : 0))}");
+                output.WriteLine($"t={frames / 60} kills={manager.EnemyCounter} at {Game_Controller.Static!.Player!.Transform.Position} target {bot.Target?.SceneObject.Name} walk {bot.Walking} fire {bot.Firing} aim error {bot.AimError}");
         }
         bot.Stop();
         if (!manager.win)
         {
+            // Where it got stuck and who is left, to tell a map that cannot be won from a bot that went astray.
             output.WriteLine($"player at {Game_Controller.Static!.Player!.Transform.Position}, target {bot.Target?.SceneObject.Name}");
             foreach (var o in SceneObject.FindAllWithTag("Enemy"))
                 if (o.GetComponent<DamageHandler>() is { } h)
-                    output.WriteLine($"  left: {o.Name} at {o.Transform.Position} health {h.CurrentHealth} active {o.ActiveInHierarchy}");
-            var cover = SceneObject.FindAllWithTag("Enemy").First(o => o.Name == "Cover");
-            var eye = SceneObject.FindComponent<Defuse.Fps.View.FpsCamera>()!.Transform;
-            for (var i = 0; i < 16; i++)
-            {
-                game.StepSeconds(0.5f);
-                var col = cover.GetComponent<Collider>()!;
-                var (mn, mx) = col.Bounds;
-                var aim = (mn + mx) * 0.5f;
-                var hitName = Physics.Raycast(eye.Position, Vector3.Normalize(aim - eye.Position), out var hh, 30f) ? hh.SceneObject.Name + "@" + hh.Distance : "none";
-                output.WriteLine($"  cover collider {col.Enabled} bounds {mn}..{mx} eye {eye.Position} ray {hitName} anim {cover.GetComponentInChildren<Animator>()?.GetCurrentState(0).Name}");
-            }
-            foreach (var o in Runtime.Current!.AllObjects)
-                if (o.GetComponent<Defuse.Game.Enemies.EnemySpawner>() is { } sp)
-                    output.WriteLine($"  spawner at {o.Transform.Position} enabled {sp.Enabled} active {o.ActiveInHierarchy}");
+                    output.WriteLine($"  left: {o.Name} at {o.Transform.Position} health {h.CurrentHealth}");
         }
         output.WriteLine($"level {level}: {manager.EnemyCounter} / {manager.TotalEnemies} kills in {frames / 60f:0} s, health {health.CurrentHealth:0}");
         Assert.True(manager.win, $"the bot did not clear level {level}: {manager.EnemyCounter} kills, gameover {manager.gameover}");
