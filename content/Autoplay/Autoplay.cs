@@ -17,7 +17,10 @@ public sealed class Autoplay(IInputScript input)
 
     private BombBot? _bot;
     private GamePlayScript? _screen;
-    private int _frame, _levelStart, _outcomeFrame = -1;
+    private int _frame, _levelStart, _outcomeFrame = -1, _winShown = -1;
+
+    private static bool Showing(GamePlayScript screen, int popup) =>
+        popup < screen.popups.Length && screen.popups[popup] is { ActiveInHierarchy: true };
 
     public void Tick()
     {
@@ -34,6 +37,7 @@ public sealed class Autoplay(IInputScript input)
             _screen = screen;
             _bot = new BombBot(input);
             _outcomeFrame = -1;
+            _winShown = -1;
             _levelStart = _frame;
         }
         var manager = GameManager.Instance;
@@ -63,8 +67,13 @@ public sealed class Autoplay(IInputScript input)
             Log.Info($"autoplay: mode {manager.Mode} level {LevelProgress.CurrentLevel} {(manager.win ? "won" : "lost")} after about {seconds:0} s "
                 + $"with {manager.EnemyCounter} / {manager.TotalEnemies} kills and {health:0} health");
         }
-        // On a win the next level is one key away; a loss stays on its popup for the person to choose.
-        if (manager.win && _frame - _outcomeFrame == ShowWinFrames)
+        // On a win the next level is one key away once the win popup is up (the win itself, with its unlock, comes
+        // a few seconds after the last kill); a loss stays on its popup for the person to choose.
+        if (!manager.win || _screen is not { } screen)
+            return;
+        if (_winShown < 0 && (Showing(screen, GamePlayScript.CompletePopup) || Showing(screen, GamePlayScript.LastLevelCompletePopup)))
+            _winShown = _frame;
+        if (_winShown >= 0 && _frame - _winShown == ShowWinFrames && LevelProgress.CurrentLevel < LevelProgress.LevelCount)
             input.Tap(Key.N);
     }
 }

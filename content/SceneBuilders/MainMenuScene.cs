@@ -47,6 +47,8 @@ public static class MainMenuScene
         Ui.Button("BtnWeapons", canvas.Transform, "WEAPONS", new Vector2(0.7f, 0.70f), Vector2.Zero, new Vector2(260, 66),
             () => { click.Play(); Scenes.Load(SceneNames.WeaponSelection); }, Color.FromHex("#c9ccd1"), 30);
         Ui.Button("BtnPrivacyPolicy", canvas.Transform, "PRIVACY", new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(170, 54), menu.BtnPrivacyPolicy, Color.FromHex("#5a6575"), 22);
+        // With the other buttons, so the dialogs' backdrops dim it like them; its overlay comes last, over all.
+        var optionsButton = Ui.Button("BtnOptions", canvas.Transform, "OPTIONS", new Vector2(0.7f, 0.81f), Vector2.Zero, new Vector2(260, 60), null, Color.FromHex("#c9ccd1"), 28);
         Ui.Button("BtnExit", canvas.Transform, "EXIT", new Vector2(1f, 0f), new Vector2(-90, 50), new Vector2(130, 54), menu.BtnExit, Color.FromHex("#5a6575"), 22);
 
         menu.consent = MenuKit.Dialog(canvas.Transform, "Consent", "YOUR PRIVACY",
@@ -69,17 +71,15 @@ public static class MainMenuScene
             Ui.Button("BtnAdsPanel", canvas.Transform, "AD TEST", new Vector2(1f, 0f), new Vector2(-90, 112), new Vector2(130, 44),
                 () => panel.SetActive(true), Color.FromHex("#2c3644"), 18);
         }
-        Options(canvas.Transform, menu, adsPanel, click);
+        Options(canvas.Transform, optionsButton, menu, adsPanel, click);
 
         MoreGamesPanel.Build();
         MenuKit.Fade();
     }
 
     /// <summary>The OPTIONS button and its overlay, and the choices the back key presses on each popup.</summary>
-    private static void Options(Transform canvas, MainMenu menu, SceneObject? adsPanel, AudioSource click)
+    private static void Options(Transform canvas, Button button, MainMenu menu, SceneObject? adsPanel, AudioSource click)
     {
-        // The button first, so the overlay draws over it.
-        var button = Ui.Button("BtnOptions", canvas, "OPTIONS", new Vector2(0.7f, 0.81f), Vector2.Zero, new Vector2(260, 60), null, Color.FromHex("#c9ccd1"), 28);
         var options = OptionsPanel.Build(canvas, click);
         button.AddListener(options.Open);
         OptionsPanel.MarkCancel(menu.Dailog, "BtnNO");

@@ -56,4 +56,25 @@ public sealed class LevelBotTests(ITestOutputHelper output)
         Assert.True(_PlayerPrefs.GetLevelNumber() >= Math.Min(level + 1, 7), "the next level did not open");
         Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Autoplay_dismisses_the_story_wins_level_one_and_moves_on_with_level_two_open()
+    {
+        using var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false });
+        GameManager.Instance.Mode = 1;
+        // As level selection leaves it on a first visit.
+        _PlayerPrefs.SetLevelNumber(1);
+        _PlayerPrefs.SetCurrentLevelNumber(1);
+        Scenes.Load(SceneNames.GamePlayMode1);
+        var autoplay = new Defuse.Content.Autoplay.Autoplay(game.Input);
+        var first = (GamePlayScript?)null;
+        Assert.True(game.RunUntil(() =>
+        {
+            autoplay.Tick();
+            first ??= GamePlayScript.Static;
+            return GamePlayScript.Static is { } screen && screen != first && LevelProgress.CurrentLevel == 2;
+        }, 300f), "autoplay did not move on from level 1");
+        Assert.Equal(2, _PlayerPrefs.GetLevelNumber());
+        Assert.Contains(game.Log.Lines, l => l.Contains("autoplay: mode 1 level 1 won", StringComparison.Ordinal));
+    }
 }
