@@ -1,3 +1,4 @@
+using Defuse.Game.Services;
 using Defuse.Game.State;
 
 namespace Defuse.Game.Menus;
@@ -52,6 +53,8 @@ public sealed class MainMenu : Behaviour
     {
         if (BackKey.Pressed)
             BtnExit();
+        if (ServerIconAD.serverAdInstance is { } more)
+            more.Covered = consent is { ActiveSelf: true } || policy is { ActiveSelf: true } || Dailog is { ActiveSelf: true };
     }
 
     public void BtnPlay()

@@ -116,8 +116,14 @@ public sealed class ServerIconAD : Behaviour
     {
         // Kept across loads, the panel belongs to the screen it was made in and stays out of the others.
         if (_canvas is not null && !_duplicate)
-            _canvas.Enabled = string.Equals(Scenes.Active.Name, _homeScene, StringComparison.Ordinal);
+            _canvas.Enabled = !Covered && string.Equals(Scenes.Active.Name, _homeScene, StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// A dialog of the screen is open over it: the panel and its button, drawn above the screen, step aside so that
+    /// the dialog's backdrop takes the taps. The screen sets it every frame.
+    /// </summary>
+    public bool Covered { get; set; }
 
     /// <summary>Asks for the list until an answer reads as a list, pausing between attempts.</summary>
     public IEnumerator GetRequest(string uri)

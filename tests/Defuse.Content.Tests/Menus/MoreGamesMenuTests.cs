@@ -34,12 +34,18 @@ public sealed class MoreGamesMenuTests
         var http = new FakeHttp().Respond(list, """[{"id":1,"bundle_id":"games.a","active":true,"image_link":"http://127.0.0.1:9/a.png"}]""");
         using var game = Start(http, (ServerIconAD.ListSetting, list), (DefuseSettings.DevToolsSetting, "true"));
         game.StepSeconds(2f);
+        // The consent question of a first start is up: the panel, drawn above the menu, keeps out of its way.
+        var kept = SceneObject.Find("MoreGames")!.GetComponent<Canvas>()!;
+        Assert.True(MenuDriver.Showing("Consent"));
+        Assert.False(kept.Enabled);
+        game.Click("BtnNOTHANKS");
+        game.Step();
+        Assert.True(kept.Enabled);
         Assert.True(MenuDriver.Showing("BtnMoreGames"));
         Assert.True(MenuDriver.Showing("BtnAdsPanel"));
 
         Scenes.Load("1_ModeSelection");
         game.StepSeconds(1f);
-        var kept = SceneObject.Find("MoreGames")!.GetComponent<Canvas>()!;
         Assert.False(kept.Enabled);
         Scenes.Load("0_MainMenu");
         game.StepSeconds(1f);
