@@ -12,6 +12,8 @@ internal sealed class Lifecycle(Runtime runtime)
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<(SceneObject Target, float Due)> _timedDestroys = [];
+    private readonly Stack<List<Behaviour>> _spareBehaviourLists = new();
+    private readonly Stack<List<Transform>> _spareChildLists = new();
     private int _buildDepth;
 
     public BehaviourList Updaters { get; } = new(static b => ref b.State.UpdateSlot);
@@ -40,17 +42,51 @@ internal sealed class Lifecycle(Runtime runtime)
         QueuePhysics(o);
         if (Building)
             return;
-        foreach (var b in Behaviours(o))
-            if (!b.IsDestroyed && o.ActiveInHierarchy)
-                WakeAndEnable(b);
+        var list = RentBehaviours(o);
+        try
+        {
+            foreach (var b in list)
+                if (!b.IsDestroyed && o.ActiveInHierarchy)
+                    WakeAndEnable(b);
+        }
+        finally
+        {
+            GiveBack(list);
+        }
     }
 
     public void ObjectDeactivated(SceneObject o)
     {
         QueuePhysics(o);
-        foreach (var b in Behaviours(o))
-            Disable(b);
+        var list = RentBehaviours(o);
+        try
+        {
+            foreach (var b in list)
+                Disable(b);
+        }
+        finally
+        {
+            GiveBack(list);
+        }
         runtime.Routines.StopAllOf(o);
+    }
+
+    /// <summary>
+    /// A snapshot of an object's children for walking them while calls may re-parent; hand it back with
+    /// <see cref="GiveBack(List{Transform})"/>. Pooled objects switch on and off on every shot, so these are reused.
+    /// </summary>
+    internal List<Transform> RentChildren(Transform t)
+    {
+        var list = _spareChildLists.Count > 0 ? _spareChildLists.Pop() : [];
+        for (var i = 0; i < t.ChildCount; i++)
+            list.Add(t.GetChild(i));
+        return list;
+    }
+
+    internal void GiveBack(List<Transform> list)
+    {
+        list.Clear();
+        _spareChildLists.Push(list);
     }
 
     public void EnabledChanged(Behaviour b)
@@ -342,6 +378,22 @@ internal sealed class Lifecycle(Runtime runtime)
         GuiDrawers.Remove(b);
         if ((b.State.Calls & BehaviourCalls.OnDisable) != 0)
             Guard(b, static x => x.OnDisable());
+    }
+
+    /// <summary>Like <see cref="Behaviours"/>, from a set of lists kept for reuse (calls may nest, so there are several).</summary>
+    private List<Behaviour> RentBehaviours(SceneObject o)
+    {
+        var list = _spareBehaviourLists.Count > 0 ? _spareBehaviourLists.Pop() : [];
+        foreach (var c in o.Components)
+            if (c is Behaviour b)
+                list.Add(b);
+        return list;
+    }
+
+    private void GiveBack(List<Behaviour> list)
+    {
+        list.Clear();
+        _spareBehaviourLists.Push(list);
     }
 
     /// <summary>A snapshot of the object's behaviours, so calls may add or remove components safely.</summary>

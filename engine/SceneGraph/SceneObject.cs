@@ -258,8 +258,18 @@ public sealed class SceneObject
             Runtime.Lifecycle.ObjectActivated(this);
         else
             Runtime.Lifecycle.ObjectDeactivated(this);
-        foreach (var child in Transform.Children.ToArray())
-            child.SceneObject.RefreshActiveInHierarchy();
+        if (Transform.ChildCount == 0)
+            return;
+        var children = Runtime.Lifecycle.RentChildren(Transform);
+        try
+        {
+            foreach (var child in children)
+                child.SceneObject.RefreshActiveInHierarchy();
+        }
+        finally
+        {
+            Runtime.Lifecycle.GiveBack(children);
+        }
     }
 
     private static Runtime Current =>

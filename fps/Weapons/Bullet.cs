@@ -3,7 +3,7 @@ using Defuse.Fps.Damage;
 namespace Defuse.Fps.Weapons;
 
 /// <summary>
-/// A projectile that casts one ray when it is launched. A miss removes the bullet. A hit attaches the bullet to the
+/// A projectile that casts one ray when it is launched. A miss removes the bullet (at its next update). A hit attaches the bullet to the
 /// hit collider's object, asks <see cref="HitHook"/>, and then (unless the hook says no) does the usual impact: the
 /// bullet moves to the point, turns its forward along the surface normal and shows a dark mark for
 /// <see cref="MarkLifetime"/> seconds, the impact effect and sound play, a rigid body is pushed, and the damage goes
@@ -11,10 +11,18 @@ namespace Defuse.Fps.Weapons;
 /// </summary>
 /// <remarks>
 /// <see cref="Spawn"/> launches at once; a bullet placed by a template without being launched launches at its start.
+/// A spawned bullet comes from the running game's <see cref="ShotPool"/> and goes back there (with its mark, which
+/// it keeps for the next shot) instead of being destroyed; a bullet that only a template placed is destroyed.
 /// </remarks>
 public sealed class Bullet : Behaviour
 {
+    private static readonly Prefab BareTemplate = new("Bullet", static () => new SceneObject("Bullet"));
+
     private static Material? _markMaterial;
+
+    private PooledObject? _pooled;
+    private string? _templateTag;
+    private SceneObject? _mark;
 
     /// <summary>Where the ray starts for this bullet; without a hook, at the bullet's position.</summary>
     [ProcessState]
@@ -66,19 +74,9 @@ public sealed class Bullet : Behaviour
     public static Bullet Spawn(Prefab? template, Vector3 position, Quaternion rotation, SceneObject? source, float damage, float range,
         float force, uint layerMask = Physics.AllLayers, string? tag = null)
     {
-        SceneObject o;
-        if (template is null)
-        {
-            o = new SceneObject("Bullet");
-            o.Transform.SetPositionAndRotation(position, rotation);
-        }
-        else
-        {
-            o = SceneObject.Instantiate(template, position, rotation);
-        }
+        var pooled = ShotPool.Current.Spawn(template ?? BareTemplate, position, rotation);
+        var o = pooled.SceneObject;
         o.Layer = Physics.IgnoreRaysLayer;
-        if (tag is not null)
-            o.Tag = tag;
         var bullet = o.GetComponent<Bullet>();
         if (bullet is null)
         {
@@ -86,6 +84,17 @@ public sealed class Bullet : Behaviour
                 Log.Warn($"bullet template '{template}' has no Bullet; adding one.");
             bullet = o.AddComponent<Bullet>();
         }
+        if (bullet._pooled is null)
+        {
+            bullet._pooled = pooled;
+            bullet._templateTag = o.Tag;
+        }
+        // A bullet out of the pool is a new shot: the tag is the template's unless this shot names one.
+        o.Tag = tag ?? bullet._templateTag ?? SceneObject.Untagged;
+        bullet.Launched = false;
+        bullet.Hit = null;
+        if (bullet._mark is { IsDestroyed: false } mark)
+            mark.SetActive(false);
         bullet.Source = source;
         bullet.Damage = damage;
         bullet.Range = range;
@@ -113,7 +122,11 @@ public sealed class Bullet : Behaviour
         if (direction == Vector3.Zero || range <= 0f ||
             !ShotMath.Raycast(origin, direction, range, LayerMask, Source?.Transform, out var hit))
         {
-            SceneObject.Destroy(SceneObject);
+            // Spawn's caller may still read the miss this frame, so the bullet goes back at its next update.
+            if (_pooled is not null)
+                _pooled.ReturnAfter(0f);
+            else
+                SceneObject.Destroy(SceneObject);
             return;
         }
         Transform.SetParent(hit.Collider.Transform, keepWorldPose: true);
@@ -121,7 +134,11 @@ public sealed class Bullet : Behaviour
         Hit = info;
         if (HitHook?.Invoke(info) ?? true)
             Impact(hit, direction);
-        SceneObject.Destroy(SceneObject, MathF.Max(0.01f, MarkLifetime));
+        var lifetime = MathF.Max(0.01f, float.IsFinite(MarkLifetime) ? MarkLifetime : 0.01f);
+        if (_pooled is not null)
+            _pooled.ReturnAfter(lifetime);
+        else
+            SceneObject.Destroy(SceneObject, lifetime);
     }
 
     private void Impact(RaycastHit hit, Vector3 direction)
@@ -154,7 +171,17 @@ public sealed class Bullet : Behaviour
 
     private void AddMark(Vector3 normal)
     {
-        var mark = new SceneObject("ImpactMark", Transform) { Layer = Physics.IgnoreRaysLayer };
+        var mark = _mark;
+        if (mark is null || mark.IsDestroyed || mark.Transform.Parent != Transform)
+        {
+            mark = new SceneObject("ImpactMark", Transform) { Layer = Physics.IgnoreRaysLayer };
+            mark.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = _markMaterial ??= new Material("ImpactMark", new Color(0.06f, 0.06f, 0.06f)) });
+            _mark = mark;
+        }
+        else
+        {
+            mark.SetActive(true);
+        }
         var parentScale = Transform.LossyScale;
         // The quad faces +z; the bullet's forward is -z along the normal, so the mark turns round, and sits a hair
         // off the surface so it does not flicker into it.
@@ -162,7 +189,6 @@ public sealed class Bullet : Behaviour
         mark.Transform.Position = Transform.Position + normal * 0.004f;
         mark.Transform.LocalScale = new Vector3(
             MarkSize / Safe(parentScale.X), MarkSize / Safe(parentScale.Y), MarkSize / Safe(parentScale.Z));
-        mark.AddComponent(new MeshRenderer { Mesh = Mesh.Quad, Material = _markMaterial ??= new Material("ImpactMark", new Color(0.06f, 0.06f, 0.06f)) });
     }
 
     private static float Safe(float scale) => MathF.Abs(scale) > 1e-6f ? scale : 1f;

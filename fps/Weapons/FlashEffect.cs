@@ -7,6 +7,7 @@ namespace Defuse.Fps.Weapons;
 public sealed class FlashEffect : IShotEffect
 {
     private readonly Material _material;
+    private readonly Prefab _template;
 
     public FlashEffect(string name, Mesh mesh, Color color, float size, float lifetime)
     {
@@ -15,13 +16,16 @@ public sealed class FlashEffect : IShotEffect
         Size = float.IsFinite(size) && size > 0f ? size : 0.1f;
         Lifetime = float.IsFinite(lifetime) && lifetime > 0f ? lifetime : 0.05f;
         _material = new Material(name, color) { Lit = false };
+        _template = new Prefab(name, Build);
     }
 
     /// <summary>A brief yellow-white flash at a muzzle.</summary>
-    public static FlashEffect Muzzle => new("MuzzleFlash", Mesh.Sphere, new Color(1f, 0.85f, 0.45f), 0.09f, 0.05f);
+    /// <remarks>One shared effect, so every weapon's flashes share one pool.</remarks>
+    public static FlashEffect Muzzle { get; } = new("MuzzleFlash", Mesh.Sphere, new Color(1f, 0.85f, 0.45f), 0.09f, 0.05f);
 
     /// <summary>A small grey puff where a projectile strikes.</summary>
-    public static FlashEffect Impact => new("ImpactPuff", Mesh.Sphere, new Color(0.55f, 0.52f, 0.48f), 0.07f, 0.12f);
+    /// <remarks>One shared effect, so every bullet's puffs share one pool.</remarks>
+    public static FlashEffect Impact { get; } = new("ImpactPuff", Mesh.Sphere, new Color(0.55f, 0.52f, 0.48f), 0.07f, 0.12f);
 
     public string Name { get; }
 
@@ -33,12 +37,20 @@ public sealed class FlashEffect : IShotEffect
     /// <summary>Seconds of game time the flash stays.</summary>
     public float Lifetime { get; }
 
+    /// <remarks>The flash objects come from the running game's <see cref="ShotPool"/>, since every shot plays one.</remarks>
     public void Play(Vector3 position, Quaternion rotation, Transform? parent)
     {
-        var o = new SceneObject(Name, parent) { Layer = parent?.SceneObject.Layer ?? 0 };
-        o.Transform.SetPositionAndRotation(position, rotation);
+        var pooled = ShotPool.Current.Spawn(_template, position, rotation, parent);
+        var o = pooled.SceneObject;
+        o.Layer = parent?.SceneObject.Layer ?? 0;
         o.Transform.LocalScale = new Vector3(Size);
+        pooled.ReturnAfter(Lifetime);
+    }
+
+    private SceneObject Build()
+    {
+        var o = new SceneObject(Name);
         o.AddComponent(new MeshRenderer { Mesh = Mesh, Material = _material });
-        SceneObject.Destroy(o, Lifetime);
+        return o;
     }
 }

@@ -4,13 +4,17 @@ namespace Defuse.Game.Enemies;
 
 /// <summary>
 /// The game's two changes to the framework bullet: a turret's bullet tagged <see cref="TurretBulletTag"/> casts its
-/// ray from 1.2 m higher, and every hit of a soldier leaves a copy of <see cref="blood"/> at the hit point.
+/// ray from 1.2 m higher, and every hit of a soldier leaves a copy of <see cref="blood"/> at the hit point
+/// (a pooled one, back in the pool once its particles have played out).
 /// </summary>
 public static class BulletImpacts
 {
     public const string TurretBulletTag = "TurretBullet";
 
     public const string LevelTurretBulletTag = "AITurretBullet1";
+
+    /// <summary>The longest a blood effect stays out, however long its particles play.</summary>
+    public const float BloodMaxSeconds = 5f;
 
     public static readonly Vector3 TurretRayRaise = new(0f, 1.2f, 0f);
 
@@ -41,7 +45,8 @@ public static class BulletImpacts
             }
             return true;
         }
-        SceneObject.Instantiate(blood, hit.Hit.Point, Quaternion.Identity);
+        // Soldiers are hit all fight long: the blood comes from the pool and goes back once it has played.
+        ShotPool.Current.Spawn(blood, hit.Hit.Point, Quaternion.Identity).ReturnWhenParticlesDone(BloodMaxSeconds);
         return true;
     }
 

@@ -7,6 +7,15 @@ public class BulletTests
     private static Bullet Fire(Vector3 from, Vector3 direction, float damage = 10f, float range = 50f, float force = 0f, SceneObject? source = null, string? tag = null) =>
         Bullet.Spawn(null, from, MathUtil.LookRotation(direction), source, damage, range, force, tag: tag);
 
+    /// <summary>A bullet that has done its work is back in the pool: inactive, at the root, not destroyed.</summary>
+    private static void AssertPooled(Bullet bullet)
+    {
+        Assert.False(bullet.SceneObject.IsDestroyed);
+        Assert.False(bullet.SceneObject.ActiveInHierarchy);
+        Assert.Null(bullet.Transform.Parent);
+        Assert.True(bullet.GetComponent<PooledObject>()!.IsFree);
+    }
+
     [Fact]
     public void AHitLeavesAMarkOnTheSurfaceThatGoesAway()
     {
@@ -22,8 +31,11 @@ public class BulletTests
         var mark = bullet.Transform.Find("ImpactMark")!;
         Assert.True(Vector3.Distance(Vector3.UnitZ, Vector3.Transform(Vector3.UnitZ, mark.Rotation)) < 1e-3f);
 
-        host.StepSeconds(bullet.MarkLifetime + 0.1f);
-        Assert.True(bullet.SceneObject.IsDestroyed);
+        host.StepSeconds(bullet.MarkLifetime - 0.5f);
+        Assert.True(mark.SceneObject.ActiveInHierarchy);
+        host.StepSeconds(0.6f);
+        AssertPooled(bullet);
+        Assert.Empty(wall.Transform.Children);
         Assert.False(wall.SceneObject.IsDestroyed);
     }
 
@@ -37,7 +49,7 @@ public class BulletTests
         host.Step();
 
         Assert.Null(bullet.Hit);
-        Assert.True(bullet.SceneObject.IsDestroyed);
+        AssertPooled(bullet);
     }
 
     [Fact]
@@ -118,6 +130,6 @@ public class BulletTests
         Assert.Equal(70f, target.CurrentHealth);
         Assert.Null(bullet.Transform.Find("ImpactMark"));
         host.StepSeconds(0.6f);
-        Assert.True(bullet.SceneObject.IsDestroyed);
+        AssertPooled(bullet);
     }
 }

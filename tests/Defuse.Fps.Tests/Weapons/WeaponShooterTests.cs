@@ -166,7 +166,9 @@ public class WeaponShooterTests
         var flash = rig.Weapons[0].Transform.Find("MuzzleFlash");
         Assert.NotNull(flash);
         rig.Host.StepSeconds(0.1f);
-        Assert.True(flash.SceneObject.IsDestroyed);
+        // Gone from the muzzle, back in the pool for the next shot.
+        Assert.False(flash.SceneObject.ActiveInHierarchy);
+        Assert.Null(rig.Weapons[0].Transform.Find("MuzzleFlash"));
     }
 
     [Fact]

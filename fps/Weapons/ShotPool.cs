@@ -1,0 +1,92 @@
+namespace Defuse.Fps.Weapons;
+
+/// <summary>
+/// One running game's free lists of the short-lived objects a fight makes on every shot (bullets with their marks,
+/// blood, impact puffs, muzzle flashes, one-shot sounds), one list per template. An object that has done its work
+/// comes back here inactive and at the root instead of being destroyed, so a long fight makes no garbage.
+/// </summary>
+/// <remarks>
+/// A free object lives in the active scene like any other, so a scene load destroys it; such an object is skipped
+/// when taken. Each list holds at most <see cref="Cap"/> objects: one returned to a full list is destroyed.
+/// </remarks>
+public sealed class ShotPool : IRuntimeService<ShotPool>
+{
+    public const int DefaultCap = 256;
+
+    private readonly Dictionary<Prefab, Stack<SceneObject>> _free = [];
+
+    private ShotPool()
+    {
+    }
+
+    /// <summary>The most free objects kept for one template.</summary>
+    public int Cap { get; set; } = DefaultCap;
+
+    /// <summary>The pool of the running game.</summary>
+    public static ShotPool Current =>
+        (Runtime.Current ?? throw new InvalidOperationException("No runtime is running.")).Service<ShotPool>();
+
+    public static ShotPool Create(Runtime runtime) => new();
+
+    /// <summary>Free objects of this template, the destroyed ones among them included until they are skipped.</summary>
+    public int FreeCount(Prefab template) => _free.TryGetValue(template, out var free) ? free.Count : 0;
+
+    /// <summary>
+    /// A live object of <paramref name="template"/> at a pose (world space, under <paramref name="parent"/> when
+    /// given), active: a free one when there is one, else a new instance. It stays out until it is returned; what it
+    /// was last given (tag, components' settings) it keeps, except that its particle systems play afresh.
+    /// </summary>
+    public PooledObject Spawn(Prefab template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        PooledObject? pooled = null;
+        if (_free.TryGetValue(template, out var free))
+        {
+            while (pooled is null && free.Count > 0)
+            {
+                var o = free.Pop();
+                if (o.IsDestroyed || o.GetComponent<PooledObject>() is not { } p)
+                    continue;
+                if (parent is not null)
+                    o.Transform.SetParent(parent, keepWorldPose: false);
+                o.Transform.SetPositionAndRotation(position, rotation);
+                o.SetActive(true);
+                p.Revive();
+                pooled = p;
+            }
+        }
+        if (pooled is null)
+        {
+            var o = SceneObject.Instantiate(template, position, rotation, parent);
+            pooled = o.GetComponent<PooledObject>() ?? o.AddComponent(new PooledObject());
+            pooled.Adopt(this, template);
+        }
+        pooled.Hold();
+        return pooled;
+    }
+
+    /// <summary>Puts an object back on its template's list (or destroys it when the list is full); a destroyed one is let go.</summary>
+    public void Return(PooledObject pooled)
+    {
+        if (pooled.IsDestroyed || pooled.IsFree || pooled.Template is not { } template)
+            return;
+        var o = pooled.SceneObject;
+        if (o.IsDestroyed)
+            return;
+        pooled.Hold();
+        if (!_free.TryGetValue(template, out var free))
+        {
+            free = new Stack<SceneObject>();
+            _free.Add(template, free);
+        }
+        if (free.Count >= Cap)
+        {
+            SceneObject.Destroy(o);
+            return;
+        }
+        pooled.IsFree = true;
+        o.SetActive(false);
+        o.Transform.SetParent(null, keepWorldPose: false);
+        o.Transform.LocalScale = pooled.BaseScale;
+        free.Push(o);
+    }
+}
