@@ -10,7 +10,7 @@ namespace Defuse.Bench;
 /// <summary>
 /// One headless frame of the heaviest mode-1 levels with every soldier in the fight: each controller's range
 /// reaches the whole map, the waves come in at once, and the player (who cannot die here) stands where they all
-/// come for it, turning slowly.
+/// come for it.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -59,9 +59,5 @@ public class FightBenchmark
     public void Cleanup() => _game.Dispose();
 
     [Benchmark]
-    public void Frame()
-    {
-        _game.Input.MoveMouse(new Vector2(2f, 0f));
-        _game.Runtime.Step(1f / 60f);
-    }
+    public void Frame() => _game.Runtime.Step(1f / 60f);
 }
