@@ -35,7 +35,7 @@ public static class LevelSelectionScene
                 var row = n <= 4 ? 0 : 1;
                 var col = row == 0 ? n - 1 : n - 5;
                 var inRow = row == 0 ? 4 : 3;
-                var position = new Vector2((col - (inRow - 1) / 2f) * 200f, row * 170f - 60f);
+                var position = new Vector2((col - (inRow - 1) / 2f) * 200f, row * 170f - 100f);
                 var level = n;
 
                 var outline = Ui.Element($"Outline{n}", panel.Transform, new Vector2(0.5f, 0.5f), position, new Vector2(168, 148));
@@ -62,7 +62,7 @@ public static class LevelSelectionScene
         screen.outlinesM1 = [.. outlines[0]];
         screen.outlinesM2 = [.. outlines[1]];
 
-        var note = Ui.Label(canvas.Transform, "LockedNote", "", 28, new Vector2(0.5f, 1f), new Vector2(0, -222), new Vector2(700, 40), color: Ui.Accent, bold: true);
+        var note = Ui.Label(canvas.Transform, "LockedNote", "", 28, new Vector2(0.5f, 0f), new Vector2(0, 165), new Vector2(700, 40), color: Ui.Accent, bold: true);
         note.Shadow = true;
         note.SceneObject.SetActive(false);
         screen.lockedNote = note;

@@ -29,12 +29,12 @@ public static class ModeSelectionScene
         {
             var mode = i + 1;
             var x = i == 0 ? -250f : 250f;
-            var outline = Ui.Element($"Outline{mode}", canvas.Transform, new Vector2(0.5f, 0.52f), new Vector2(x, 0), new Vector2(432, 332));
+            var outline = Ui.Element($"Outline{mode}", canvas.Transform, new Vector2(0.5f, 0.48f), new Vector2(x, 0), new Vector2(432, 332));
             Ui.Image(outline, Ui.Accent, cornerRadius: 24f).RaycastTarget = false;
             outline.SetActive(i == 0);
             outlines.Add(outline);
 
-            var card = Ui.PanelBox($"Mode{mode}", canvas.Transform, new Vector2(0.5f, 0.52f), new Vector2(x, 0), new Vector2(410, 310));
+            var card = Ui.PanelBox($"Mode{mode}", canvas.Transform, new Vector2(0.5f, 0.48f), new Vector2(x, 0), new Vector2(410, 310));
             card.AddComponent<Button>().AddListener(() => screen.BtnMode(mode));
             card.AddComponent(new UISlideIn { slideType = i == 0 ? SlideType.FromLeft : SlideType.FromRight, smooth = 0.18f });
             var (title, line, detail) = Modes[i];

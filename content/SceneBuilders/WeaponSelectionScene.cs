@@ -103,12 +103,12 @@ public static class WeaponSelectionScene
         hint.SetActive(false);
         screen.hint = hint;
 
-        var note = Ui.Label(canvas.Transform, "LockedNote", WeaponSelection.LockedMessage, 26, new Vector2(0.62f, 1f), new Vector2(0, -220), new Vector2(520, 36), color: Ui.Accent, bold: true);
+        var note = Ui.Label(canvas.Transform, "LockedNote", WeaponSelection.LockedMessage, 26, new Vector2(0.62f, 0f), new Vector2(0, 150), new Vector2(520, 36), color: Ui.Accent, bold: true);
         note.Shadow = true;
         note.SceneObject.SetActive(false);
         screen.lockedNote = note.SceneObject;
 
-        var select = Ui.Button("BtnSelect", canvas.Transform, "SELECT", new Vector2(0.62f, 1f), new Vector2(0, -146), new Vector2(280, 76), screen.BtnSelect, fontSize: 38);
+        var select = Ui.Button("BtnSelect", canvas.Transform, "SELECT", new Vector2(1f, 1f), new Vector2(-140, -62), new Vector2(230, 76), screen.BtnSelect, fontSize: 38);
         select.FocusFirst = true;
         select.SceneObject.AddComponent<ScaleBtnEffect>();
         screen.loading = MenuKit.LoadingPanel(canvas.Transform);
