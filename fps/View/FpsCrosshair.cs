@@ -85,26 +85,6 @@ public sealed class FpsCrosshair : FpsComponent
             }
         }
         fill[c - 1, c - 1] = fill[c - 1, c] = fill[c, c - 1] = fill[c, c] = true;
-        var texture = new Texture(size, size, null, "crosshair");
-        var outline = new Color(0f, 0f, 0f, 0.7f);
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                if (fill[x, y])
-                {
-                    texture.SetPixel(x, y, Color.White);
-                    continue;
-                }
-                var near = false;
-                for (var dy = -1; dy <= 1 && !near; dy++)
-                    for (var dx = -1; dx <= 1 && !near; dx++)
-                        near = x + dx is >= 0 and < size && y + dy is >= 0 and < size && fill[x + dx, y + dy];
-                if (near)
-                    texture.SetPixel(x, y, outline);
-            }
-        }
-        texture.Smooth = false;
-        return texture;
+        return MaskTexture.Outlined(fill, new Color(0f, 0f, 0f, 0.7f), "crosshair");
     }
 }

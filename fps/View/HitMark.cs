@@ -97,26 +97,6 @@ public sealed class HitMark : FpsComponent
                 fill[x, y] = across <= 1.1f && along is >= 5f and <= 11f;
             }
         }
-        var texture = new Texture(size, size, null, "hit-mark");
-        var outline = new Color(0f, 0f, 0f, 0.6f);
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                if (fill[x, y])
-                {
-                    texture.SetPixel(x, y, Color.White);
-                    continue;
-                }
-                var near = false;
-                for (var oy = -1; oy <= 1 && !near; oy++)
-                    for (var ox = -1; ox <= 1 && !near; ox++)
-                        near = x + ox is >= 0 and < size && y + oy is >= 0 and < size && fill[x + ox, y + oy];
-                if (near)
-                    texture.SetPixel(x, y, outline);
-            }
-        }
-        texture.Smooth = false;
-        return texture;
+        return MaskTexture.Outlined(fill, new Color(0f, 0f, 0f, 0.6f), "hit-mark");
     }
 }
