@@ -10,13 +10,20 @@ namespace Defuse.Content.Tests.Autoplay;
 /// <summary>A mode-2 level played to the end through a person's input: fight, find the briefcase, open it, type the pattern.</summary>
 public sealed class BombBotTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void The_bot_clears_mode_two_level_one_defuses_the_briefcase_and_level_two_opens()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void The_bot_clears_a_mode_two_level_defuses_the_briefcase_and_the_next_one_opens(int level)
     {
         using var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false });
         GameManager.Instance.Mode = 2;
-        _PlayerPrefs.SetLevelNumberM2(1);
-        _PlayerPrefs.SetCurrentLevelNumberM2(1);
+        _PlayerPrefs.SetLevelNumberM2(level);
+        _PlayerPrefs.SetCurrentLevelNumberM2(level);
         Scenes.Load(SceneNames.GamePlayMode2);
         game.Step(2);
         game.Input.Tap(Key.O);
@@ -34,13 +41,15 @@ public sealed class BombBotTests(ITestOutputHelper output)
                 message = SceneObject.FindComponent<CheckLevelCompletion>()!.bombText!.GetComponentsInChildren<Text>().Single(t => t.SceneObject.Name == "Text").Value;
         }
         bot.Fighter.Stop();
-        output.WriteLine($"{manager.EnemyCounter} / {manager.TotalEnemies} kills, stage {bot.Stage}, {frames / 60f:0} s; message \"{message}\"");
+        var health = Game_Controller.Static!.Player!.GetComponent<Defuse.Fps.Damage.PlayerDamageHandler>()!.CurrentHealth;
+        output.WriteLine($"mode 2 level {level}: {manager.EnemyCounter} / {manager.TotalEnemies} kills, stage {bot.Stage}, {frames / 60f:0} s, health {health:0}; message \"{message}\"");
         Assert.True(manager.win, $"not won: stage {bot.Stage}, {manager.EnemyCounter} kills, gameover {manager.gameover}, player at {Game_Controller.Static!.Player!.Transform.Position}");
         Assert.Equal(BombBot.Phase.Done, bot.Stage);
         Assert.StartsWith(BriefcaseLocator.Message("").TrimEnd(), message, StringComparison.Ordinal);
         Assert.True(NewLinePath.Static!.greenLight!.ActiveSelf);
-        Assert.True(game.RunUntil(() => GamePlayScript.Static!.popups[GamePlayScript.CompletePopup]!.ActiveInHierarchy, 5f), "no win popup");
-        Assert.True(_PlayerPrefs.GetLevelNumberM2() >= 2, "mode-2 level 2 did not open");
+        Assert.True(game.RunUntil(() => GamePlayScript.Static!.popups[GamePlayScript.CompletePopup]!.ActiveInHierarchy
+            || GamePlayScript.Static!.popups[GamePlayScript.LastLevelCompletePopup]!.ActiveInHierarchy, 5f), "no win popup");
+        Assert.True(_PlayerPrefs.GetLevelNumberM2() >= Math.Min(level + 1, 7), "the next mode-2 level did not open");
         Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
     }
 

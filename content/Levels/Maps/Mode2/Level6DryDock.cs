@@ -12,7 +12,7 @@ public static class Level6DryDock
     public static LevelLayout Layout => new()
     {
         Name = "DRY DOCK",
-        Difficulty = 1.12f,
+        Difficulty = 1.08f,
         Size = new Vector2(30, 50),
         WallHeight = 7f,
         Roofed = false,
@@ -54,9 +54,10 @@ public static class Level6DryDock
         Enemies =
         [
             // Apron.
-            Stand(-10, 19, 170, 14),
-            Cover(-6, 17.5f, 180, 14),
-            Roller(6, 15.9f, 180, 14),
+            // The quay by the start: shorter ranges, so they come one or two at a time rather than all at once.
+            Stand(-10, 19, 170, 9),
+            Cover(-6, 17.5f, 180, 8),
+            Roller(6, 15.9f, 180, 9),
             // Dock floor.
             Cover(-4, 9, 180, 15),
             Patrol(15, 0, At(-7, 10), At(-7, -18)),
@@ -67,11 +68,11 @@ public static class Level6DryDock
             Stand(-5, -8, 170, 15),
             // West quay.
             Gunner(-12, -17, 180, 22, y: 2f),
-            Stand(-13, 6, 160, 20, y: 2f),
+            Stand(-13, 6, 160, 15, y: 2f),
             Cover(-12, -1.5f, 180, 18, y: 2f),
             Patrol(18, 2f, At(-10.2f, 12), At(-10.2f, -8)),
             // East quay.
-            Stand(13, 10, 200, 20, y: 2f),
+            Stand(13, 10, 200, 14, y: 2f),
             Gunner(12, -15, 180, 22, y: 2f),
             Roller(12, -5.5f, 180, 18, y: 2f),
             Patrol(18, 2f, At(10.2f, 5), At(10.2f, -18)),
@@ -79,7 +80,7 @@ public static class Level6DryDock
             Stand(-4, -23, 180, 20, y: 2f),
             Stand(4, -23, 180, 20, y: 2f),
             Turret(-12, -23.5f, 150, 22, y: 2f),
-            Turret(14, 24, 220, 14),
+            Turret(14, 24, 220, 10),
         ],
         Spawners = [Wave(P(0, -15), 12, 4, [EnemyKind.Patroller, EnemyKind.Stand, EnemyKind.Cover], P(-2, -17.5f), P(1, -18.5f))],
         BombSpots =
