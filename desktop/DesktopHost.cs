@@ -50,7 +50,8 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | (start.VSync ? ConfigFlags.VSyncHint : 0) | (start.Msaa ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(options.Width, options.Height, Title);
-        // A display that cannot be reached leaves raylib without a window, and any further call would crash.
+        // The display was checked before this; should raylib come back without a window all the same, the next
+        // call into it would crash the process.
         if (!IsWindowReady())
             throw new WindowNotOpenedException($"could not open a window on the display {Environment.GetEnvironmentVariable("DISPLAY")}; try xvfb-run");
         SetWindowMinSize(640, 360);
@@ -140,8 +141,8 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         if (_options.Screenshot is not null && !_screenshotTaken)
         {
             _log.Error(_screenshotError
-                ?? (_framesDrawn == 0
-                    ? $"no frame was drawn, so no screenshot was saved to {_options.Screenshot}"
+                ?? (_framesDrawn == 0 ? $"no frame was drawn, so no screenshot was saved to {_options.Screenshot}"
+                    : _options.Frames is null ? $"the screenshot is taken on the last of --frames N, and no --frames was given, so none was saved to {_options.Screenshot}"
                     : $"the window closed before the last frame, so no screenshot was saved to {_options.Screenshot}"));
             return 1;
         }

@@ -103,7 +103,7 @@ public sealed class FileSink : ILogSink, IDisposable
         {
             _problems.WriteLine("[defuse] " + line);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
             // Nowhere left to say it.
         }
