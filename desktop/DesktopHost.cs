@@ -26,6 +26,8 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
     private readonly Runtime _runtime;
     private bool _quit;
     private bool _screenshotTaken;
+    private string? _screenshotError;
+    private int _framesDrawn;
     private bool _lastFrame;
     private readonly PlayerOptions _playerOptions;
     private int _optionsVersion = -1;
@@ -48,6 +50,10 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow | (start.VSync ? ConfigFlags.VSyncHint : 0) | (start.Msaa ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(options.Width, options.Height, Title);
+        // The display was checked before this; should raylib come back without a window all the same, the next
+        // call into it would crash the process.
+        if (!IsWindowReady())
+            throw new WindowNotOpenedException($"could not open a window on the display {Environment.GetEnvironmentVariable("DISPLAY")}; try xvfb-run");
         SetWindowMinSize(640, 360);
         SetExitKey(KeyboardKey.Null);
 
@@ -134,7 +140,10 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         }
         if (_options.Screenshot is not null && !_screenshotTaken)
         {
-            _log.Error($"no frame was drawn, so no screenshot was saved to {_options.Screenshot}");
+            _log.Error(_screenshotError
+                ?? (_framesDrawn == 0 ? $"no frame was drawn, so no screenshot was saved to {_options.Screenshot}"
+                    : _options.Frames is null ? $"the screenshot is taken on the last of --frames N, and no --frames was given, so none was saved to {_options.Screenshot}"
+                    : $"the window closed before the last frame, so no screenshot was saved to {_options.Screenshot}"));
             return 1;
         }
         return 0;
@@ -143,6 +152,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
     public void Draw(Runtime runtime)
     {
         BeginDrawing();
+        _framesDrawn++;
         _scene.Draw(runtime);
         _painter.DrawCanvases(runtime);
         Gui.RunPass(runtime, _painter);
@@ -155,8 +165,12 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
 
     private void SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        // Checked before the window opened; checked again, as the folder may have gone since.
+        if (HostOptions.ScreenshotProblem(path, out var full) is { } problem)
+        {
+            _screenshotError = problem;
+            return;
+        }
         // 2D drawing is batched until the end of the frame: flush it so the picture holds the interface.
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
@@ -169,7 +183,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         }
         else
         {
-            _log.Error($"could not save the screenshot to {full}");
+            _screenshotError = $"could not save the screenshot to {full} (is its name one of a picture format, such as .png?)";
         }
     }
 

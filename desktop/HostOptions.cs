@@ -66,6 +66,10 @@ public sealed record HostOptions
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new FormatException($"{arg} needs a value");
+                // An empty value is most often an unset shell variable; taken as it is it would mean the current
+                // folder, a file named "" or a scene of no name.
+                if (string.IsNullOrWhiteSpace(args[i + 1]))
+                    throw new FormatException($"{arg} needs a value, not an empty one");
                 return args[++i];
             }
             int Number(int min, int max)
@@ -102,5 +106,50 @@ public sealed record HostOptions
             }
         }
         return o;
+    }
+
+    /// <summary>
+    /// Says why a screenshot could not be saved at <paramref name="path"/>, or null when it can; checked before the
+    /// window opens so a long run does not end in a file that cannot be written. <paramref name="fullPath"/> is the
+    /// path made absolute.
+    /// </summary>
+    public static string? ScreenshotProblem(string path, out string fullPath)
+    {
+        fullPath = path;
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"cannot save the screenshot to '{path}': {e.Message}";
+        }
+        var full = fullPath;
+        string Problem(string why) => $"cannot save the screenshot to {full}: {why}";
+        if (Directory.Exists(full))
+            return Problem("that is a folder");
+        var folder = Path.GetDirectoryName(full);
+        if (folder is not null)
+        {
+            if (File.Exists(folder))
+                return Problem($"{folder} is a file, not a folder");
+            if (!Directory.Exists(folder))
+                return Problem($"the folder {folder} does not exist");
+        }
+        // Permissions, read-only disks and the like are only known for sure by trying.
+        var existed = File.Exists(full);
+        try
+        {
+            using (new FileStream(full, existed ? FileMode.Open : FileMode.CreateNew, FileAccess.Write))
+            {
+            }
+            if (!existed)
+                File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Problem(e.Message);
+        }
+        return null;
     }
 }

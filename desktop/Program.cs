@@ -20,12 +20,19 @@ public static class Program
             return 0;
         }
 
+        // A screenshot that cannot be written is known now, not after the run.
+        if (options.Screenshot is { } shot && HostOptions.ScreenshotProblem(shot, out _) is { } shotProblem)
+        {
+            Console.Error.WriteLine($"defuse: {shotProblem}");
+            return 1;
+        }
+
         // Opening a window with no display to show it on would crash the process.
         if (OperatingSystem.IsLinux() &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            (DisplayCheck.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), DisplayCheck.XServerAnswers)
+             ?? DisplayCheck.OpenProblem(Environment.GetEnvironmentVariable("DISPLAY")!)) is { } displayProblem)
         {
-            Console.Error.WriteLine("defuse: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set); try xvfb-run");
+            Console.Error.WriteLine($"defuse: {displayProblem}");
             return 3;
         }
 
@@ -58,6 +65,11 @@ public static class Program
             using var host = new DesktopHost(options, log, store, Settings(options, log, configFolder), new OptionsFile(configFolder, log), seed: Environment.TickCount);
 #pragma warning restore RS0030
             return host.Run();
+        }
+        catch (WindowNotOpenedException e)
+        {
+            log.Error(e.Message);
+            return 3;
         }
         finally
         {

@@ -1,11 +1,24 @@
+using System.Globalization;
+
 namespace Defuse.Engine.Diagnostics;
 
-/// <summary>A log writing every line to each of its sinks. A failing sink is dropped rather than breaking the game.</summary>
+/// <summary>
+/// A log writing every line to each of its sinks. A failing sink is dropped rather than breaking the game, and the
+/// sinks left are told which one stopped and why. Lines longer than <see cref="MaxLineLength"/> are cut, so one
+/// huge value (a 2 MB address from a settings file) cannot flood the terminal or the log file.
+/// </summary>
 public sealed class Logger(params ILogSink[] sinks)
 {
-    private readonly List<ILogSink> _sinks = [.. sinks];
+    public const int MaxLineLength = 2000;
 
-    public void Add(ILogSink sink) => _sinks.Add(sink);
+    private readonly List<ILogSink> _sinks = [.. sinks];
+    private readonly Lock _gate = new();
+
+    public void Add(ILogSink sink)
+    {
+        lock (_gate)
+            _sinks.Add(sink);
+    }
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
 
@@ -17,16 +30,74 @@ public sealed class Logger(params ILogSink[] sinks)
 
     public void Write(LogLevel level, string message)
     {
-        var line = level switch
-        {
-            LogLevel.Warning => "warning: " + message,
-            LogLevel.Error => "error: " + message,
-            _ => message,
-        };
+        var line = Prefix(level) + Cut(message);
+        // Lines come from the sound and web threads as well as the frame.
+        lock (_gate)
+            WriteToSinks(level, line);
+    }
+
+    private void WriteToSinks(LogLevel level, string line)
+    {
+        List<string>? failures = null;
         for (var i = _sinks.Count - 1; i >= 0; i--)
         {
-            try { _sinks[i].Write(level, line); }
-            catch (Exception) { _sinks.RemoveAt(i); }
+            var sink = _sinks[i];
+            try
+            {
+                sink.Write(level, line);
+            }
+            catch (Exception e)
+            {
+                _sinks.RemoveAt(i);
+                (failures ??= []).Add($"{Prefix(LogLevel.Warning)}the log sink {sink.GetType().Name} stopped working ({e.GetType().Name}: {e.Message}); it gets no more lines");
+            }
         }
+        // Said after the loop, to the sinks still working; a sink failing on this line too is dropped the same way.
+        if (failures is not null)
+        {
+            foreach (var failure in failures)
+                WriteToSinks(LogLevel.Warning, failure);
+        }
+    }
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "warning: ",
+        LogLevel.Error => "error: ",
+        _ => "",
+    };
+
+    /// <summary>
+    /// Cuts each line of the message to <see cref="MaxLineLength"/> characters. Line by line, so a stack trace keeps
+    /// all of its frames while one endless value is cut short.
+    /// </summary>
+    public static string Cut(string message)
+    {
+        if (message.Length <= MaxLineLength)
+            return message;
+        var result = new System.Text.StringBuilder(Math.Min(message.Length, 4 * MaxLineLength));
+        var start = 0;
+        while (start <= message.Length)
+        {
+            var end = message.IndexOf('\n', start);
+            var lineEnd = end < 0 ? message.Length : end;
+            var length = lineEnd - start;
+            if (length > MaxLineLength)
+            {
+                // Never split a character made of two UTF-16 halves.
+                var kept = char.IsHighSurrogate(message[start + MaxLineLength - 1]) ? MaxLineLength - 1 : MaxLineLength;
+                result.Append(message, start, kept);
+                result.Append(CultureInfo.InvariantCulture, $"… ({length - kept} more characters)");
+            }
+            else
+            {
+                result.Append(message, start, length);
+            }
+            if (end < 0)
+                break;
+            result.Append('\n');
+            start = end + 1;
+        }
+        return result.ToString();
     }
 }

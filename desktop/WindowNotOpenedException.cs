@@ -1,0 +1,4 @@
+namespace Defuse.Desktop;
+
+/// <summary>The window library could not open a window, so nothing may be drawn.</summary>
+public sealed class WindowNotOpenedException(string message) : Exception(message);

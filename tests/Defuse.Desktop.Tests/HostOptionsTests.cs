@@ -1,0 +1,112 @@
+using System.Net.Sockets;
+
+namespace Defuse.Desktop.Tests;
+
+public sealed class HostOptionsTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("defuse-host-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Theory]
+    [InlineData("--data-dir", "")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--scene", "")]
+    [InlineData("--scene", "   ")]
+    public void An_empty_value_is_a_usage_error(string option, string value)
+    {
+        Assert.Null(HostOptions.Parse([option, value, "--mute"], out var error));
+        Assert.Equal($"{option} needs a value, not an empty one", error);
+    }
+
+    [Fact]
+    public void Values_are_taken_as_given()
+    {
+        var o = HostOptions.Parse(["--scene", "3_GamePlay", "--data-dir", "d", "--screenshot", "s.png"], out var error);
+        Assert.Null(error);
+        Assert.Equal(("3_GamePlay", "d", "s.png"), (o!.Scene, o.DataDir, o.Screenshot));
+    }
+
+    [Theory]
+    [InlineData("folder", "that is a folder")]
+    [InlineData("missing/shot.png", "the folder {0}/missing does not exist")]
+    [InlineData("file/shot.png", "{0}/file is a file, not a folder")]
+    public void A_screenshot_path_that_cannot_be_written_is_said_before_the_run(string relative, string why)
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "folder"));
+        File.WriteAllText(Path.Combine(_folder, "file"), "");
+        var path = Path.Combine(_folder, relative);
+
+        Assert.Equal($"cannot save the screenshot to {path}: {string.Format(null, why, _folder)}", HostOptions.ScreenshotProblem(path, out var full));
+        Assert.Equal(path, full);
+        Assert.False(Directory.Exists(Path.Combine(_folder, "missing")));
+    }
+
+    [Fact]
+    public void A_place_the_system_refuses_is_said_with_its_reason()
+    {
+        // Root may write anywhere on a normal disk, but not into the kernel's own file system.
+        if (!OperatingSystem.IsLinux())
+            return;
+        var problem = HostOptions.ScreenshotProblem("/proc/defuse-shot.png", out _);
+        Assert.StartsWith("cannot save the screenshot to /proc/defuse-shot.png: ", problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_writable_path_passes_and_the_check_leaves_no_trace()
+    {
+        var fresh = Path.Combine(_folder, "new.png");
+        var kept = Path.Combine(_folder, "old.png");
+        File.WriteAllText(kept, "the last picture");
+
+        Assert.Null(HostOptions.ScreenshotProblem(fresh, out _));
+        Assert.Null(HostOptions.ScreenshotProblem(kept, out _));
+
+        Assert.False(File.Exists(fresh));
+        Assert.Equal("the last picture", File.ReadAllText(kept));
+    }
+
+    [Theory]
+    [InlineData(":0", 0)]
+    [InlineData(":99", 99)]
+    [InlineData(":1.0", 1)]
+    [InlineData("unix:12.3", 12)]
+    [InlineData("localhost:10.0", null)]
+    [InlineData("somehost:0", null)]
+    [InlineData(":", null)]
+    [InlineData(":x", null)]
+    [InlineData("nonsense", null)]
+    public void Local_display_numbers_are_read_from_DISPLAY(string display, int? number) =>
+        Assert.Equal(number, DisplayCheck.LocalDisplayNumber(display));
+
+    [Theory]
+    [InlineData(null, null, "no display to open a window on")]
+    [InlineData("", "wayland-0", "the window opens on an X display and DISPLAY is not set (only WAYLAND_DISPLAY=wayland-0)")]
+    [InlineData(":99", null, "cannot open the display :99: no X server answers at /tmp/.X11-unix/X99")]
+    [InlineData(":99", "wayland-0", "cannot open the display :99: no X server answers at /tmp/.X11-unix/X99")]
+    [InlineData(":1", null, null)]
+    [InlineData("remote:99", null, null)]
+    public void A_display_that_cannot_be_reached_is_one_line(string? display, string? wayland, string? start)
+    {
+        // Only display 1 has a server in this fixture.
+        var problem = DisplayCheck.Problem(display, wayland, n => n == 1);
+        if (start is null)
+            Assert.Null(problem);
+        else
+            Assert.StartsWith(start, problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_socket_answers_only_while_something_listens_on_it()
+    {
+        var path = Path.Combine(_folder, "X5");
+        Assert.False(DisplayCheck.Answers(path));
+        using (var server = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified))
+        {
+            server.Bind(new UnixDomainSocketEndPoint(path));
+            server.Listen();
+            Assert.True(DisplayCheck.Answers(path));
+        }
+        Assert.False(DisplayCheck.Answers(path));
+    }
+}
