@@ -10,21 +10,24 @@ internal static class DirectorySync
 {
     private const int ReadOnly = 0;
 
-    public static void Flush(string folder)
+    /// <summary>True when the folder was flushed; false where the system offers no way or refused.</summary>
+    public static bool Flush(string folder)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS() && !OperatingSystem.IsFreeBSD())
-            return;
+            return false;
         try
         {
             var fd = Open(folder, ReadOnly);
             if (fd < 0)
-                return;
-            _ = Fsync(fd);
+                return false;
+            var flushed = Fsync(fd) == 0;
             _ = Close(fd);
+            return flushed;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // No C library to ask: the rename stands as it is.
+            return false;
         }
     }
 

@@ -39,7 +39,7 @@ public sealed class IntStore : IDisposable
         _folder = folder;
         FilePath = Path.Combine(folder, FileName);
         if (DataFolders.HomeMissing && IsUnder(folder, Path.GetTempPath()))
-            _log.Warn($"HOME is not set, so progress is kept in {FilePath}, under the temporary folder; set HOME or XDG_DATA_HOME to keep it in a folder of your own");
+            _log.Warn($"there is no usable HOME (it is unset or not an absolute path), so progress is kept in {FilePath}, under the temporary folder; set HOME or XDG_DATA_HOME to keep it in a folder of your own");
         if (!Claim(folder))
             return;
         Load();
@@ -269,7 +269,7 @@ public sealed class IntStore : IDisposable
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, FilePath, overwrite: true);
-            DirectorySync.Flush(_folder!);
+            _ = DirectorySync.Flush(_folder!);
             if (_writeFailureReported)
             {
                 _writeFailureReported = false;

@@ -207,6 +207,13 @@ public sealed class DamagedFileTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
+    [Fact]
+    public void The_folder_is_flushed_after_the_rename_where_the_system_allows()
+    {
+        Assert.Equal(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), DirectorySync.Flush(_folder));
+        Assert.False(DirectorySync.Flush(Path.Combine(_folder, "missing")));
+    }
+
     private Process StartWriter()
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
