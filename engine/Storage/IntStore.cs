@@ -117,9 +117,9 @@ public sealed class IntStore : IDisposable
             CannotRead(path, "it is a folder");
             return;
         }
+        RemoveStaleTemporaries();
         if (!File.Exists(path))
             return;
-        RemoveStaleTemporaries();
         byte[] bytes;
         try
         {
