@@ -17,6 +17,10 @@ public static class DataFolders
     /// <summary>$XDG_CONFIG_HOME/defuse, else ~/.config/defuse: the settings file that overrides the built-in settings.</summary>
     public static string Config => Resolve("XDG_CONFIG_HOME", ".config");
 
+    /// <summary>True when there is no home folder, so the folders above lie under the temporary folder.</summary>
+    public static bool HomeMissing => string.IsNullOrEmpty(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)) ||
+        !Path.IsPathRooted(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
     private static string Resolve(string variable, string fallbackUnderHome)
     {
         var value = Environment.GetEnvironmentVariable(variable);
@@ -24,8 +28,12 @@ public static class DataFolders
         if (!string.IsNullOrWhiteSpace(value) && Path.IsPathRooted(value))
             return Path.Combine(value, AppFolder);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (string.IsNullOrEmpty(home))
-            home = Path.GetTempPath();
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+        {
+            // No home: a folder of this user's own under the temporary folder, never one every user shares. The
+            // store says where its file went.
+            return Path.Combine(Path.GetTempPath(), AppFolder + "-" + Environment.UserName, fallbackUnderHome, AppFolder);
+        }
         return Path.Combine(home, fallbackUnderHome, AppFolder);
     }
 }

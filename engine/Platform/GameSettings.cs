@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Defuse.Engine.Platform;
@@ -49,19 +50,44 @@ public sealed class GameSettings
             }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                // A key or a text value with half a surrogate pair in it cannot be read as text: it is left out.
+                string name;
+                try
+                {
+                    name = p.Name;
+                    if (!StrictJson.IsWellFormed(name))
+                        throw new InvalidOperationException();
+                }
+                catch (InvalidOperationException)
+                {
+                    log.Warn($"a setting in {source} has a name that is not valid text; it is ignored");
+                    continue;
+                }
                 switch (p.Value.ValueKind)
                 {
                     case JsonValueKind.String:
-                        settings._values[p.Name] = p.Value.GetString()!;
+                        string text;
+                        try
+                        {
+                            text = p.Value.GetString()!;
+                            if (!StrictJson.IsWellFormed(text))
+                                throw new InvalidOperationException();
+                        }
+                        catch (InvalidOperationException)
+                        {
+                            log.Warn($"setting '{name}' in {source} is not valid text; it is ignored");
+                            break;
+                        }
+                        settings._values[name] = text;
                         break;
                     case JsonValueKind.Number:
-                        settings._values[p.Name] = p.Value.GetRawText();
+                        settings._values[name] = p.Value.GetRawText();
                         break;
                     case JsonValueKind.True or JsonValueKind.False:
-                        settings._values[p.Name] = p.Value.GetBoolean() ? "true" : "false";
+                        settings._values[name] = p.Value.GetBoolean() ? "true" : "false";
                         break;
                     default:
-                        log.Warn($"setting '{p.Name}' in {source} is not a plain value; it is ignored");
+                        log.Warn($"setting '{name}' in {source} is not a plain value; it is ignored");
                         break;
                 }
             }
@@ -80,11 +106,29 @@ public sealed class GameSettings
     public static GameSettings? ReadFile(string folder, Logger log)
     {
         var path = Path.Combine(folder, FileName);
+        if (Directory.Exists(path))
+        {
+            log.Warn($"cannot read {path} (it is a folder); using the built-in settings");
+            return null;
+        }
         if (!File.Exists(path))
             return null;
+        // The game never writes this file, so a damaged one is left where it is for its maker to mend.
         try
         {
-            return Parse(File.ReadAllText(path), log, path);
+            var length = new FileInfo(path).Length;
+            if (length > StrictJson.MaxFileBytes)
+            {
+                log.Warn($"settings in {path} are {length} bytes, far more than a settings file holds; using the built-in settings");
+                return null;
+            }
+            var text = Encoding.UTF8.GetString(StrictJson.Text(File.ReadAllBytes(path)).Span);
+            return Parse(text, log, path);
+        }
+        catch (InvalidDataException e)
+        {
+            log.Warn($"settings in {path} cannot be read ({e.Message}); using the built-in settings");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

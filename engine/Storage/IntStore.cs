@@ -1,20 +1,28 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Defuse.Engine.Storage;
 
 /// <summary>
 /// The persistent store of integers: one small JSON object in a file, read once at start and written
-/// again on every change through a temporary file that is flushed to disk and renamed over the old one,
-/// so a crash leaves either the old or the new file, never half of one.
-/// A damaged file is moved aside and the game starts from defaults; a folder that cannot be written
-/// leaves the game playing from memory. Both are said once in the log.
+/// again on every change through a temporary file of its own that is flushed to disk and renamed over the old one
+/// (and the folder flushed after), so a crash leaves either the old or the new file, never half of one.
+/// A damaged file is moved aside and the game starts from defaults; a file with some bad values keeps its good ones
+/// and a copy of the original is set aside. A file that exists but cannot be read, or a folder another copy of the
+/// game holds, leaves the game playing from memory without ever writing over the file; so does a folder that cannot
+/// be written. Each is said once in the log.
 /// </summary>
-public sealed class IntStore
+public sealed class IntStore : IDisposable
 {
     public const string FileName = "progress.json";
 
+    private static int _temporaryCounter;
+
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Logger _log;
+    private readonly string? _folder;
+    private FolderLock? _lock;
+    private bool _memoryOnly;
     private bool _writeFailureReported;
 
     /// <summary>A store kept in memory only, for tests.</summary>
@@ -26,13 +34,22 @@ public sealed class IntStore
     /// <summary>A store backed by <see cref="FileName"/> in <paramref name="folder"/>.</summary>
     public IntStore(string folder, Logger log)
     {
+        ArgumentNullException.ThrowIfNull(folder);
         _log = log;
+        _folder = folder;
         FilePath = Path.Combine(folder, FileName);
+        if (DataFolders.HomeMissing && IsUnder(folder, Path.GetTempPath()))
+            _log.Warn($"there is no usable HOME (it is unset or not an absolute path), so progress is kept in {FilePath}, under the temporary folder; set HOME or XDG_DATA_HOME to keep it in a folder of your own");
+        if (!Claim(folder))
+            return;
         Load();
     }
 
     /// <summary>The backing file, or null for a store kept in memory.</summary>
     public string? FilePath { get; }
+
+    /// <summary>True when changes are kept in memory only, whatever <see cref="FilePath"/> says (said in the log).</summary>
+    public bool MemoryOnly => FilePath is null || _memoryOnly;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -42,6 +59,8 @@ public sealed class IntStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (!StrictJson.IsWellFormed(key))
+            throw new ArgumentException("A key cannot hold half of a surrogate pair.", nameof(key));
         if (_values.TryGetValue(key, out var old) && old == value && FilePath is not null && File.Exists(FilePath))
             return;
         _values[key] = value;
@@ -56,56 +75,159 @@ public sealed class IntStore
 
     public IReadOnlyDictionary<string, int> Values => _values;
 
-    private void Load()
+    /// <summary>Lets go of the data folder so another copy of the game may use it.</summary>
+    public void Dispose()
     {
-        var path = FilePath!;
-        if (!File.Exists(path))
-            return;
+        _lock?.Release();
+        _lock = null;
+    }
+
+    private static bool IsUnder(string folder, string parent)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(parent));
+        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || full == root;
+    }
+
+    private bool Claim(string folder)
+    {
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            foreach (var (key, value) in Parse(bytes))
-                _values[key] = value;
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
-        {
-            _values.Clear();
-            var aside = MoveAside(path);
-            _log.Warn($"stored progress in {path} is damaged ({e.Message}); it was moved to {aside ?? "nowhere (could not move it)"} and the game starts from defaults");
+            _lock = FolderLock.TryTake(folder);
+            if (_lock is not null)
+                return true;
+            _memoryOnly = true;
+            _log.Warn($"another copy of the game is running on {folder}; this one plays from memory and saves nothing");
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // The folder cannot be written: the first save says so, and reading may still work.
+            return true;
+        }
+    }
+
+    private void Load()
+    {
+        var path = FilePath!;
+        if (!CanList(_folder!))
+            return;
+        if (Directory.Exists(path))
+        {
+            CannotRead(path, "it is a folder");
+            return;
+        }
+        RemoveStaleTemporaries();
+        if (!File.Exists(path))
+            return;
+        byte[] bytes;
+        try
+        {
+            var length = new FileInfo(path).Length;
+            if (length > StrictJson.MaxFileBytes)
+            {
+                var aside = MoveAside(path);
+                _log.Warn($"stored progress in {path} is {length} bytes, far more than the game ever writes; {Where(aside)} and the game starts from defaults");
+                return;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CannotRead(path, e.Message);
+            return;
+        }
+        List<string> dropped;
+        try
+        {
+            dropped = Parse(bytes, _values);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
             _values.Clear();
             var aside = MoveAside(path);
-            _log.Warn($"stored progress in {path} cannot be read ({e.Message}); {(aside is null ? "it was left in place" : "it was moved to " + aside)} and the game starts from defaults");
+            _log.Warn($"stored progress in {path} is damaged ({e.Message}); {Where(aside)} and the game starts from defaults");
+            return;
+        }
+        if (dropped.Count > 0)
+        {
+            var copy = CopyAside(path);
+            _log.Warn($"stored progress in {path} is partly damaged: {string.Join("; ", dropped)}; the other values are kept, and {(copy is null ? "the original could not be copied aside" : "the original was copied to " + copy)}");
         }
     }
 
-    private static IEnumerable<KeyValuePair<string, int>> Parse(byte[] bytes)
+    private static string Where(string? aside) => aside is null ? "it was left in place (could not move it)" : "it was moved to " + aside;
+
+    private bool CanList(string folder)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        try
+        {
+            if (Directory.Exists(folder))
+                _ = Directory.EnumerateFileSystemEntries(folder).Any();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _memoryOnly = true;
+            _log.Warn($"the data folder {folder} cannot be listed ({e.Message}); the game plays from memory and saves nothing");
+            return false;
+        }
+    }
+
+    private void CannotRead(string path, string reason)
+    {
+        _memoryOnly = true;
+        _log.Warn($"stored progress in {path} cannot be read ({reason}); it is left as it is, and the game plays from memory and saves nothing");
+    }
+
+    /// <summary>Reads the values into <paramref name="into"/>; throws for a file that is not a JSON object, returns what it left out and why.</summary>
+    private static List<string> Parse(byte[] bytes, Dictionary<string, int> into)
+    {
+        using var doc = JsonDocument.Parse(StrictJson.Text(bytes));
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("the file does not hold an object");
-        var result = new List<KeyValuePair<string, int>>();
+        var dropped = new List<string>();
         foreach (var property in doc.RootElement.EnumerateObject())
         {
+            string name;
+            try
+            {
+                name = property.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                dropped.Add("a key that is not valid text was dropped");
+                continue;
+            }
+            if (!StrictJson.IsWellFormed(name))
+            {
+                dropped.Add("a key that is not valid text was dropped");
+                continue;
+            }
             if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var v))
-                throw new InvalidDataException($"the value of '{property.Name}' is not a whole number");
-            result.Add(new(property.Name, v));
+            {
+                dropped.Add($"the value of '{name}' is not a whole number and was dropped");
+                continue;
+            }
+            into[name] = v;
         }
-        return result;
+        return dropped;
     }
 
-    private static string? MoveAside(string path)
+    private static string? MoveAside(string path) => SetAside(path, static (from, to) => File.Move(from, to));
+
+    private static string? CopyAside(string path) => SetAside(path, static (from, to) => File.Copy(from, to));
+
+    private static string? SetAside(string path, Action<string, string> put)
     {
         for (var n = 1; n < 1000; n++)
         {
-            var aside = $"{path}.damaged-{n}";
-            if (File.Exists(aside))
+            var aside = path + ".damaged-" + n.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(aside) || Directory.Exists(aside))
                 continue;
             try
             {
-                File.Move(path, aside);
+                put(path, aside);
                 return aside;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -116,20 +238,38 @@ public sealed class IntStore
         return null;
     }
 
-    private void Save()
+    /// <summary>Temporary files a killed copy of the game left behind; only the holder of the folder may clear them.</summary>
+    private void RemoveStaleTemporaries()
     {
-        if (FilePath is null)
+        if (_lock is null)
             return;
-        var temporary = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            foreach (var stale in Directory.EnumerateFiles(_folder!, FileName + ".*.tmp"))
+                File.Delete(stale);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start; they are never read.
+        }
+    }
+
+    private void Save()
+    {
+        if (FilePath is null || _memoryOnly)
+            return;
+        var temporary = string.Create(CultureInfo.InvariantCulture,
+            $"{FilePath}.{Environment.ProcessId}-{Interlocked.Increment(ref _temporaryCounter)}.tmp");
+        try
+        {
+            Directory.CreateDirectory(_folder!);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(Serialize());
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temporary, FilePath, overwrite: true);
+            _ = DirectorySync.Flush(_folder!);
             if (_writeFailureReported)
             {
                 _writeFailureReported = false;

@@ -19,10 +19,17 @@ public sealed class OptionsFile(string folder, Logger log)
 
     public GameOptions Load()
     {
+        if (Directory.Exists(FilePath))
+        {
+            log.Warn($"options in {FilePath} cannot be read (it is a folder); the default options are used");
+            return new GameOptions();
+        }
         if (!File.Exists(FilePath))
             return new GameOptions();
         try
         {
+            if (new FileInfo(FilePath).Length > StrictJson.MaxFileBytes)
+                throw new InvalidDataException("the file is far larger than any options file");
             var options = Parse(File.ReadAllBytes(FilePath), out var ignored);
             if (ignored.Count > 0)
                 log.Warn($"options in {FilePath}: {string.Join(", ", ignored)} could not be read and keep their defaults");
@@ -112,7 +119,7 @@ public sealed class OptionsFile(string folder, Logger log)
     /// <summary>Reads the options; throws for a file that is not a JSON object, lists the values it had to leave at their defaults.</summary>
     public static GameOptions Parse(byte[] bytes, out List<string> ignored)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        using var doc = JsonDocument.Parse(StrictJson.Text(bytes));
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("the file does not hold an object");
@@ -140,7 +147,7 @@ public sealed class OptionsFile(string folder, Logger log)
         {
             if (!root.TryGetProperty(name, out var v))
                 return fallback;
-            if (v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s && !char.IsDigit(s[0]) && Enum.TryParse<T>(s, ignoreCase: true, out var e) && Enum.IsDefined(e))
+            if (v.ValueKind == JsonValueKind.String && ReadText(v) is { Length: > 0 } s && !char.IsDigit(s[0]) && Enum.TryParse<T>(s, ignoreCase: true, out var e) && Enum.IsDefined(e))
                 return e;
             bad.Add(name);
             return fallback;
@@ -157,12 +164,13 @@ public sealed class OptionsFile(string folder, Logger log)
             var result = new Dictionary<string, string[]>(StringComparer.Ordinal);
             foreach (var p in v.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Array || p.Value.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.String))
+                var action = ReadName(p);
+                if (action is null || p.Value.ValueKind != JsonValueKind.Array || p.Value.EnumerateArray().Any(e => ReadText(e) is null))
                 {
-                    bad.Add("bindings." + p.Name);
+                    bad.Add("bindings." + (action ?? "?"));
                     continue;
                 }
-                result[p.Name] = [.. p.Value.EnumerateArray().Select(e => e.GetString()!)];
+                result[action] = [.. p.Value.EnumerateArray().Select(e => ReadText(e)!)];
             }
             return result;
         }
@@ -188,6 +196,34 @@ public sealed class OptionsFile(string folder, Logger log)
         };
         ignored = bad;
         return options.Normalised();
+    }
+
+    /// <summary>A string value, or null for another kind or for text with half a surrogate pair in it.</summary>
+    private static string? ReadText(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.String)
+            return null;
+        try
+        {
+            var s = e.GetString()!;
+            return StrictJson.IsWellFormed(s) ? s : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static string? ReadName(JsonProperty p)
+    {
+        try
+        {
+            return StrictJson.IsWellFormed(p.Name) ? p.Name : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private string? MoveAside()
