@@ -57,7 +57,8 @@ public static class Program
 
         try
         {
-            var store = new IntStore(dataFolder, log);
+            // Disposed last, after the window: it holds the data folder's lock for this copy of the game.
+            using var store = new IntStore(dataFolder, log);
             log.Info($"progress in {store.FilePath}");
             // The one place the clock picks the seed, so each session plays differently; a run is still exact
             // once started, and tests pass their own seed.
