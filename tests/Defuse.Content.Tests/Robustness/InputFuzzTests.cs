@@ -1,0 +1,106 @@
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+using Defuse.Game.State;
+
+namespace Defuse.Content.Tests.Robustness;
+
+/// <summary>
+/// Ten minutes of random input in all, a sixth of it begun in each scene of the build list: nothing may throw,
+/// and afterwards the player can always find the way back to the main menu with the keys and the buttons alone.
+/// </summary>
+public sealed partial class InputFuzzTests(ITestOutputHelper output)
+{
+    private const int FramesPerScene = 6000;
+
+    /// <summary>How long the way home may take: a level's popups, the pause menu and two menus of BACK.</summary>
+    private const float HomeSeconds = 30f;
+
+    [GeneratedRegex(@"^(error: )?[^:/]+/\w+: [\w.]*Exception", RegexOptions.CultureInvariant)]
+    private static partial Regex ComponentException();
+
+    [Theory]
+    [InlineData(SceneNames.MainMenu, 101)]
+    [InlineData(SceneNames.ModeSelection, 102)]
+    [InlineData(SceneNames.LevelSelection, 103)]
+    [InlineData(SceneNames.GamePlayMode1, 104)]
+    [InlineData(SceneNames.GamePlayMode2, 105)]
+    [InlineData(SceneNames.WeaponSelection, 106)]
+    public void Random_input_throws_nothing_and_leaves_a_way_home(string scene, int seed)
+    {
+        using var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false, Seed = seed });
+        GameManager.Instance.Mode = scene == SceneNames.GamePlayMode2 ? 2 : 1;
+        if (scene != SceneNames.MainMenu)
+            Scenes.Load(scene);
+        Assert.True(game.RunUntil(() => Scenes.Active.Name == scene, 5f), $"'{scene}' did not load");
+
+        var fuzzer = new InputFuzzer(game, seed);
+        var visited = new HashSet<string>();
+        for (var i = 0; i < FramesPerScene; i++)
+        {
+            fuzzer.Tick();
+            game.Step();
+            visited.Add(Scenes.Active.Name);
+            AssertClean(game, $"seed {seed}, frame {i} of the fuzz");
+        }
+        output.WriteLine($"seed {seed}: scenes visited {string.Join(", ", visited)}; ended in {Scenes.Active.Name}");
+
+        var start = game.Frame;
+        Assert.True(GoHome(game), $"seed {seed}: no way back to the main menu within {HomeSeconds} s; stuck in '{Scenes.Active.Name}' with "
+            + string.Join(", ", Buttons(game).Select(b => b.Name)));
+        output.WriteLine($"home in {(game.Frame - start) / 60f:0.0} s");
+        game.Step(30);
+        AssertClean(game, $"seed {seed}, on the way home");
+    }
+
+    private static void AssertClean(HeadlessHost game, string when)
+    {
+        foreach (var line in game.Log.Lines)
+        {
+            Assert.False(line.StartsWith("error", StringComparison.Ordinal), $"{when}: {line}");
+            Assert.False(ComponentException().IsMatch(line), $"{when}: {line}");
+        }
+    }
+
+    /// <summary>Names of the buttons that would take the way home, best first.</summary>
+    private static readonly string[] HomeButtons = ["BtnMENU", "BtnBack", "BtnNOTNOW", "BtnCloseMoreGames", "BtnClose", "BtnNO", "BtnOK", "BtnDECLINE"];
+
+    /// <summary>
+    /// Lets go of everything, then clicks the best visible button toward the main menu, or presses Escape when there
+    /// is none (it opens the pause menu in a level and closes a popup or an options screen anywhere).
+    /// </summary>
+    private static bool GoHome(HeadlessHost game)
+    {
+        InputFuzzer.LetGo(game.Input);
+        game.Step(2);
+        var end = game.Frame + (int)(HomeSeconds * 60);
+        while (game.Frame < end)
+        {
+            if (Scenes.Active.Name == SceneNames.MainMenu)
+                return true;
+            var buttons = Buttons(game);
+            var best = buttons.Where(b => Array.IndexOf(HomeButtons, b.Name) >= 0).OrderBy(b => Array.IndexOf(HomeButtons, b.Name)).FirstOrDefault();
+            if (best.Name is not null)
+                game.Input.Click(best.Centre);
+            else
+                game.Input.Tap(Key.Escape);
+            game.Step(40);
+        }
+        return Scenes.Active.Name == SceneNames.MainMenu;
+    }
+
+    /// <summary>The interactable buttons on screen that a click at their centre would reach.</summary>
+    internal static List<(string Name, Vector2 Centre)> Buttons(HeadlessHost game)
+    {
+        var found = new List<(string, Vector2)>();
+        var ui = game.Runtime.Interface;
+        foreach (var e in ui.Layout().ToArray())
+        {
+            if (e.Graphic is not Image || e.Graphic.SceneObject.GetComponent<Button>() is not { IsInteractable: true })
+                continue;
+            var centre = e.ScreenRect.Center;
+            if (ui.TopmostAt(centre) is { } top && (top.Graphic.SceneObject == e.Graphic.SceneObject || top.Graphic.SceneObject.Transform.IsChildOf(e.Graphic.SceneObject.Transform)))
+                found.Add((e.Graphic.SceneObject.Name, centre));
+        }
+        return found;
+    }
+}
