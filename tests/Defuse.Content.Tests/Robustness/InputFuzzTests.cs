@@ -12,6 +12,8 @@ public sealed partial class InputFuzzTests(ITestOutputHelper output)
 {
     private const int FramesPerScene = 6000;
 
+    private const int FramesPerRound = 1000;
+
     /// <summary>How long the way home may take: a level's popups, the pause menu and two menus of BACK.</summary>
     private const float HomeSeconds = 30f;
 
@@ -28,28 +30,31 @@ public sealed partial class InputFuzzTests(ITestOutputHelper output)
     public void Random_input_throws_nothing_and_leaves_a_way_home(string scene, int seed)
     {
         using var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false, Seed = seed });
-        GameManager.Instance.Mode = scene == SceneNames.GamePlayMode2 ? 2 : 1;
-        if (scene != SceneNames.MainMenu)
-            Scenes.Load(scene);
-        Assert.True(game.RunUntil(() => Scenes.Active.Name == scene, 5f), $"'{scene}' did not load");
-
         var fuzzer = new InputFuzzer(game, seed);
         var visited = new HashSet<string>();
-        for (var i = 0; i < FramesPerScene; i++)
+        // The fuzz goes in rounds, each begun in the scene and ended by finding the way home from wherever it got to.
+        for (var round = 0; round < FramesPerScene / FramesPerRound; round++)
         {
-            fuzzer.Tick();
-            game.Step();
-            visited.Add(Scenes.Active.Name);
-            AssertClean(game, $"seed {seed}, frame {i} of the fuzz");
+            GameManager.Instance.Mode = scene == SceneNames.GamePlayMode2 ? 2 : 1;
+            if (scene != SceneNames.MainMenu)
+                Scenes.Load(scene);
+            Assert.True(game.RunUntil(() => Scenes.Active.Name == scene, 5f), $"'{scene}' did not load");
+            for (var i = 0; i < FramesPerRound; i++)
+            {
+                fuzzer.Tick();
+                game.Step();
+                visited.Add(Scenes.Active.Name);
+                AssertClean(game, $"seed {seed}, round {round}, frame {i} of the fuzz");
+            }
+            var from = Scenes.Active.Name;
+            var start = game.Frame;
+            Assert.True(GoHome(game), $"seed {seed}, round {round}: no way back to the main menu within {HomeSeconds} s; stuck in '{Scenes.Active.Name}' with "
+                + string.Join(", ", Buttons(game).Select(b => b.Name)));
+            output.WriteLine($"round {round}: home from {from} in {(game.Frame - start) / 60f:0.0} s");
+            game.Step(30);
+            AssertClean(game, $"seed {seed}, round {round}, on the way home");
         }
-        output.WriteLine($"seed {seed}: scenes visited {string.Join(", ", visited)}; ended in {Scenes.Active.Name}");
-
-        var start = game.Frame;
-        Assert.True(GoHome(game), $"seed {seed}: no way back to the main menu within {HomeSeconds} s; stuck in '{Scenes.Active.Name}' with "
-            + string.Join(", ", Buttons(game).Select(b => b.Name)));
-        output.WriteLine($"home in {(game.Frame - start) / 60f:0.0} s");
-        game.Step(30);
-        AssertClean(game, $"seed {seed}, on the way home");
+        output.WriteLine($"seed {seed}: scenes visited {string.Join(", ", visited)}");
     }
 
     private static void AssertClean(HeadlessHost game, string when)
