@@ -29,9 +29,12 @@ public sealed partial class InputFuzzTests(ITestOutputHelper output)
     [InlineData(SceneNames.WeaponSelection, 106)]
     public void Random_input_throws_nothing_and_leaves_a_way_home(string scene, int seed)
     {
+        // FUZZ_SEED_OFFSET=n runs other seeds, to look further; a failure names the seed to put in the table.
+        if (int.TryParse(Environment.GetEnvironmentVariable("FUZZ_SEED_OFFSET"), out var offset))
+            seed += offset;
         using var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false, Seed = seed });
         var fuzzer = new InputFuzzer(game, seed);
-        var visited = new HashSet<string>();
+        var visited = new Dictionary<string, int>();
         // The fuzz goes in rounds, each begun in the scene and ended by finding the way home from wherever it got to.
         for (var round = 0; round < FramesPerScene / FramesPerRound; round++)
         {
@@ -43,7 +46,7 @@ public sealed partial class InputFuzzTests(ITestOutputHelper output)
             {
                 fuzzer.Tick();
                 game.Step();
-                visited.Add(Scenes.Active.Name);
+                visited[Scenes.Active.Name] = visited.GetValueOrDefault(Scenes.Active.Name) + 1;
                 AssertClean(game, $"seed {seed}, round {round}, frame {i} of the fuzz");
             }
             var from = Scenes.Active.Name;
@@ -54,7 +57,7 @@ public sealed partial class InputFuzzTests(ITestOutputHelper output)
             game.Step(30);
             AssertClean(game, $"seed {seed}, round {round}, on the way home");
         }
-        output.WriteLine($"seed {seed}: scenes visited {string.Join(", ", visited)}");
+        output.WriteLine($"seed {seed}: frames in each scene {string.Join(", ", visited.Select(v => $"{v.Key} {v.Value}"))}");
     }
 
     private static void AssertClean(HeadlessHost game, string when)
