@@ -133,19 +133,25 @@ public static class Soak
         return bytes;
     }
 
-    /// <summary>Flat when the heap from the second sample on (the first still holds the warm-up) moves by less than 2 MB or 5 %.</summary>
+    /// <summary>
+    /// Judges the floor, not the peaks: a sample taken just after a load still holds the load's own working set,
+    /// while a leak lifts the least the heap comes down to. Flat when the lowest sample of the later half (the first
+    /// sample, still warming up, left out) is within 1 MB or 5 % of the lowest of the earlier half.
+    /// </summary>
     private static void Verdict(List<long> samples)
     {
-        if (samples.Count < 3)
+        if (samples.Count < 5)
         {
             Console.WriteLine("  too few samples to judge");
             return;
         }
-        var first = samples[1];
-        var last = samples[^1];
-        var max = samples.Skip(1).Max();
-        var growth = last - first;
-        var flat = Math.Abs(growth) < Math.Max(2L * 1024 * 1024, first / 20) && max - first < Math.Max(2L * 1024 * 1024, first / 20);
-        Console.WriteLine($"  from sample 2 to the last: {growth / 1024.0:+0;-0} KB (peak {(max - first) / 1024.0:+0;-0} KB above): {(flat ? "flat" : "GROWS")}");
+        var settled = samples.Skip(1).ToList();
+        var half = settled.Count / 2;
+        var early = settled.Take(half).Min();
+        var late = settled.Skip(half).Min();
+        var peak = settled.Max();
+        var growth = late - early;
+        var flat = growth < Math.Max(1L * 1024 * 1024, early / 20);
+        Console.WriteLine($"  lowest of the later half against the earlier: {growth / 1024.0:+0;-0} KB (peak {(peak - early) / 1024.0:+0;-0} KB above the early low): {(flat ? "flat" : "GROWS")}");
     }
 }

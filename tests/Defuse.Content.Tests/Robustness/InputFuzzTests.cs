@@ -57,6 +57,9 @@ public sealed partial class InputFuzzTests(ITestOutputHelper output)
             game.Step(30);
             AssertClean(game, $"seed {seed}, round {round}, on the way home");
         }
+        // Warnings are allowed, but shown: a new one after a change is worth a look.
+        foreach (var warning in game.Log.Lines.Where(l => l.StartsWith("warning", StringComparison.Ordinal)).Distinct())
+            output.WriteLine(warning);
         output.WriteLine($"seed {seed}: frames in each scene {string.Join(", ", visited.Select(v => $"{v.Key} {v.Value}"))}");
     }
 
