@@ -14,6 +14,8 @@ public sealed partial class InputFuzzTests(ITestOutputHelper output)
 
     private const int FramesPerRound = 1000;
 
+    private int _checkedLines;
+
     /// <summary>How long the way home may take: a level's popups, the pause menu and two menus of BACK.</summary>
     private const float HomeSeconds = 30f;
 
@@ -63,10 +65,13 @@ public sealed partial class InputFuzzTests(ITestOutputHelper output)
         output.WriteLine($"seed {seed}: frames in each scene {string.Join(", ", visited.Select(v => $"{v.Key} {v.Value}"))}");
     }
 
-    private static void AssertClean(HeadlessHost game, string when)
+    /// <summary>Checks the log lines written since the last look.</summary>
+    private void AssertClean(HeadlessHost game, string when)
     {
-        foreach (var line in game.Log.Lines)
+        var lines = game.Log.Lines;
+        for (; _checkedLines < lines.Count; _checkedLines++)
         {
+            var line = lines[_checkedLines];
             Assert.False(line.StartsWith("error", StringComparison.Ordinal), $"{when}: {line}");
             Assert.False(ComponentException().IsMatch(line), $"{when}: {line}");
         }
