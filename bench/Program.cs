@@ -4,7 +4,7 @@ namespace Defuse.Bench;
 
 /// <summary>
 /// Runs the benchmarks: <c>dotnet run -c Release --project bench -- --filter '*'</c>; the draw benchmark,
-/// which needs a window, with <c>-- --draw</c>.
+/// which needs a window, with <c>-- --draw</c>; the long run of loads and play with <c>-- --soak</c>.
 /// </summary>
 public static class Program
 {
@@ -13,6 +13,11 @@ public static class Program
         if (args.Length > 0 && args[0] == RenderBenchmark.Option)
         {
             Environment.ExitCode = RenderBenchmark.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == Soak.Option)
+        {
+            Environment.ExitCode = Soak.Run(args[1..]);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
