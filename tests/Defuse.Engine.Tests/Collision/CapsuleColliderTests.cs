@@ -20,7 +20,7 @@ public sealed class CapsuleColliderTests
         capsule.Center = new Vector3(0f, centerY, 0f);
         var middle = Place.Y + centerY * upScale;
 
-        Assert.True(Physics.Raycast(new Vector3(0f, 20f, Place.Z), -Vector3.UnitY, out var top));
+        Assert.True(Physics.Raycast(new Vector3(0f, 20f, Place.Z), -MathUtil.WorldUp, out var top));
         Assert.True(Physics.Raycast(new Vector3(0f, middle, 0f), -Vector3.UnitZ, out var side));
 
         Assert.Same(capsule, top.Collider);
@@ -44,7 +44,7 @@ public sealed class CapsuleColliderTests
         Assert.True(Physics.Raycast(new Vector3(30f, Place.Y, Place.Z), -Vector3.UnitX, out var end));
         Assert.Same(lying, end.Collider);
         Assert.Equal(9f, end.Distance, 2);
-        Assert.True(Physics.Raycast(new Vector3(20f, 20f, Place.Z), -Vector3.UnitY, out var flank));
+        Assert.True(Physics.Raycast(new Vector3(20f, 20f, Place.Z), -MathUtil.WorldUp, out var flank));
         Assert.Equal(20f - Place.Y - 0.5f, flank.Distance, 2);
     }
 
@@ -76,7 +76,7 @@ public sealed class CapsuleColliderTests
         using var host = PhysicsScene.Start();
         Capsule(Place, radius, height, Vector3.One);
 
-        Assert.True(Physics.Raycast(new Vector3(0f, 20f, Place.Z), -Vector3.UnitY, out var top));
+        Assert.True(Physics.Raycast(new Vector3(0f, 20f, Place.Z), -MathUtil.WorldUp, out var top));
 
         Assert.Equal(20f - Place.Y - 1f, top.Distance, 2);
         Assert.True(host.Log.Contains("not a positive size"));
