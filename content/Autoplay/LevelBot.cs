@@ -40,6 +40,7 @@ public sealed class LevelBot
     private readonly NavPath _path = new();
     private readonly List<DamageHandler> _handlers = [];
     private readonly List<RaycastHit> _hits = [];
+    private readonly List<SceneObject> _tagged = [];
     private Vector2 _degreesPerPixel;
     private bool _walking, _firing;
     private int _frame, _stuckCount, _sidestep;
@@ -153,6 +154,8 @@ public sealed class LevelBot
             return;
         }
         var eye = camera.Transform.Position;
+        // Who is still standing, once a frame for every choice below.
+        CollectEnemies();
         if (Stalemate(player.Transform.Position) is { } away)
         {
             Fire(false);
@@ -271,7 +274,6 @@ public sealed class LevelBot
 
     private float TotalEnemyHealth()
     {
-        CollectEnemies();
         var total = 0f;
         foreach (var handler in _handlers)
             total += handler.CurrentHealth;
@@ -331,7 +333,8 @@ public sealed class LevelBot
         _handlers.Clear();
         foreach (var tag in EnemyTags)
         {
-            foreach (var o in SceneObject.FindAllWithTag(tag))
+            SceneObject.FindAllWithTag(tag, _tagged);
+            foreach (var o in _tagged)
                 if (o.GetComponent<DamageHandler>() is { Enabled: true, CurrentHealth: > 0f } handler && !_handlers.Contains(handler))
                     _handlers.Add(handler);
         }
@@ -341,7 +344,6 @@ public sealed class LevelBot
 
     private DamageHandler? NearestVisible(Vector3 eye)
     {
-        CollectEnemies();
         DamageHandler? best = null;
         var bestDistance = float.MaxValue;
         foreach (var handler in _handlers)
@@ -382,7 +384,6 @@ public sealed class LevelBot
 
     private DamageHandler? NearestAlive(Vector3 from)
     {
-        CollectEnemies();
         DamageHandler? best = null;
         var bestLength = float.MaxValue;
         foreach (var handler in _handlers)

@@ -20,14 +20,7 @@ public sealed class BombBotTests(ITestOutputHelper output)
     [InlineData(7)]
     public void The_bot_clears_a_mode_two_level_defuses_the_briefcase_and_the_next_one_opens(int level)
     {
-        using var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false });
-        GameManager.Instance.Mode = 2;
-        _PlayerPrefs.SetLevelNumberM2(level);
-        _PlayerPrefs.SetCurrentLevelNumberM2(level);
-        Scenes.Load(SceneNames.GamePlayMode2);
-        game.Step(2);
-        game.Input.Tap(Key.O);
-        game.StepSeconds(1.6f);
+        using var game = BotLevel.Start(mode: 2, level);
         var bot = new BombBot(game.Input);
         bot.Calibrate(game.Step);
         var manager = GameManager.Instance;
@@ -47,8 +40,7 @@ public sealed class BombBotTests(ITestOutputHelper output)
         Assert.Equal(BombBot.Phase.Done, bot.Stage);
         Assert.StartsWith(BriefcaseLocator.Message("").TrimEnd(), message, StringComparison.Ordinal);
         Assert.True(NewLinePath.Static!.greenLight!.ActiveSelf);
-        Assert.True(game.RunUntil(() => GamePlayScript.Static!.popups[GamePlayScript.CompletePopup]!.ActiveInHierarchy
-            || GamePlayScript.Static!.popups[GamePlayScript.LastLevelCompletePopup]!.ActiveInHierarchy, 5f), "no win popup");
+        Assert.True(game.RunUntil(BotLevel.WinShown, 5f), "no win popup");
         Assert.True(_PlayerPrefs.GetLevelNumberM2() >= Math.Min(level + 1, 7), "the next mode-2 level did not open");
         Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
     }

@@ -19,14 +19,7 @@ public sealed class LevelBotTests(ITestOutputHelper output)
     [InlineData(7)]
     public void The_bot_clears_a_mode_one_level_and_the_next_one_opens(int level)
     {
-        using var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false });
-        GameManager.Instance.Mode = 1;
-        _PlayerPrefs.SetLevelNumber(level);
-        _PlayerPrefs.SetCurrentLevelNumber(level);
-        Scenes.Load(SceneNames.GamePlayMode1);
-        game.Step(2);
-        game.Input.Tap(Key.O);
-        game.StepSeconds(1.6f);
+        using var game = BotLevel.Start(mode: 1, level);
         var bot = new LevelBot(game.Input);
         bot.Calibrate(game.Step);
         var health = Game_Controller.Static!.Player!.GetComponent<PlayerDamageHandler>()!;
@@ -51,8 +44,7 @@ public sealed class LevelBotTests(ITestOutputHelper output)
         }
         output.WriteLine($"level {level}: {manager.EnemyCounter} / {manager.TotalEnemies} kills in {frames / 60f:0} s, health {health.CurrentHealth:0}");
         Assert.True(manager.win, $"the bot did not clear level {level}: {manager.EnemyCounter} kills, gameover {manager.gameover}");
-        Assert.True(game.RunUntil(() => GamePlayScript.Static!.popups[GamePlayScript.CompletePopup]!.ActiveInHierarchy
-            || GamePlayScript.Static!.popups[GamePlayScript.LastLevelCompletePopup]!.ActiveInHierarchy, 5f), "no win popup");
+        Assert.True(game.RunUntil(BotLevel.WinShown, 5f), "no win popup");
         Assert.True(_PlayerPrefs.GetLevelNumber() >= Math.Min(level + 1, 7), "the next level did not open");
         Assert.DoesNotContain(game.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
     }
