@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Defuse.Engine.Storage;
@@ -16,7 +15,6 @@ public sealed class IntStore : IDisposable
 {
     public const string FileName = "progress.json";
 
-    private static int _temporaryCounter;
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Logger _log;
@@ -126,7 +124,7 @@ public sealed class IntStore : IDisposable
             var length = new FileInfo(path).Length;
             if (length > StrictJson.MaxFileBytes)
             {
-                var aside = MoveAside(path);
+                var aside = AtomicFile.MoveAside(path);
                 _log.Warn($"stored progress in {path} is {length} bytes, far more than the game ever writes; {Where(aside)} and the game starts from defaults");
                 return;
             }
@@ -145,13 +143,13 @@ public sealed class IntStore : IDisposable
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
             _values.Clear();
-            var aside = MoveAside(path);
+            var aside = AtomicFile.MoveAside(path);
             _log.Warn($"stored progress in {path} is damaged ({e.Message}); {Where(aside)} and the game starts from defaults");
             return;
         }
         if (dropped.Count > 0)
         {
-            var copy = CopyAside(path);
+            var copy = AtomicFile.CopyAside(path);
             _log.Warn($"stored progress in {path} is partly damaged: {string.Join("; ", dropped)}; the other values are kept, and {(copy is null ? "the original could not be copied aside" : "the original was copied to " + copy)}");
         }
     }
@@ -214,30 +212,6 @@ public sealed class IntStore : IDisposable
         return dropped;
     }
 
-    private static string? MoveAside(string path) => SetAside(path, static (from, to) => File.Move(from, to));
-
-    private static string? CopyAside(string path) => SetAside(path, static (from, to) => File.Copy(from, to));
-
-    private static string? SetAside(string path, Action<string, string> put)
-    {
-        for (var n = 1; n < 1000; n++)
-        {
-            var aside = path + ".damaged-" + n.ToString(CultureInfo.InvariantCulture);
-            if (File.Exists(aside) || Directory.Exists(aside))
-                continue;
-            try
-            {
-                put(path, aside);
-                return aside;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-        }
-        return null;
-    }
-
     /// <summary>Temporary files a killed copy of the game left behind; only the holder of the folder may clear them.</summary>
     private void RemoveStaleTemporaries()
     {
@@ -258,18 +232,9 @@ public sealed class IntStore : IDisposable
     {
         if (FilePath is null || _memoryOnly)
             return;
-        var temporary = string.Create(CultureInfo.InvariantCulture,
-            $"{FilePath}.{Environment.ProcessId}-{Interlocked.Increment(ref _temporaryCounter)}.tmp");
         try
         {
-            Directory.CreateDirectory(_folder!);
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, FilePath, overwrite: true);
-            _ = DirectorySync.Flush(_folder!);
+            AtomicFile.Write(FilePath, Serialize());
             if (_writeFailureReported)
             {
                 _writeFailureReported = false;
@@ -283,8 +248,6 @@ public sealed class IntStore : IDisposable
                 _writeFailureReported = true;
                 _log.Warn($"progress cannot be saved to {FilePath} ({e.Message}); the game goes on from memory");
             }
-            try { File.Delete(temporary); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* nothing more to do */ }
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Defuse.Game.State;
@@ -37,7 +36,7 @@ public sealed class OptionsFile(string folder, Logger log)
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
-            var aside = MoveAside();
+            var aside = AtomicFile.MoveAside(FilePath);
             log.Warn($"options in {FilePath} are damaged ({e.Message}); {(aside is null ? "the file was left in place" : "the file was moved to " + aside)} and the default options are used");
             return new GameOptions();
         }
@@ -51,16 +50,9 @@ public sealed class OptionsFile(string folder, Logger log)
     public void Save(GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var temporary = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Serialize(options));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, Serialize(options));
             _writeFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -70,8 +62,6 @@ public sealed class OptionsFile(string folder, Logger log)
                 _writeFailureReported = true;
                 log.Warn($"options cannot be saved to {FilePath} ({e.Message}); they last until the game ends");
             }
-            try { File.Delete(temporary); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { /* nothing more to do */ }
         }
     }
 
@@ -224,25 +214,5 @@ public sealed class OptionsFile(string folder, Logger log)
         {
             return null;
         }
-    }
-
-    private string? MoveAside()
-    {
-        for (var n = 1; n < 1000; n++)
-        {
-            var aside = FilePath + ".damaged-" + n.ToString(CultureInfo.InvariantCulture);
-            if (File.Exists(aside))
-                continue;
-            try
-            {
-                File.Move(FilePath, aside);
-                return aside;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-        }
-        return null;
     }
 }
