@@ -32,6 +32,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
     private readonly PlayerOptions _playerOptions;
     private int _optionsVersion = -1;
     private bool _vsync;
+    private readonly FrameStats? _stats;
 
     public DesktopHost(HostOptions options, Logger log, IntStore store, GameSettings settings, OptionsFile optionsFile, int seed)
     {
@@ -57,6 +58,8 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         SetWindowMinSize(640, 360);
         SetExitKey(KeyboardKey.Null);
 
+        if (options.Stats)
+            _stats = new FrameStats(log);
         if (options.Autoplay)
         {
             _overlay = new OverlayInput(_input);
@@ -131,13 +134,20 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             var dt = frames == 0 ? 1f / 60f : GetFrameTime();
             frames++;
             _lastFrame = _options.Frames is { } n && frames >= n;
+            _stats?.Begin();
             _autoplay?.Tick();
             _runtime.Step(dt, this);
+            if (_stats is not null)
+            {
+                _stats.End(FrameStats.Part.Simulation);
+                _stats.FrameDone(_scene.DrawCalls, _painter.ItemsDrawn);
+            }
             _input.ApplyCursor(_runtime.Input);
             ApplyWindowOptions();
             if (_lastFrame)
                 break;
         }
+        _stats?.Summarise();
         if (_options.Screenshot is not null && !_screenshotTaken)
         {
             _log.Error(_screenshotError
@@ -151,16 +161,28 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
 
     public void Draw(Runtime runtime)
     {
+        _stats?.End(FrameStats.Part.Simulation);
         BeginDrawing();
         _framesDrawn++;
         _scene.Draw(runtime);
+        _stats?.End(FrameStats.Part.Scene);
+        _painter.BeginFrame();
         _painter.DrawCanvases(runtime);
         Gui.RunPass(runtime, _painter);
         if (_playerOptions.Effective.ShowFps)
             DrawFPS(8, 4);
         if (_lastFrame && _options.Screenshot is { } path)
             SaveScreenshot(path);
+        if (_stats is not null)
+        {
+            // Sends what is batched and waits for it, so the rasteriser's share is told apart from the swap.
+            Rlgl.DrawRenderBatchActive();
+            _stats.End(FrameStats.Part.Interface);
+            GlDriver.Finish();
+            _stats.End(FrameStats.Part.Rasteriser);
+        }
         EndDrawing();
+        _stats?.End(FrameStats.Part.Present);
     }
 
     private void SaveScreenshot(string path)

@@ -20,6 +20,7 @@ public sealed record HostOptions
           --data-dir DIR       keep progress, the log, settings.json and options.json in DIR instead of the user's folders
           --dev                developer tools in the menus (the ad test panel)
           --autoplay           a scripted player fights the levels you start, for you to watch
+          --stats              log the frame rate, where each frame's time goes and the draw calls, once a second
           --help               this text
 
         Options given here win over the stored options (options.json) for this run and are not stored.
@@ -53,6 +54,9 @@ public sealed record HostOptions
 
     /// <summary>A scripted player plays the levels through the same input a person gives.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>Logs frame timings once a second and their medians at the end.</summary>
+    public bool Stats { get; init; }
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -95,6 +99,7 @@ public sealed record HostOptions
                     "--data-dir" => o with { DataDir = Value() },
                     "--dev" => o with { Dev = true },
                     "--autoplay" => o with { Autoplay = true },
+                    "--stats" => o with { Stats = true },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };

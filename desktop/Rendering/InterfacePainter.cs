@@ -29,6 +29,11 @@ internal sealed unsafe class InterfacePainter : IGuiPainter
         gpu.Interface = this;
     }
 
+    /// <summary>Graphics and immediate-mode items drawn since <see cref="BeginFrame"/>.</summary>
+    public int ItemsDrawn { get; private set; }
+
+    public void BeginFrame() => ItemsDrawn = 0;
+
     public void DrawCanvases(Runtime runtime)
     {
         var elements = runtime.Interface.Relayout();
@@ -79,6 +84,7 @@ internal sealed unsafe class InterfacePainter : IGuiPainter
     {
         if (size.X < 0.01f || size.Y < 0.01f)
             return;
+        ItemsDrawn++;
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf((float*)&placement);
         switch (graphic)
@@ -250,14 +256,22 @@ internal sealed unsafe class InterfacePainter : IGuiPainter
 
     public void DrawTexture(EngineRect screenRect, EngineTexture texture, EngineColor tint)
     {
+        ItemsDrawn++;
         var t = _gpu.Texture(texture);
         DrawTexturePro(t, new Rectangle(0, 0, texture.Width, texture.Height), ToRectangle(screenRect), Vector2.Zero, 0f, SceneRenderer.ToRaylib(tint));
     }
 
-    public void DrawRect(EngineRect screenRect, EngineColor color) => DrawRectangleRec(ToRectangle(screenRect), SceneRenderer.ToRaylib(color));
+    public void DrawRect(EngineRect screenRect, EngineColor color)
+    {
+        ItemsDrawn++;
+        DrawRectangleRec(ToRectangle(screenRect), SceneRenderer.ToRaylib(color));
+    }
 
-    public void DrawLabel(EngineRect screenRect, string text, float fontSize, EngineColor color, TextAlign alignment) =>
+    public void DrawLabel(EngineRect screenRect, string text, float fontSize, EngineColor color, TextAlign alignment)
+    {
+        ItemsDrawn++;
         Label(screenRect, text, fontSize, color, alignment, _fonts.Regular, shadow: false);
+    }
 
     private void Label(EngineRect box, string value, float size, EngineColor color, TextAlign alignment, Font font, bool shadow)
     {

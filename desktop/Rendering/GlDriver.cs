@@ -1,0 +1,49 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Defuse.Desktop.Rendering;
+
+/// <summary>
+/// The few GL calls raylib does not wrap, reached through the function pointers raylib's own GL loader filled in
+/// when the window opened: which renderer draws, and waiting for it to finish a frame.
+/// </summary>
+internal static unsafe class GlDriver
+{
+    private const uint GlVendor = 0x1F00;
+    private const uint GlRenderer = 0x1F01;
+
+    /// <summary>Words in the renderer string of drivers that draw on the CPU.</summary>
+    private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "software", "lavapipe", "swiftshader", "gdi generic"];
+
+    private static delegate* unmanaged<uint, byte*> Slot(string name) =>
+        NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib) && NativeLibrary.TryGetExport(lib, name, out var slot)
+            ? (delegate* unmanaged<uint, byte*>)*(IntPtr*)slot
+            : null;
+
+    /// <summary>The GL vendor and renderer, as "vendor / renderer"; empty when the driver does not say.</summary>
+    public static string Renderer()
+    {
+        var getString = Slot("glad_glGetString");
+        if (getString == null)
+            return "";
+        var vendor = Marshal.PtrToStringUTF8((IntPtr)getString(GlVendor)) ?? "";
+        var renderer = Marshal.PtrToStringUTF8((IntPtr)getString(GlRenderer)) ?? "";
+        return renderer.Length == 0 ? "" : $"{vendor} / {renderer}";
+    }
+
+    /// <summary>Whether <paramref name="renderer"/> names a driver that rasterises on the CPU.</summary>
+    public static bool IsSoftware(string renderer) =>
+        SoftwareNames.Any(n => renderer.Contains(n, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>Waits until GL has drawn everything sent so far.</summary>
+    public static void Finish()
+    {
+        // Looked up on first use, when the window (and with it the loader) is there.
+        if (_finish == null)
+            _finish = (delegate* unmanaged<void>)Slot("glad_glFinish");
+        if (_finish != null)
+            _finish();
+    }
+
+    private static delegate* unmanaged<void> _finish;
+}
