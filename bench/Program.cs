@@ -15,6 +15,11 @@ public static class Program
             Environment.ExitCode = RenderBenchmark.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == LevelDrawBenchmark.Option)
+        {
+            Environment.ExitCode = LevelDrawBenchmark.Run(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == Soak.Option)
         {
             Environment.ExitCode = Soak.Run(args[1..]);

@@ -34,7 +34,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
     private bool _vsync;
     private readonly FrameStats? _stats;
 
-    public DesktopHost(HostOptions options, Logger log, IntStore store, GameSettings settings, OptionsFile optionsFile, int seed)
+    public DesktopHost(HostOptions options, Logger log, IntStore store, GameSettings settings, OptionsFile optionsFile, RendererMemo memo, int seed)
     {
         _options = options;
         _log = log;
@@ -43,20 +43,13 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         var overrides = new HostOverrides
         {
             Window = options.WindowModeGiven ? (options.Fullscreen ? WindowMode.Borderless : WindowMode.Windowed) : null,
-            Msaa = options.NoMsaa ? false : null,
+            Msaa = options.NoMsaa ? false : options.Msaa ? true : null,
             Mute = options.Mute,
         };
         var start = overrides.ApplyTo(stored.Normalised());
         _vsync = start.VSync;
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | (start.VSync ? ConfigFlags.VSyncHint : 0) | (start.Msaa ? ConfigFlags.Msaa4xHint : 0));
-        InitWindow(options.Width, options.Height, Title);
-        // The display was checked before this; should raylib come back without a window all the same, the next
-        // call into it would crash the process.
-        if (!IsWindowReady())
-            throw new WindowNotOpenedException($"could not open a window on the display {Environment.GetEnvironmentVariable("DISPLAY")}; try xvfb-run");
-        SetWindowMinSize(640, 360);
-        SetExitKey(KeyboardKey.Null);
+        OpenWindow(start, memo);
 
         if (options.Stats)
             _stats = new FrameStats(log);
@@ -89,6 +82,55 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         ApplyWindowOptions();
     }
 
+    /// <summary>
+    /// Opens the window. Left to the game, multisampling is off on a driver that draws on the CPU (where it halves the
+    /// frame rate) and on elsewhere; the driver is known only once a window is open, so the last run's is taken as
+    /// the guess, and a wrong guess reopens the window once.
+    /// </summary>
+    private void OpenWindow(GameOptions start, RendererMemo memo)
+    {
+        var remembered = memo.Load();
+        var msaa = start.Msaa ?? (remembered is not null && !GlDriver.IsSoftware(remembered));
+        Open(start.VSync, msaa);
+        var renderer = GlDriver.Renderer();
+        var software = GlDriver.IsSoftware(renderer);
+        if (start.Msaa is null && msaa == software)
+        {
+            CloseWindow();
+            msaa = !software;
+            Open(start.VSync, msaa);
+        }
+        memo.Save(renderer);
+        var choice = start.Msaa is null ? software ? ", which draws on the CPU: multisampling off" : ": multisampling on" : $": multisampling {(msaa ? "on" : "off")} as chosen";
+        _log.Info($"graphics driver {(renderer.Length > 0 ? renderer : "unnamed")}{choice}");
+    }
+
+    private void Open(bool vsync, bool msaa)
+    {
+        SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        InitWindow(_options.Width, _options.Height, Title);
+        // The display was checked before this; should raylib come back without a window all the same, the next
+        // call into it would crash the process.
+        if (!IsWindowReady())
+            throw new WindowNotOpenedException($"could not open a window on the display {Environment.GetEnvironmentVariable("DISPLAY")}; try xvfb-run");
+        SetWindowMinSize(640, 360);
+        SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <summary>The frame cap in frames a second for raylib (0 for none): the screen's refresh rate unless the player chose.</summary>
+    private static int FramesPerSecondCap(int option)
+    {
+        if (option == GameOptions.Uncapped)
+            return 0;
+        if (option != GameOptions.ScreenRate)
+            return option;
+        var rate = GetMonitorRefreshRate(GetCurrentMonitor());
+        // A screen that does not say (some virtual ones) gets the common rate.
+        return rate is > 0 and <= GameOptions.MaxFrameCap ? rate : FallbackRefreshRate;
+    }
+
+    private const int FallbackRefreshRate = 60;
+
     /// <summary>Puts the window's options into the window when they change: mode, frame cap and vsync.</summary>
     private void ApplyWindowOptions()
     {
@@ -99,7 +141,9 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         var borderless = IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (borderless != (o.Window == WindowMode.Borderless))
             ToggleBorderlessWindowed();
-        SetTargetFPS(o.FrameCap);
+        var cap = FramesPerSecondCap(o.FrameCap);
+        SetTargetFPS(cap);
+        _log.Info(cap == 0 ? "no frame cap" : $"frame cap {cap} a second");
         if (o.VSync != _vsync)
         {
             if (o.VSync)

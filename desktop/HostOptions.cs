@@ -17,6 +17,7 @@ public sealed record HostOptions
           --height H           window height in pixels (default 720)
           --mute               no sound, for this run
           --no-msaa            no 4x multisampling (faster on software GL), for this run
+          --msaa               4x multisampling even on software GL, for this run
           --data-dir DIR       keep progress, the log, settings.json and options.json in DIR instead of the user's folders
           --dev                developer tools in the menus (the ad test panel)
           --autoplay           a scripted player fights the levels you start, for you to watch
@@ -44,6 +45,8 @@ public sealed record HostOptions
     public bool Mute { get; init; }
 
     public bool NoMsaa { get; init; }
+
+    public bool Msaa { get; init; }
 
     public string? DataDir { get; init; }
 
@@ -95,7 +98,8 @@ public sealed record HostOptions
                     "--width" => o with { Width = Number(320, 16384) },
                     "--height" => o with { Height = Number(200, 16384) },
                     "--mute" => o with { Mute = true },
-                    "--no-msaa" => o with { NoMsaa = true },
+                    "--no-msaa" => o with { NoMsaa = true, Msaa = false },
+                    "--msaa" => o with { Msaa = true, NoMsaa = false },
                     "--data-dir" => o with { DataDir = Value() },
                     "--dev" => o with { Dev = true },
                     "--autoplay" => o with { Autoplay = true },

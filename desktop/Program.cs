@@ -63,7 +63,7 @@ public static class Program
             // The one place the clock picks the seed, so each session plays differently; a run is still exact
             // once started, and tests pass their own seed.
 #pragma warning disable RS0030
-            using var host = new DesktopHost(options, log, store, Settings(options, log, configFolder), new OptionsFile(configFolder, log), seed: Environment.TickCount);
+            using var host = new DesktopHost(options, log, store, Settings(options, log, configFolder), new OptionsFile(configFolder, log), new RendererMemo(stateFolder, log), seed: Environment.TickCount);
 #pragma warning restore RS0030
             return host.Run();
         }

@@ -49,9 +49,9 @@ public static class PlayerBodyRig
         Skeleton.Part(s.Hips, "Pelvis", Mesh.Cube, legs, new(0f, -0.01f, 0f), new(0.32f, 0.17f, 0.2f));
         Skeleton.Part(s.Spine, "Belly", Mesh.Cube, torso, new(0f, 0.1f, 0f), new(0.3f, 0.2f, 0.18f));
         Skeleton.Part(s.Chest, "Torso", Mesh.Cube, torso, new(0f, 0.12f, 0f), new(0.37f, 0.27f, 0.21f));
-        Skeleton.Part(s.Neck, "Neck", Mesh.Cylinder, neck, new(0f, 0.03f, 0f), new(0.09f, 0.045f, 0.09f));
-        Skeleton.Part(s.Head, "Face", Mesh.Sphere, faceSkin, new(0f, 0.1f, 0f), new(0.2f, 0.23f, 0.21f));
-        Skeleton.Part(s.Head, "Hair", Mesh.Sphere, hair, new(0f, 0.15f, 0.015f), new(0.21f, 0.15f, 0.215f));
+        Skeleton.Part(s.Neck, "Neck", RigMeshes.Ring, neck, new(0f, 0.03f, 0f), new(0.09f, 0.045f, 0.09f));
+        Skeleton.Part(s.Head, "Face", RigMeshes.Head, faceSkin, new(0f, 0.1f, 0f), new(0.2f, 0.23f, 0.21f));
+        Skeleton.Part(s.Head, "Hair", RigMeshes.Head, hair, new(0f, 0.15f, 0.015f), new(0.21f, 0.15f, 0.215f));
         foreach (var (upper, lower, palm) in new[] { (s.LeftUpperArm, s.LeftLowerArm, s.LeftHand), (s.RightUpperArm, s.RightLowerArm, s.RightHand) })
         {
             Skeleton.Limb(upper, "Sleeve", sleeve, Skeleton.UpperArmLength + 0.02f, 0.095f);

@@ -107,7 +107,7 @@ internal sealed class Skeleton
 
     /// <summary>A capsule from a joint down its limb: <paramref name="length"/> long and <paramref name="thickness"/> across.</summary>
     public static MeshRenderer Limb(Transform joint, string name, Material material, float length, float thickness) =>
-        Part(joint, name, Mesh.Capsule, material, new Vector3(0f, -length / 2f, 0f), new Vector3(thickness, length / 2f, thickness));
+        Part(joint, name, RigMeshes.Limb, material, new Vector3(0f, -length / 2f, 0f), new Vector3(thickness, length / 2f, thickness));
 
     private static Transform Joint(HumanBone bone, Transform parent, Vector3 localPosition) => Joint(bone.ToString(), parent, localPosition);
 }

@@ -56,10 +56,10 @@ public static class SoldierRig
         Skeleton.Part(s.Chest, "Torso", Mesh.Cube, m.Jacket, new(0f, 0.12f, 0f), new(0.38f, 0.27f, 0.22f));
         Skeleton.Part(s.Chest, "Vest", Mesh.Cube, m.Vest, new(0f, 0.09f, 0f), new(0.36f, 0.21f, 0.25f));
         Skeleton.Part(s.Chest, "Pouches", Mesh.Cube, m.Vest, new(0f, 0.02f, -0.13f), new(0.26f, 0.08f, 0.06f));
-        Skeleton.Part(s.Neck, "Neck", Mesh.Cylinder, m.Skin, new(0f, 0.03f, 0f), new(0.09f, 0.045f, 0.09f));
-        Skeleton.Part(s.Head, "Face", Mesh.Sphere, m.Skin, new(0f, 0.1f, 0f), new(0.2f, 0.23f, 0.21f));
-        Skeleton.Part(s.Head, "Helmet", Mesh.Sphere, m.Helmet, new(0f, 0.165f, 0.005f), new(0.255f, 0.17f, 0.27f));
-        Skeleton.Part(s.Head, "HelmetRim", Mesh.Cylinder, m.Helmet, new(0f, 0.135f, 0f), new(0.27f, 0.008f, 0.285f));
+        Skeleton.Part(s.Neck, "Neck", RigMeshes.Ring, m.Skin, new(0f, 0.03f, 0f), new(0.09f, 0.045f, 0.09f));
+        Skeleton.Part(s.Head, "Face", RigMeshes.Head, m.Skin, new(0f, 0.1f, 0f), new(0.2f, 0.23f, 0.21f));
+        Skeleton.Part(s.Head, "Helmet", RigMeshes.Head, m.Helmet, new(0f, 0.165f, 0.005f), new(0.255f, 0.17f, 0.27f));
+        Skeleton.Part(s.Head, "HelmetRim", RigMeshes.Ring, m.Helmet, new(0f, 0.135f, 0f), new(0.27f, 0.008f, 0.285f));
         Skeleton.Part(s.Head, "Goggles", Mesh.Cube, m.Goggles, new(0f, 0.16f, -0.12f), new(0.15f, 0.035f, 0.03f));
         foreach (var (upper, lower, hand) in new[] { (s.LeftUpperArm, s.LeftLowerArm, s.LeftHand), (s.RightUpperArm, s.RightLowerArm, s.RightHand) })
         {
@@ -71,7 +71,7 @@ public static class SoldierRig
         {
             Skeleton.Limb(thigh, "Thigh", m.Trousers, Skeleton.ThighLength + 0.02f, 0.14f);
             Skeleton.Limb(shin, "Shin", m.Trousers, Skeleton.ShinLength, 0.12f);
-            Skeleton.Part(foot, "BootTop", Mesh.Cylinder, m.Boots, new(0f, 0.02f, 0f), new(0.11f, 0.05f, 0.11f));
+            Skeleton.Part(foot, "BootTop", RigMeshes.Ring, m.Boots, new(0f, 0.02f, 0f), new(0.11f, 0.05f, 0.11f));
             Skeleton.Part(foot, "Boot", Mesh.Cube, m.Boots, new(0f, -0.03f, -0.05f), new(0.11f, 0.1f, 0.26f));
         }
 
@@ -95,7 +95,7 @@ public static class SoldierRig
         Skeleton.Part(rifle, "Receiver", Mesh.Cube, m.Rifle, new(0f, 0.04f, -0.12f), new(0.05f, 0.08f, 0.42f));
         Skeleton.Part(rifle, "Stock", Mesh.Cube, m.RifleWood, new(0f, 0.02f, 0.18f), new(0.045f, 0.09f, 0.18f));
         Skeleton.Part(rifle, "Handguard", Mesh.Cube, m.RifleWood, new(0f, 0.045f, -0.3f), new(0.058f, 0.062f, 0.2f));
-        Skeleton.Part(rifle, "Barrel", Mesh.Cylinder, m.Rifle, new(0f, 0.055f, -0.47f), new(0.024f, 0.14f, 0.024f), new(90f, 0f, 0f));
+        Skeleton.Part(rifle, "Barrel", RigMeshes.Ring, m.Rifle, new(0f, 0.055f, -0.47f), new(0.024f, 0.14f, 0.024f), new(90f, 0f, 0f));
         Skeleton.Part(rifle, "Magazine", Mesh.Cube, m.Rifle, new(0f, -0.06f, -0.09f), new(0.035f, 0.15f, 0.06f), new(-12f, 0f, 0f));
         Skeleton.Part(rifle, "PistolGrip", Mesh.Cube, m.Rifle, new(0f, -0.04f, 0.05f), new(0.035f, 0.1f, 0.045f), new(15f, 0f, 0f));
         Skeleton.Part(rifle, "Sight", Mesh.Cube, m.Rifle, new(0f, 0.095f, -0.04f), new(0.02f, 0.035f, 0.05f));

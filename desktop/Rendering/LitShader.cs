@@ -10,6 +10,31 @@ namespace Defuse.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // Light and fog are worked out per vertex, where there are a few thousand of them, not per pixel, where there are a
+    // million: a directional light is constant over a flat face, and the fog's distance vector is linear across a
+    // triangle, so both come out the same; the pixel stage is left with a texture read, a multiply and the fog's exp.
+    private const string Lighting = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float fogDensity;
+        out vec3 lightFront;
+        out vec3 lightBack;
+        out vec3 fogVector;
+        void light(vec3 n, vec3 world)
+        {
+            vec3 l = normalize(lightDir);
+            float towards = max(dot(n, -l), 0.0);
+            float away = max(dot(n, l), 0.0);
+            // A little light from below keeps faces turned away from the sun readable.
+            lightFront = ambient + lightColor * (towards + away * 0.15);
+            // A two-sided surface seen from behind is lit from its back.
+            lightBack = ambient + lightColor * (away + towards * 0.15);
+            fogVector = (world - viewPos) * fogDensity;
+        }
+        """;
+
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -20,16 +45,15 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
-        out vec3 fragPos;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        """ + Lighting + """
         void main()
         {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            light(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), world);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -44,14 +68,12 @@ internal sealed class LitShader : IDisposable
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform vec4 uvTransform;
-        out vec3 fragPos;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        """ + Lighting + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             // The cofactors of the model's 3 x 3 part turn normals as its inverse transpose does, without a
@@ -59,25 +81,21 @@ internal sealed class LitShader : IDisposable
             mat3 m = mat3(instanceTransform);
             vec3 c0 = cross(m[1], m[2]);
             float mirror = dot(m[0], c0) < 0.0 ? -1.0 : 1.0;
-            fragNormal = normalize(mat3(c0, cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal * mirror);
+            light(normalize(mat3(c0, cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal * mirror), world.xyz);
             gl_Position = mvp * world;
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec3 fragPos;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec3 lightFront;
+        in vec3 lightBack;
+        in vec3 fogVector;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
-        uniform float fogDensity;
-        uniform vec3 viewPos;
         uniform float unlit;
         uniform float additive;
         uniform float opaque;
@@ -86,17 +104,11 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            // A two-sided surface seen from behind is lit from its back; faceSign is -1 where a mirroring placement
-            // has turned the winding round, and 0 for one-sided surfaces, whose faces never need turning.
-            if (faceSign != 0.0 && (gl_FrontFacing ? 1.0 : -1.0) != faceSign) n = -n;
-            float d = max(dot(n, -normalize(lightDir)), 0.0);
-            // A little light from below keeps faces turned away from the sun readable.
-            float back = max(dot(n, normalize(lightDir)), 0.0) * 0.15;
-            vec3 lit = base.rgb * (ambient + lightColor * (d + back));
-            vec3 c = mix(lit, base.rgb, unlit);
-            float fd = length(viewPos - fragPos) * fogDensity;
-            float f = clamp(exp(-fd * fd), 0.0, 1.0);
+            // faceSign is -1 where a mirroring placement has turned the winding round, and 0 for one-sided surfaces,
+            // whose faces never need turning.
+            vec3 light = faceSign != 0.0 && (gl_FrontFacing ? 1.0 : -1.0) != faceSign ? lightBack : lightFront;
+            vec3 c = base.rgb * mix(light, vec3(1.0), unlit);
+            float f = exp(-dot(fogVector, fogVector));
             // Fog hides an added glow by fading it out, not by painting it fog-coloured.
             vec3 fogged = mix(mix(fogColor, c, f), c * f, additive);
             // Blend factors one and zero replace what is behind: the alpha must not thin the colour out.

@@ -46,13 +46,13 @@ public sealed class Mesh
     public static Mesh Cube => _cube ??= MakeCube();
 
     /// <summary>A sphere of radius 0.5.</summary>
-    public static Mesh Sphere => _sphere ??= MakeSphere(0.5f, 24, 16);
+    public static Mesh Sphere => _sphere ??= CreateSphere(0.5f, 24, 16);
 
     /// <summary>A cylinder of radius 0.5 and height 2 centred on the origin, along y.</summary>
-    public static Mesh Cylinder => _cylinder ??= MakeCylinder(0.5f, 2f, 24);
+    public static Mesh Cylinder => _cylinder ??= CreateCylinder(0.5f, 2f, 24);
 
     /// <summary>A capsule of radius 0.5 and total height 2 centred on the origin, along y.</summary>
-    public static Mesh Capsule => _capsule ??= MakeCapsule(0.5f, 2f, 24, 8);
+    public static Mesh Capsule => _capsule ??= CreateCapsule(0.5f, 2f, 24, 8);
 
     /// <summary>A 10 x 10 plane in x and z facing up.</summary>
     public static Mesh Plane => _plane ??= MakePlane(10f);
@@ -88,7 +88,8 @@ public sealed class Mesh
         return b.Build();
     }
 
-    private static Mesh MakeSphere(float radius, int slices, int stacks)
+    /// <summary>A sphere of <paramref name="slices"/> around and <paramref name="stacks"/> from pole to pole.</summary>
+    public static Mesh CreateSphere(float radius, int slices, int stacks)
     {
         var b = new MeshBuilder("sphere");
         for (var i = 0; i <= stacks; i++)
@@ -105,7 +106,8 @@ public sealed class Mesh
         return b.Build();
     }
 
-    private static Mesh MakeCylinder(float radius, float height, int slices)
+    /// <summary>A capped cylinder along y of <paramref name="slices"/> around.</summary>
+    public static Mesh CreateCylinder(float radius, float height, int slices)
     {
         var b = new MeshBuilder("cylinder");
         var h = height / 2f;
@@ -143,7 +145,8 @@ public sealed class Mesh
         return b.Build();
     }
 
-    private static Mesh MakeCapsule(float radius, float height, int slices, int capStacks)
+    /// <summary>A capsule along y, <paramref name="height"/> from end to end, each cap <paramref name="capStacks"/> rows deep.</summary>
+    public static Mesh CreateCapsule(float radius, float height, int slices, int capStacks)
     {
         var b = new MeshBuilder("capsule");
         var half = MathF.Max(0f, height / 2f - radius);

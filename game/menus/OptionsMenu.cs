@@ -12,7 +12,7 @@ namespace Defuse.Game.Menus;
 public sealed class OptionsMenu : Behaviour
 {
     /// <summary>The frame rates the frame cap steps through; 0 is no cap.</summary>
-    public static readonly int[] FrameCaps = [0, 30, 60, 120, 144, 240];
+    public static readonly int[] FrameCaps = [GameOptions.ScreenRate, 30, 60, 120, 144, 240, GameOptions.Uncapped];
 
     /// <summary>The whole overlay; inactive while the screen is closed.</summary>
     public SceneObject panel = null!;
@@ -106,7 +106,7 @@ public sealed class OptionsMenu : Behaviour
             OptionRow.WindowMode => o with { Window = o.Window == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed },
             OptionRow.FrameCap => o with { FrameCap = NextCap(o.FrameCap, d) },
             OptionRow.VSync => o with { VSync = !o.VSync },
-            OptionRow.Msaa => o with { Msaa = !o.Msaa },
+            OptionRow.Msaa => o with { Msaa = NextMsaa(o.Msaa, d) },
             _ => o,
         };
         Change(o);
@@ -202,9 +202,14 @@ public sealed class OptionsMenu : Behaviour
         OptionRow.MusicVolume => Percent(o.MusicVolume),
         OptionRow.EffectsVolume => Percent(o.EffectsVolume),
         OptionRow.WindowMode => o.Window == WindowMode.Borderless ? "FULL SCREEN" : "WINDOWED",
-        OptionRow.FrameCap => o.FrameCap == 0 ? "NONE" : o.FrameCap.ToString(CultureInfo.InvariantCulture),
+        OptionRow.FrameCap => o.FrameCap switch
+        {
+            GameOptions.ScreenRate => "SCREEN",
+            GameOptions.Uncapped => "NONE",
+            _ => o.FrameCap.ToString(CultureInfo.InvariantCulture),
+        },
         OptionRow.VSync => OnOff(o.VSync),
-        OptionRow.Msaa => OnOff(o.Msaa),
+        OptionRow.Msaa => o.Msaa is { } msaa ? OnOff(msaa) : "AUTO",
         _ => "",
     };
 
@@ -263,6 +268,14 @@ public sealed class OptionsMenu : Behaviour
             if (Input.GetPointerDown(p))
                 return InputSource.Of(p);
         return null;
+    }
+
+    /// <summary>Auto, on, off, round again.</summary>
+    private static bool? NextMsaa(bool? current, int direction)
+    {
+        bool?[] order = [null, true, false];
+        var at = Array.IndexOf(order, current);
+        return order[(at + direction + order.Length) % order.Length];
     }
 
     private static int NextCap(int current, int direction)

@@ -15,6 +15,12 @@ public sealed record GameOptions
     public const float MaxDeadZone = 0.5f;
     public const int MaxFrameCap = 500;
 
+    /// <summary>The frame cap that leaves the rate to vsync or the machine.</summary>
+    public const int Uncapped = -1;
+
+    /// <summary>The frame cap that follows the screen's refresh rate.</summary>
+    public const int ScreenRate = 0;
+
     /// <summary>Multiplies the look of mouse and touch: 1 is the game's own speed.</summary>
     public float MouseSensitivity { get; init; } = 1f;
 
@@ -31,13 +37,19 @@ public sealed record GameOptions
 
     public WindowMode Window { get; init; } = WindowMode.Windowed;
 
-    /// <summary>Frames a second at most; 0 leaves the rate to the screen (vsync) or the machine.</summary>
-    public int FrameCap { get; init; }
+    /// <summary>
+    /// Frames a second at most: <see cref="ScreenRate"/> (the default) the screen's refresh rate, which keeps a
+    /// virtual screen that ignores vsync from spinning as fast as it can; <see cref="Uncapped"/> no cap of the game's own.
+    /// </summary>
+    public int FrameCap { get; init; } = ScreenRate;
 
     public bool VSync { get; init; } = true;
 
-    /// <summary>4x multisampling; the window is made with it, so a change shows from the next start.</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>
+    /// 4x multisampling; the window is made with it, so a change shows from the next start. Null (the default) picks it
+    /// by the graphics driver: off on one that draws on the CPU, where it halves the frame rate, on elsewhere.
+    /// </summary>
+    public bool? Msaa { get; init; }
 
     public bool ShowFps { get; init; }
 
@@ -65,7 +77,7 @@ public sealed record GameOptions
         MusicVolume = Range(MusicVolume, 0f, 1f, 1f),
         EffectsVolume = Range(EffectsVolume, 0f, 1f, 1f),
         Window = Enum.IsDefined(Window) ? Window : WindowMode.Windowed,
-        FrameCap = Math.Clamp(FrameCap, 0, MaxFrameCap),
+        FrameCap = Math.Clamp(FrameCap, Uncapped, MaxFrameCap),
         GamepadLookSpeed = Range(GamepadLookSpeed, MinLookSpeed, MaxLookSpeed, 1f),
         GamepadDeadZone = Range(GamepadDeadZone, 0f, MaxDeadZone, 0.15f),
         TouchControls = Enum.IsDefined(TouchControls) ? TouchControls : TouchControlsMode.Auto,

@@ -65,6 +65,9 @@ public sealed class OptionsFile(string folder, Logger log)
         }
     }
 
+    /// <summary>The stored word for a choice left to the game.</summary>
+    private const string Automatic = "auto";
+
     public static byte[] Serialize(GameOptions o)
     {
         ArgumentNullException.ThrowIfNull(o);
@@ -81,7 +84,10 @@ public sealed class OptionsFile(string folder, Logger log)
             w.WriteString("window", o.Window.ToString());
             w.WriteNumber("frameCap", o.FrameCap);
             w.WriteBoolean("vsync", o.VSync);
-            w.WriteBoolean("msaa", o.Msaa);
+            if (o.Msaa is { } msaa)
+                w.WriteBoolean("msaa", msaa);
+            else
+                w.WriteString("msaa", Automatic);
             w.WriteBoolean("showFps", o.ShowFps);
             w.WriteBoolean("crouchToggle", o.CrouchToggle);
             w.WriteBoolean("zoomToggle", o.ZoomToggle);
@@ -133,6 +139,17 @@ public sealed class OptionsFile(string folder, Logger log)
             bad.Add(name);
             return fallback;
         }
+        bool? OptionalFlag(string name, bool? fallback)
+        {
+            if (!root.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
+                return fallback;
+            if (v.ValueKind == JsonValueKind.String && ReadText(v) is { } s && s.Equals(Automatic, StringComparison.OrdinalIgnoreCase))
+                return null;
+            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                return v.GetBoolean();
+            bad.Add(name);
+            return fallback;
+        }
         T Choice<T>(string name, T fallback) where T : struct, Enum
         {
             if (!root.TryGetProperty(name, out var v))
@@ -175,7 +192,7 @@ public sealed class OptionsFile(string folder, Logger log)
             Window = Choice("window", d.Window),
             FrameCap = (int)MathF.Round(Number("frameCap", d.FrameCap)),
             VSync = Flag("vsync", d.VSync),
-            Msaa = Flag("msaa", d.Msaa),
+            Msaa = OptionalFlag("msaa", d.Msaa),
             ShowFps = Flag("showFps", d.ShowFps),
             CrouchToggle = Flag("crouchToggle", d.CrouchToggle),
             ZoomToggle = Flag("zoomToggle", d.ZoomToggle),

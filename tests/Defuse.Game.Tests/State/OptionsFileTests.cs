@@ -49,6 +49,24 @@ public sealed class OptionsFileTests : IDisposable
         Assert.Single(sink.Lines, l => l.Contains("damaged", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("\"msaa\": \"auto\",", null)]
+    [InlineData("\"msaa\": null,", null)]
+    [InlineData("\"msaa\": true,", true)]
+    [InlineData("\"msaa\": false,", false)]
+    [InlineData("\"msaa\": \"sometimes\",", null)]
+    public void Multisampling_is_left_to_the_game_unless_a_choice_was_stored(string entry, bool? expected)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, "{ " + entry + " \"frameCap\": -1 }");
+        var options = new OptionsFile(_folder, new Logger()).Load();
+        Assert.Equal((expected, GameOptions.Uncapped), (options.Msaa, options.FrameCap));
+        var again = new OptionsFile(_folder, new Logger());
+        again.Save(options);
+        Assert.Equal(expected, again.Load().Msaa);
+    }
+
     [Fact]
     public void Values_of_the_wrong_kind_keep_their_defaults_and_values_out_of_range_are_brought_in()
     {
