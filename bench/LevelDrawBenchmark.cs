@@ -57,12 +57,12 @@ public static unsafe class LevelDrawBenchmark
         try
         {
             Console.WriteLine($"renderer: {GlDriver.Renderer()}; {seconds} s rounds, {rounds} each side");
-            Console.WriteLine("level        ours fps   bare fps   ratio   ours ms   draw calls   renderers");
+            Console.WriteLine("level        game fps   game ms   3D fps   bare fps   3D/bare   draw calls   renderers");
             var results = new List<(double Ours, double Ratio)>();
             foreach (var (mode, level) in levels)
                 results.Add(Measure(mode, level, seconds, rounds));
             var sorted = results.Select(r => r.Ours).Order().ToList();
-            Console.WriteLine($"lowest {sorted[0]:F1} fps, median {sorted[sorted.Count / 2]:F1} fps; lowest ratio {results.Min(r => r.Ratio):F3} (targets: 144 fps, 0.9)");
+            Console.WriteLine($"game frame: lowest {sorted[0]:F1} fps, median {sorted[sorted.Count / 2]:F1} fps; 3D view against bare raylib: lowest ratio {results.Min(r => r.Ratio):F3} (targets: 144 fps, 0.9)");
             return 0;
         }
         finally
@@ -100,22 +100,33 @@ public static unsafe class LevelDrawBenchmark
             runtime.Step(1f / 60f, ours);
             bare.Frame();
         }
-        long oursFrames = 0, bareFrames = 0;
-        double oursTime = 0, bareTime = 0;
+        // The game's frame moves the fight on; the 3D view alone and the bare loop draw the same still moment.
+        var view = () =>
+        {
+            BeginDrawing();
+            scene.Draw(runtime);
+            EndDrawing();
+        };
+        long gameFrames = 0, viewFrames = 0, bareFrames = 0;
+        double gameTime = 0, viewTime = 0, bareTime = 0;
         for (var round = 0; round < rounds; round++)
         {
             var (f, t) = Time(seconds, () => runtime.Step(1f / 60f, ours));
-            oursFrames += f;
-            oursTime += t;
+            gameFrames += f;
+            gameTime += t;
+            (f, t) = Time(seconds, view);
+            viewFrames += f;
+            viewTime += t;
             (f, t) = Time(seconds, bare.Frame);
             bareFrames += f;
             bareTime += t;
         }
-        var oursFps = oursFrames / oursTime;
+        var gameFps = gameFrames / gameTime;
+        var viewFps = viewFrames / viewTime;
         var bareFps = bareFrames / bareTime;
-        var ratio = oursFps / bareFps;
-        Console.WriteLine($"mode {mode} L{level}   {oursFps,8:F1}   {bareFps,8:F1}   {ratio,5:F3}   {1000.0 / oursFps,7:F2}   {scene.DrawCalls,10}   {bare.Renderers,9}");
-        return (oursFps, ratio);
+        var ratio = viewFps / bareFps;
+        Console.WriteLine($"mode {mode} L{level}   {gameFps,8:F1}   {1000.0 / gameFps,7:F2}   {viewFps,6:F1}   {bareFps,8:F1}   {ratio,7:F3}   {scene.DrawCalls,10}   {bare.Renderers,9}");
+        return (gameFps, ratio);
     }
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "A render benchmark measures real seconds.")]
