@@ -192,7 +192,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             var (min, max) = b.Mesh.Bounds;
             if (InMask(mask, b.Layer) && frustum.IntersectsBox(min, max))
-                _opaque.Add(new OpaqueItem(null, i, b.Material.RenderQueue, 0, 0, false));
+            {
+                // Nearest first, so that the depth test spares the pixel work of what lies behind.
+                var nearest = Vector3.Distance(Vector3.Clamp(view.Eye, min, max), view.Eye);
+                var key = (int)MathF.Min(nearest * 100f, int.MaxValue / 2);
+                _opaque.Add(new OpaqueItem(null, i, b.Material.RenderQueue, key, 0, false));
+            }
         }
 
         foreach (var r in runtime.Set<MeshRenderer>())
@@ -480,7 +485,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct TransparentItem(TransparentKind Kind, Component Target, int Queue, int Order, float Depth);
 
-    /// <summary>By queue, merged batches first, then grouped by mesh and material so that shared ones are neighbours.</summary>
+    /// <summary>By queue, merged batches first (nearest first), then grouped by mesh and material so that shared ones are neighbours.</summary>
     private static class OpaqueOrder
     {
         // A cached delegate: sorting through an IComparer would wrap it in a new one on every call.
@@ -494,7 +499,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (aBatch != (b.Renderer is null))
                 return aBatch ? -1 : 1;
             if (aBatch)
-                return a.Index.CompareTo(b.Index);
+                return a.MeshKey != b.MeshKey ? a.MeshKey.CompareTo(b.MeshKey) : a.Index.CompareTo(b.Index);
             if (a.MeshKey != b.MeshKey)
                 return a.MeshKey.CompareTo(b.MeshKey);
             if (a.MaterialKey != b.MaterialKey)
