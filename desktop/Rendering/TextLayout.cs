@@ -16,8 +16,19 @@ internal sealed unsafe class TextLayout
 
     private readonly Dictionary<object, Lines> _kept = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _stale = [];
-    private readonly Lines _scratch = new();
+    private readonly Lines _scratch;
+    private readonly Measurer _measure;
     private int _frame;
+
+    /// <summary>The width of bytes [start, end) of a UTF-8 buffer in a font.</summary>
+    public delegate float Measurer(byte[] utf8, int start, int end, Font font, float size, float spacing);
+
+    /// <summary>Measures with the font's glyphs, or with <paramref name="measure"/> where there are none (tests).</summary>
+    public TextLayout(Measurer? measure = null)
+    {
+        _measure = measure ?? MeasureWithFont;
+        _scratch = new Lines(_measure);
+    }
 
     /// <summary>How many times text has been broken into lines, for checking the cache.</summary>
     public int Measured { get; private set; }
@@ -49,7 +60,7 @@ internal sealed unsafe class TextLayout
         }
         else if (!_kept.TryGetValue(owner, out lines!))
         {
-            lines = new Lines();
+            lines = new Lines(_measure);
             _kept.Add(owner, lines);
         }
         lines.UsedFrame = _frame;
@@ -62,7 +73,7 @@ internal sealed unsafe class TextLayout
     }
 
     /// <summary>One label's text as UTF-8, broken into lines, with each line's width.</summary>
-    internal sealed class Lines
+    internal sealed class Lines(Measurer measure)
     {
         private readonly List<(int Start, int End, float Width)> _lines = [];
         private byte[] _buffer = new byte[64];
@@ -143,17 +154,18 @@ internal sealed unsafe class TextLayout
             _lines.Add((lineStart, lineEnd, lineEnd > lineStart ? lineWidth : 0f));
         }
 
-        private float Measure(int start, int end, Font font, float size, float spacing)
-        {
-            if (end <= start)
-                return 0f;
-            var saved = _buffer[end];
-            _buffer[end] = 0;
-            float width;
-            fixed (byte* p = _buffer)
-                width = MeasureTextEx(font, (sbyte*)(p + start), size, spacing).X;
-            _buffer[end] = saved;
-            return width;
-        }
+        private float Measure(int start, int end, Font font, float size, float spacing) =>
+            end <= start ? 0f : measure(_buffer, start, end, font, size, spacing);
+    }
+
+    private static float MeasureWithFont(byte[] utf8, int start, int end, Font font, float size, float spacing)
+    {
+        var saved = utf8[end];
+        utf8[end] = 0;
+        float width;
+        fixed (byte* p = utf8)
+            width = MeasureTextEx(font, (sbyte*)(p + start), size, spacing).X;
+        utf8[end] = saved;
+        return width;
     }
 }
