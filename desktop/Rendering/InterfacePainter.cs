@@ -32,19 +32,26 @@ internal sealed unsafe class InterfacePainter : IGuiPainter
     /// <summary>Graphics and immediate-mode items drawn since <see cref="BeginFrame"/>.</summary>
     public int ItemsDrawn { get; private set; }
 
-    public void BeginFrame() => ItemsDrawn = 0;
+    public void BeginFrame()
+    {
+        ItemsDrawn = 0;
+        _text.NextFrame();
+    }
 
+    /// <summary>
+    /// Draws the screen-space canvases from the layout the pointer was routed with (laid out again only if
+    /// something moved since), leaving out what would not show.
+    /// </summary>
     public void DrawCanvases(Runtime runtime)
     {
-        var elements = runtime.Interface.Relayout();
+        var elements = runtime.Interface.Drawn();
         if (elements.Count == 0)
             return;
         BeginFlat();
         for (var i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
-            if (e.Alpha > 0.001f)
-                DrawGraphic(e.Graphic, Lift(e.ToScreen), e.Size, e.Alpha);
+            DrawGraphic(e.Graphic, Lift(e.ToScreen), e.Size, e.Alpha);
         }
         EndFlat();
     }
@@ -149,6 +156,11 @@ internal sealed unsafe class InterfacePainter : IGuiPainter
         if (image.Sprite is { } sprite)
         {
             var region = sprite.Region;
+            if (image.PaintsEdgesOnly)
+            {
+                DrawEdges(sprite, size, color);
+                return;
+            }
             var source = new Rectangle(region.X + region.Width * part.X, region.Y + region.Height * part.Y, region.Width * part.Width, region.Height * part.Height);
             if (image.PreserveAspect)
                 dest = FitAspect(dest, source.Width / MathF.Max(1f, source.Height));
@@ -162,6 +174,22 @@ internal sealed unsafe class InterfacePainter : IGuiPainter
         else
         {
             DrawRectangleRec(dest, color);
+        }
+    }
+
+    /// <summary>A sprite with a clear middle (a vignette) as the strips round it: the middle would cost fill and show nothing.</summary>
+    private void DrawEdges(Sprite sprite, Vector2 size, Raylib_cs.Color color)
+    {
+        var texture = _gpu.Texture(sprite.Texture);
+        var region = sprite.Region;
+        Span<EngineRect> strips = stackalloc EngineRect[4];
+        var n = EdgeStrips.Split(sprite.ClearCentre, strips);
+        for (var i = 0; i < n; i++)
+        {
+            var s = strips[i];
+            var source = new Rectangle(region.X + region.Width * s.X, region.Y + region.Height * s.Y, region.Width * s.Width, region.Height * s.Height);
+            var dest = new Rectangle(size.X * s.X, size.Y * s.Y, size.X * s.Width, size.Y * s.Height);
+            DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, color);
         }
     }
 
@@ -251,11 +279,13 @@ internal sealed unsafe class InterfacePainter : IGuiPainter
         if (string.IsNullOrEmpty(text.Value))
             return;
         var color = text.Color with { A = text.Color.A * alpha };
-        Label(new EngineRect(0, 0, size.X, size.Y), text.Value, MathF.Max(1f, text.FontSize), color, text.Alignment, text.Bold ? _fonts.Bold : _fonts.Regular, text.Shadow);
+        Label(text, new EngineRect(0, 0, size.X, size.Y), text.Value, MathF.Max(1f, text.FontSize), color, text.Alignment, text.Bold ? _fonts.Bold : _fonts.Regular, text.Shadow);
     }
 
     public void DrawTexture(EngineRect screenRect, EngineTexture texture, EngineColor tint)
     {
+        if (tint.A <= 0.001f)
+            return;
         ItemsDrawn++;
         var t = _gpu.Texture(texture);
         DrawTexturePro(t, new Rectangle(0, 0, texture.Width, texture.Height), ToRectangle(screenRect), Vector2.Zero, 0f, SceneRenderer.ToRaylib(tint));
@@ -263,22 +293,27 @@ internal sealed unsafe class InterfacePainter : IGuiPainter
 
     public void DrawRect(EngineRect screenRect, EngineColor color)
     {
+        if (color.A <= 0.001f)
+            return;
         ItemsDrawn++;
         DrawRectangleRec(ToRectangle(screenRect), SceneRenderer.ToRaylib(color));
     }
 
     public void DrawLabel(EngineRect screenRect, string text, float fontSize, EngineColor color, TextAlign alignment)
     {
+        if (color.A <= 0.001f || string.IsNullOrEmpty(text))
+            return;
         ItemsDrawn++;
-        Label(screenRect, text, fontSize, color, alignment, _fonts.Regular, shadow: false);
+        Label(null, screenRect, text, fontSize, color, alignment, _fonts.Regular, shadow: false);
     }
 
-    private void Label(EngineRect box, string value, float size, EngineColor color, TextAlign alignment, Font font, bool shadow)
+    /// <summary>A label's lines in its box; an <paramref name="owner"/> keeps them measured from frame to frame.</summary>
+    private void Label(object? owner, EngineRect box, string value, float size, EngineColor color, TextAlign alignment, Font font, bool shadow)
     {
         var spacing = size * 0.02f;
-        _text.Layout(value, font, size, spacing, box.Width);
+        var lines = _text.Layout(owner, value, font, size, spacing, box.Width);
         var lineHeight = size * 1.15f;
-        var total = lineHeight * _text.LineCount;
+        var total = lineHeight * lines.Count;
         var column = (int)alignment % 3;
         var row = (int)alignment / 3;
         var y = row switch
@@ -289,9 +324,9 @@ internal sealed unsafe class InterfacePainter : IGuiPainter
         };
         var ink = SceneRenderer.ToRaylib(color);
         var shade = SceneRenderer.ToRaylib(new EngineColor(0, 0, 0, color.A * 0.55f));
-        for (var i = 0; i < _text.LineCount; i++)
+        for (var i = 0; i < lines.Count; i++)
         {
-            var width = _text.LineWidth(i, font, size, spacing);
+            var width = lines.Width(i);
             var x = column switch
             {
                 0 => box.X,
@@ -300,8 +335,8 @@ internal sealed unsafe class InterfacePainter : IGuiPainter
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2f));
             if (shadow)
-                _text.DrawLine(i, font, at + new Vector2(MathF.Max(1f, size * 0.05f)), size, spacing, shade);
-            _text.DrawLine(i, font, at, size, spacing, ink);
+                lines.Draw(i, font, at + new Vector2(MathF.Max(1f, size * 0.05f)), size, spacing, shade);
+            lines.Draw(i, font, at, size, spacing, ink);
             y += lineHeight;
         }
     }

@@ -5,9 +5,33 @@ public sealed class Canvas : Component
 {
     public static readonly Vector2 ReferenceSize = new(1280, 720);
 
-    public CanvasMode Mode { get; set; } = CanvasMode.ScreenSpace;
+    private CanvasMode _mode = CanvasMode.ScreenSpace;
+    private int _sortingOrder;
+    private bool _enabled = true;
 
-    public int SortingOrder { get; set; }
+    public CanvasMode Mode
+    {
+        get => _mode;
+        set
+        {
+            if (_mode == value)
+                return;
+            _mode = value;
+            Changed();
+        }
+    }
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value)
+                return;
+            _sortingOrder = value;
+            Changed();
+        }
+    }
 
     public Camera? WorldCamera { get; set; }
 
@@ -17,7 +41,17 @@ public sealed class Canvas : Component
     /// <summary>World metres per canvas unit, for world-space canvases.</summary>
     public float WorldScale { get; set; } = 0.01f;
 
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            Changed();
+        }
+    }
 
     public bool IsVisible => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
@@ -27,7 +61,17 @@ public sealed class Canvas : Component
     /// <summary>The canvas's size in reference units: the whole screen, so edge anchors reach the screen's edges.</summary>
     public static Vector2 SizeFor(Vector2 screen) => screen / ScaleFor(screen);
 
-    internal override void Attached() => SceneObject.Runtime.Set<Canvas>().Add(this);
+    internal override void Attached()
+    {
+        SceneObject.Runtime.Set<Canvas>().Add(this);
+        Changed();
+    }
 
-    internal override void Detached() => SceneObject.Runtime.Set<Canvas>().Remove(this);
+    internal override void Detached()
+    {
+        SceneObject.Runtime.Set<Canvas>().Remove(this);
+        Changed();
+    }
+
+    private void Changed() => SceneObjectOrNull?.Runtime.Interface.Invalidate();
 }

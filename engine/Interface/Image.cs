@@ -31,6 +31,13 @@ public sealed class Image : Graphic
     /// <summary>Rounds the corners by this many reference units (our panels' look).</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>
+    /// A plain sprite with a clear middle (<see cref="Sprite.ClearCentre"/>) is painted as the strips round that
+    /// middle only, which look the same and leave the middle unfilled.
+    /// </summary>
+    public bool PaintsEdgesOnly =>
+        Kind == ImageKind.Simple && !PreserveAspect && Sprite is { } sprite && sprite.ClearCentre is { Width: > 0f, Height: > 0f };
+
     /// <summary>The part of the element's rectangle (0..1 on each axis, from the top left) a straight fill shows.</summary>
     public Rect FilledPart()
     {

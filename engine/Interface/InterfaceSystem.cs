@@ -13,8 +13,10 @@ public sealed class InterfaceSystem(Runtime runtime)
     private readonly PointerEvent _event = new();
     private Button? _hovered;
     private int _cancelFrame = -1;
+    private readonly List<LaidOutElement> _drawn = [];
+    private readonly List<Rect> _occluders = [];
     private bool _layoutFresh;
-    private bool _routing;
+    private Vector2 _laidOutFor;
 
     /// <summary>The button with the keyboard and gamepad focus, if any.</summary>
     public Button? Focused { get; set; }
@@ -42,14 +44,27 @@ public sealed class InterfaceSystem(Runtime runtime)
     }
 
     /// <summary>
-    /// Screen-space elements in drawing order, laid out for the current screen size. While the pointer is
-    /// being routed one layout serves every query, until a press may have changed the interface.
+    /// Screen-space elements in drawing order, laid out for the current screen size. One layout serves
+    /// pointer routing and drawing alike until something that places, shows or hides an element changes.
     /// </summary>
-    public IReadOnlyList<LaidOutElement> Layout() => _routing && _layoutFresh ? _elements : Relayout();
+    public IReadOnlyList<LaidOutElement> Layout() => _layoutFresh && _laidOutFor == runtime.ScreenSize ? _elements : Relayout();
 
-    /// <summary>Lays out again now, for hosts that draw after the frame's changes.</summary>
+    /// <summary>How many times the interface has been laid out, for checking that a frame lays it out once.</summary>
+    public int LayoutCount { get; private set; }
+
+    /// <summary>
+    /// The share of the screen the last <see cref="Drawn"/> list paints: the sum of its elements' areas on the
+    /// screen over the screen's area (1 is one screen's worth of pixels).
+    /// </summary>
+    public float Coverage { get; private set; }
+
+    /// <summary>Something an element's place, visibility or order depends on changed: the next query lays out again.</summary>
+    internal void Invalidate() => _layoutFresh = false;
+
+    /// <summary>Lays out again now, whatever changed.</summary>
     public IReadOnlyList<LaidOutElement> Relayout()
     {
+        LayoutCount++;
         _elements.Clear();
         _canvases.Clear();
         foreach (var c in runtime.Set<Canvas>())
@@ -73,7 +88,38 @@ public sealed class InterfaceSystem(Runtime runtime)
         foreach (var canvas in _canvases)
             Walk(canvas.SceneObject, canvas, Matrix3x2.CreateScale(scale), size, 1f, true, isRoot: true);
         _layoutFresh = true;
+        _laidOutFor = screen;
         return _elements;
+    }
+
+    /// <summary>
+    /// The elements worth painting, in drawing order: those that would leave no mark (no opacity left, or no
+    /// size) and those wholly under an opaque image drawn later are left out, so covered layers cost no fill.
+    /// </summary>
+    public IReadOnlyList<LaidOutElement> Drawn()
+    {
+        var elements = Layout();
+        var screen = new Rect(0, 0, runtime.ScreenSize.X, runtime.ScreenSize.Y);
+        _drawn.Clear();
+        _occluders.Clear();
+        var area = 0f;
+        // From the top down, so each element meets the opaque rectangles above it.
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            var e = elements[i];
+            if (!InterfaceCulling.LeavesMark(e))
+                continue;
+            var bounds = InterfaceCulling.Bounds(e, screen);
+            if (bounds.Width <= 0f || bounds.Height <= 0f || InterfaceCulling.Covered(bounds, _occluders))
+                continue;
+            _drawn.Add(e);
+            area += InterfaceCulling.PaintedArea(e, screen);
+            if (InterfaceCulling.Occluder(e) is { } solid)
+                _occluders.Add(solid);
+        }
+        _drawn.Reverse();
+        Coverage = screen.Width * screen.Height > 0f ? area / (screen.Width * screen.Height) : 0f;
+        return _drawn;
     }
 
     /// <summary>The topmost element under a screen point that catches the pointer.</summary>
@@ -107,20 +153,6 @@ public sealed class InterfaceSystem(Runtime runtime)
 
     /// <summary>Step 3 of the frame: returns true when the interface took the pointer, so colliders do not get it.</summary>
     internal bool RoutePointer()
-    {
-        _routing = true;
-        Relayout();
-        try
-        {
-            return RouteAll();
-        }
-        finally
-        {
-            _routing = false;
-        }
-    }
-
-    private bool RouteAll()
     {
         var input = runtime.Input;
         var taken = false;

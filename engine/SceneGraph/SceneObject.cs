@@ -74,6 +74,8 @@ public sealed class SceneObject
             return;
         _activeSelf = active;
         RefreshActiveInHierarchy();
+        // The interface lays out only active objects.
+        Runtime.Interface.Invalidate();
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());

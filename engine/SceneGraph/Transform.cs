@@ -37,14 +37,17 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); InterfaceMoved(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; MarkDirty(); InterfaceMoved(); }
     }
+
+    /// <summary>An interface element sits on this transform: its scale, rotation and order place the element.</summary>
+    internal bool PlacesInterface { get; set; }
 
     /// <summary>Local rotation as Euler angles in degrees (see <see cref="MathUtil.FromEuler(Vector3)"/>).</summary>
     public Vector3 LocalEulerAngles
@@ -136,6 +139,7 @@ public sealed class Transform
         }
         MarkDirty();
         SceneObject.ParentChanged();
+        SceneObject.Runtime.Interface.Invalidate();
     }
 
     public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? SceneObject.RootIndex();
@@ -146,6 +150,7 @@ public sealed class Transform
             return;
         Parent._children.Remove(this);
         Parent._children.Add(this);
+        InterfaceMoved();
     }
 
     public void SetAsFirstSibling()
@@ -154,6 +159,7 @@ public sealed class Transform
             return;
         Parent._children.Remove(this);
         Parent._children.Insert(0, this);
+        InterfaceMoved();
     }
 
     /// <summary>Turns the object so that its forward points at <paramref name="target"/>.</summary>
@@ -224,6 +230,12 @@ public sealed class Transform
             if (t == other)
                 return true;
         return false;
+    }
+
+    private void InterfaceMoved()
+    {
+        if (PlacesInterface)
+            SceneObject.Runtime.Interface.Invalidate();
     }
 
     private void MarkDirty()
