@@ -11,6 +11,10 @@ internal sealed class NavPathfinder(NavGrid grid)
 
     private static readonly float Diagonal = MathF.Sqrt(2f);
 
+    private static ReadOnlySpan<int> DirX => [1, 1, 0, -1, -1, -1, 0, 1];
+
+    private static ReadOnlySpan<int> DirZ => [0, 1, 1, 1, 0, -1, -1, -1];
+
     private CellState[] _state = [];
     private int _stamp;
     private Node[] _heap = new Node[256];
@@ -75,15 +79,17 @@ internal sealed class NavPathfinder(NavGrid grid)
         }
         var width = grid.Width;
         var cs = grid.CellSize;
-        Span<int> offsets = [1, width + 1, width, width - 1, -1, -width - 1, -width, -width + 1];
-        Span<float> steps = [cs, cs * Diagonal, cs, cs * Diagonal, cs, cs * Diagonal, cs, cs * Diagonal];
+        var diagonal = cs * Diagonal;
         var state = _state;
         var stamp = _stamp;
         var gx = goal % width;
         var gz = goal / width;
+        // The estimate in units of the weighted cell size, worked out from the cell's coordinates, which are
+        // carried along rather than divided out of every neighbour's index.
+        var unit = HeuristicWeight * cs;
         _heapCount = 0;
         state[start] = new CellState { Cost = 0f, Parent = -1, Seen = stamp };
-        Push(new Node(start, Estimate(start % width, start / width, gx, gz, cs), 0f));
+        Push(new Node(start, Estimate(start % width, start / width, gx, gz, unit), 0f));
         var found = false;
         while (_heapCount > 0)
         {
@@ -98,22 +104,28 @@ internal sealed class NavPathfinder(NavGrid grid)
                 found = true;
                 break;
             }
-            var links = grid.LinksOf(c);
+            int links = grid.LinksOf(c);
+            if (links == 0)
+                continue;
+            var z = c / width;
+            var x = c - z * width;
             for (var dir = 0; dir < 8; dir++)
             {
                 if ((links & (1 << dir)) == 0)
                     continue;
-                var n = c + offsets[dir];
+                var dx = DirX[dir];
+                var dz = DirZ[dir];
+                var n = c + dz * width + dx;
                 ref var next = ref state[n];
                 if (next.Closed == stamp)
                     continue;
-                var g = node.Cost + steps[dir];
+                var g = node.Cost + ((dir & 1) == 0 ? cs : diagonal);
                 if (next.Seen == stamp && g >= next.Cost)
                     continue;
                 next.Seen = stamp;
                 next.Cost = g;
                 next.Parent = c;
-                Push(new Node(n, g + Estimate(n % width, n / width, gx, gz, cs), g));
+                Push(new Node(n, g + Estimate(x + dx, z + dz, gx, gz, unit), g));
             }
         }
         if (!found)
@@ -130,11 +142,11 @@ internal sealed class NavPathfinder(NavGrid grid)
     /// search run straight at the goal instead of widening through every tie: on a 100 m level it visits about
     /// a ninth of the cells, and the paths it finds are at most a tenth (in practice well under 1 %) longer.
     /// </summary>
-    private static float Estimate(int x, int z, int gx, int gz, float cs)
+    private static float Estimate(int x, int z, int gx, int gz, float unit)
     {
         var dx = Math.Abs(x - gx);
         var dz = Math.Abs(z - gz);
-        return HeuristicWeight * cs * (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz));
+        return unit * (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz));
     }
 
     /// <summary>

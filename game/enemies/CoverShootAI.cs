@@ -17,7 +17,14 @@ public sealed class CoverShootAI : Behaviour
 
     public float range;
 
+    /// <summary>Between standing up and aiming.</summary>
+    private const float RiseWait = 0.1f;
+
     private SceneObject? currentTarget;
+    private WaitSeconds? _standWait;
+    private WaitSeconds? _riseWait;
+    private WaitSeconds? _aimWait;
+    private WaitSeconds? _fireWait;
     private Animator? anim;
     private int count;
     private bool once;
@@ -79,41 +86,47 @@ public sealed class CoverShootAI : Behaviour
         anim?.Play("Idle");
     }
 
+    /// <summary>The cycle, repeated until the routine is stopped; one routine and its waits serve every cycle.</summary>
     public IEnumerator Shooting()
     {
-        var ik = GetComponent<IKControl>();
-        var turret = GetComponent<SimpleTurret>();
-        var body = GetComponent<CapsuleCollider>();
-
-        if (ik is not null)
-            ik.ikActive = false;
-        anim?.Play("Sit");
-        if (turret is not null)
+        while (true)
         {
-            turret.Target = null;
-            turret.Enabled = false;
+            var ik = GetComponent<IKControl>();
+            var turret = GetComponent<SimpleTurret>();
+            var body = GetComponent<CapsuleCollider>();
+
+            if (ik is not null)
+                ik.ikActive = false;
+            anim?.Play("Sit");
+            if (turret is not null)
+            {
+                turret.Target = null;
+                turret.Enabled = false;
+            }
+            if (body is not null)
+                body.Enabled = false;
+            yield return Cached(ref _standWait, ForStandWait);
+
+            anim?.Play("Stand");
+            yield return Cached(ref _riseWait, RiseWait);
+
+            anim?.Play("Shoot");
+            if (ik is not null)
+                ik.ikActive = true;
+            yield return Cached(ref _aimWait, ShootStartWait);
+
+            if (turret is not null && currentTarget is not null)
+            {
+                turret.Target = currentTarget.Transform;
+                turret.Enabled = true;
+            }
+            if (body is not null)
+                body.Enabled = true;
+            yield return Cached(ref _fireWait, ShootStopWait);
         }
-        if (body is not null)
-            body.Enabled = false;
-        yield return Wait.Seconds(ForStandWait);
-
-        anim?.Play("Stand");
-        yield return Wait.Seconds(0.1f);
-
-        anim?.Play("Shoot");
-        if (ik is not null)
-            ik.ikActive = true;
-        yield return Wait.Seconds(ShootStartWait);
-
-        if (turret is not null && currentTarget is not null)
-        {
-            turret.Target = currentTarget.Transform;
-            turret.Enabled = true;
-        }
-        if (body is not null)
-            body.Enabled = true;
-        yield return Wait.Seconds(ShootStopWait);
-
-        StartRoutine(Shooting());
     }
+
+    /// <summary>A wait of <paramref name="seconds"/>, made again only when the length was changed.</summary>
+    private static WaitSeconds Cached(ref WaitSeconds? slot, float seconds) =>
+        slot is { } wait && wait.Seconds == seconds ? wait : slot = Wait.Seconds(seconds);
 }
