@@ -65,7 +65,13 @@ public static class Program
 #pragma warning disable RS0030
             using var host = new DesktopHost(options, log, store, Settings(options, log, configFolder), new OptionsFile(configFolder, log), seed: Environment.TickCount);
 #pragma warning restore RS0030
-            return host.Run();
+            var code = host.Run();
+            // How long the start-up took, seen from outside the game: with --frames 1 this is the time to the first
+            // frame. The process's start is on the wall clock only, so the wall clock reads it.
+#pragma warning disable RS0030
+            log.Info($"ran {options.Frames?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "all"} frames in {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms from process start");
+#pragma warning restore RS0030
+            return code;
         }
         catch (WindowNotOpenedException e)
         {

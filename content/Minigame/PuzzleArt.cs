@@ -63,7 +63,25 @@ public static class PuzzleArt
     /// The card that shows a pattern: nine dots in the 3×3 grid (point 1 top left, row by row), the path through
     /// them in order, and its first point marked with a ring so the direction can be read.
     /// </summary>
+    /// <remarks>
+    /// Painted once for each pattern and name: every gameplay load asks for the same cards, and painting them took
+    /// most of a load.
+    /// </remarks>
     public static Sprite PatternCard(IReadOnlyList<int> pattern, string name)
+    {
+        lock (Cards)
+        {
+            if (Cards.TryGetValue(name, out var cached) && cached.Pattern.SequenceEqual(pattern))
+                return cached.Card;
+            var card = PaintCard([.. pattern], name);
+            Cards[name] = (card.Pattern, card.Card);
+            return card.Card;
+        }
+    }
+
+    private static readonly Dictionary<string, (int[] Pattern, Sprite Card)> Cards = [];
+
+    private static (int[] Pattern, Sprite Card) PaintCard(int[] pattern, string name)
     {
         const int size = 128;
         Vector2 Cell(int index) => new(0.2f + (index - 1) % 3 * 0.3f, 0.2f + (index - 1) / 3 * 0.3f);
@@ -73,17 +91,17 @@ public static class PuzzleArt
             var edge = MathF.Max(MathF.Abs(u - 0.5f), MathF.Abs(v - 0.5f));
             if (edge > 0.49f)
                 return Color.Clear;
-            if (pattern.Count > 0 && Vector2.Distance(p, Cell(pattern[0])) is > 0.075f and < 0.1f)
+            if (pattern.Length > 0 && Vector2.Distance(p, Cell(pattern[0])) is > 0.075f and < 0.1f)
                 return Color.FromHex("#ffd34d");
             for (var i = 1; i <= 9; i++)
                 if (Vector2.Distance(p, Cell(i)) < 0.055f)
                     return Color.White;
-            for (var i = 1; i < pattern.Count; i++)
+            for (var i = 1; i < pattern.Length; i++)
                 if (Segment(p, Cell(pattern[i - 1]), Cell(pattern[i])) < 0.022f)
                     return Band;
             return edge > 0.47f ? Color.FromHex("#3a4656") : Color.FromHex("#10151b");
         }, name);
-        return Whole(texture, size / 2.4f);
+        return (pattern, Whole(texture, size / 2.4f));
     }
 
     private static Sprite Whole(Texture texture, float pixelsPerUnit) =>
