@@ -50,7 +50,10 @@ public class SceneLoadBenchmark
     public void LoadScene() => Load(_game, Case);
 
     /// <summary>Loads the case's scene and steps its first frame.</summary>
-    public static void Load(HeadlessHost game, string @case)
+    public static void Load(HeadlessHost game, string @case) => Load(@case, () => game.Step());
+
+    /// <summary>Loads the case's scene with the frames <paramref name="step"/> runs: the switch and the first frame.</summary>
+    public static void Load(string @case, Action step)
     {
         var parts = @case.Split(' ');
         var scene = parts[0];
@@ -72,7 +75,8 @@ public class SceneLoadBenchmark
         }
         var before = Scenes.Active;
         Scenes.Load(scene);
-        game.Step(2);
+        step();
+        step();
         if (Scenes.Active == before || Scenes.Active.Name != scene)
             throw new InvalidOperationException($"'{scene}' did not load");
     }
@@ -80,7 +84,11 @@ public class SceneLoadBenchmark
     [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "A load benchmark measures real time.")]
     public static int Run(string[] args)
     {
+        var window = args.Contains(SceneLoadWindow.Option);
+        args = [.. args.Where(a => a != SceneLoadWindow.Option)];
         var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 9;
+        if (window)
+            return SceneLoadWindow.Run(rounds);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         using var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = true });
         Console.WriteLine($"headless start with the main menu: {clock.Elapsed.TotalMilliseconds:F1} ms");
@@ -93,6 +101,13 @@ public class SceneLoadBenchmark
                 Load(game, c);
                 times[c].Add(clock.Elapsed.TotalMilliseconds);
             }
+        Print(cases, times);
+        return 0;
+    }
+
+    /// <summary>The first load of each case, in a process that has loaded nothing of it before, and the median and worst of the others.</summary>
+    public static void Print(string[] cases, Dictionary<string, List<double>> times)
+    {
         Console.WriteLine($"{"scene",-22} {"first ms",9} {"median ms",10} {"max ms",8}");
         var worst = 0.0;
         foreach (var c in cases)
@@ -103,6 +118,5 @@ public class SceneLoadBenchmark
             Console.WriteLine($"{c,-22} {times[c][0],9:F1} {median,10:F1} {(later.Length == 0 ? double.NaN : later[^1]),8:F1}");
         }
         Console.WriteLine($"slowest median: {worst:F1} ms");
-        return 0;
     }
 }
