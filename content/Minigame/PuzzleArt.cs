@@ -9,6 +9,12 @@ public static class PuzzleArt
     public static readonly Color Red = Color.FromHex("#e0382e");
     public static readonly Color Green = Color.FromHex("#39c46a");
 
+    // Read once: the painters below run for every pixel.
+    private static readonly Color ClawCentre = Color.FromHex("#0d1117");
+    private static readonly Color FirstPoint = Color.FromHex("#ffd34d");
+    private static readonly Color CardEdge = Color.FromHex("#3a4656");
+    private static readonly Color CardFace = Color.FromHex("#10151b");
+
     private static Sprite? _dot;
     private static Sprite? _ring;
     private static Sprite? _claw;
@@ -31,7 +37,7 @@ public static class PuzzleArt
     {
         var d = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f));
         if (d < 0.16f)
-            return Color.FromHex("#0d1117");
+            return ClawCentre;
         return d < 0.46f ? Band : Color.Clear;
     }, "lock-claw"), 64f);
 
@@ -92,14 +98,14 @@ public static class PuzzleArt
             if (edge > 0.49f)
                 return Color.Clear;
             if (pattern.Length > 0 && Vector2.Distance(p, Cell(pattern[0])) is > 0.075f and < 0.1f)
-                return Color.FromHex("#ffd34d");
+                return FirstPoint;
             for (var i = 1; i <= 9; i++)
                 if (Vector2.Distance(p, Cell(i)) < 0.055f)
                     return Color.White;
             for (var i = 1; i < pattern.Length; i++)
                 if (Segment(p, Cell(pattern[i - 1]), Cell(pattern[i])) < 0.022f)
                     return Band;
-            return edge > 0.47f ? Color.FromHex("#3a4656") : Color.FromHex("#10151b");
+            return edge > 0.47f ? CardEdge : CardFace;
         }, name);
         return (pattern, Whole(texture, size / 2.4f));
     }
