@@ -31,6 +31,8 @@ public static class SceneLoadWindow
         try
         {
             var clock = Stopwatch.StartNew();
+            // As the host does: the sounds are made on a worker while the first scenes load.
+            Content.Sounds.SoundBank.PrepareInBackground();
             using var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = true, ScreenSize = new Vector2(1280, 720) });
             using var gpu = new GpuResources();
             using var scene = new SceneRenderer(gpu);

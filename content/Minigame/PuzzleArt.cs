@@ -87,6 +87,31 @@ public static class PuzzleArt
 
     private static readonly Dictionary<string, (int[] Pattern, Sprite Card)> Cards = [];
 
+    /// <summary>
+    /// Paints the cards not painted yet side by side on several cores, so the first load of the lock (on the first
+    /// level played) waits for the slowest card, not for all of them one after another.
+    /// </summary>
+    public static void PaintPatternCards(IReadOnlyList<int[]> patterns, Func<int, string> names)
+    {
+        var missing = new List<(int[] Pattern, string Name)>();
+        lock (Cards)
+        {
+            for (var k = 0; k < patterns.Count; k++)
+            {
+                var name = names(k);
+                if (!(Cards.TryGetValue(name, out var cached) && cached.Pattern.AsSpan().SequenceEqual(patterns[k])))
+                    missing.Add(([.. patterns[k]], name));
+            }
+        }
+        var painted = new (int[] Pattern, Sprite Card)[missing.Count];
+        Parallel.For(0, missing.Count, k => painted[k] = PaintCard(missing[k].Pattern, missing[k].Name));
+        lock (Cards)
+        {
+            for (var k = 0; k < missing.Count; k++)
+                Cards[missing[k].Name] = painted[k];
+        }
+    }
+
     private static (int[] Pattern, Sprite Card) PaintCard(int[] pattern, string name)
     {
         const int size = 128;
