@@ -8,7 +8,7 @@ namespace Defuse.Bench;
 /// <summary>
 /// Loading a scene headless: the frame that switches to it (the old scene torn down, the new one built and woken)
 /// and the new scene's first frame (its starts, the level's navigation bake). Every menu, and every level of both
-/// gameplay modes. <c>dotnet run -c Release --project bench -- --load [rounds]</c> prints a table of the first
+/// gameplay modes. <c>dotnet run -c Release --project bench -- --load [rounds] [case]</c> prints a table of the first
 /// load in the process (what a player meets, with the compiler still at work) and the median of the later ones;
 /// <c>--filter '*SceneLoad*'</c> runs it under the benchmark runner.
 /// </summary>
@@ -87,12 +87,14 @@ public class SceneLoadBenchmark
         var window = args.Contains(SceneLoadWindow.Option);
         args = [.. args.Where(a => a != SceneLoadWindow.Option)];
         var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 9;
+        // One case alone, as "3_GamePlay 1", to look at its first load by itself.
+        var only = args.Length > 1 ? args[1] : null;
         if (window)
-            return SceneLoadWindow.Run(rounds);
+            return SceneLoadWindow.Run(rounds, only);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         using var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = true });
         Console.WriteLine($"headless start with the main menu: {clock.Elapsed.TotalMilliseconds:F1} ms");
-        var cases = Cases().ToArray();
+        var cases = Cases().Where(c => only is null || c == only).ToArray();
         var times = cases.ToDictionary(c => c, _ => new List<double>());
         for (var round = 0; round <= rounds; round++)
             foreach (var c in cases)
