@@ -97,8 +97,9 @@ public class NavigationBenchmark
     {
         using var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false });
         var built = RoomBuilder.Build(LevelLayouts.ForMode(1)[level - 1], level);
-        _settings = built.Surroundings.bakeSettings;
-        _boxes = built.Surroundings.navBoxes;
+        var surroundings = built.Surroundings ?? throw new InvalidOperationException($"level {level} was built without its surroundings");
+        _settings = surroundings.bakeSettings;
+        _boxes = surroundings.navBoxes;
     }
 
     private int LargestRegion()

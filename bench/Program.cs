@@ -4,7 +4,8 @@ namespace Defuse.Bench;
 
 /// <summary>
 /// Runs the benchmarks: <c>dotnet run -c Release --project bench -- --filter '*'</c>; the draw benchmark,
-/// which needs a window, with <c>-- --draw</c>; the long run of loads and play with <c>-- --soak</c>.
+/// which needs a window, with <c>-- --draw</c>; the long run of loads and play with <c>-- --soak</c>;
+/// the table of scene loads with <c>-- --load</c>.
 /// </summary>
 public static class Program
 {
@@ -18,6 +19,11 @@ public static class Program
         if (args.Length > 0 && args[0] == LevelDrawBenchmark.Option)
         {
             Environment.ExitCode = LevelDrawBenchmark.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == SceneLoadBenchmark.Option)
+        {
+            Environment.ExitCode = SceneLoadBenchmark.Run(args[1..]);
             return;
         }
         if (args.Length > 0 && args[0] == Soak.Option)

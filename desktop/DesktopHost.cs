@@ -1,5 +1,4 @@
 using Defuse.Content;
-using Defuse.Content.Sounds;
 using Defuse.Desktop.Audio;
 using Defuse.Desktop.Platform;
 using Defuse.Desktop.Rendering;
@@ -156,8 +155,6 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
 
     public int Run()
     {
-        // Synthesising the music takes a moment; start it before the first scene asks for it.
-        SoundBank.PrepareInBackground();
         var first = _options.Scene ?? GameScenes.Create().Scenes[0].Name;
         try
         {
@@ -188,6 +185,8 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             }
             _input.ApplyCursor(_runtime.Input);
             ApplyWindowOptions();
+            if (frames == 1)
+                _log.Info($"first frame shown {SinceProcessStart():F0} ms after the process started");
             if (_lastFrame)
                 break;
         }
@@ -201,6 +200,14 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>Milliseconds since the process started: the start is known only on the wall clock, so that reads it.</summary>
+    private static double SinceProcessStart()
+    {
+#pragma warning disable RS0030
+        return (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+#pragma warning restore RS0030
     }
 
     public void Draw(Runtime runtime)

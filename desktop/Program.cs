@@ -1,4 +1,5 @@
 using Defuse.Content;
+using Defuse.Content.Sounds;
 using Defuse.Game.State;
 
 namespace Defuse.Desktop;
@@ -51,6 +52,9 @@ public static class Program
         {
             log.Warn($"cannot write the log to {stateFolder} ({e.Message}); logging to standard error only");
         }
+
+        // Synthesising the music takes a moment, on other cores; the window and the first scene need not wait for it.
+        SoundBank.PrepareInBackground();
 
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             log.Error($"the game stopped on an unexpected error: {e.ExceptionObject}");

@@ -20,8 +20,33 @@ public static class RoomBuilder
 
     public const float LampSpacing = 6f;
 
-    /// <summary>A built level: its environment (the room), its objects (props and start) and its start marker, all inactive.</summary>
-    public sealed record BuiltLevel(SceneObject Environment, SceneObject Objects, SceneObject Start, LevelEnvironment Surroundings);
+    /// <summary>
+    /// A built level: its environment (the room), its objects (props and start) and its start marker, all inactive.
+    /// A stand-in (<see cref="Built"/> false) has only the start marker and no surroundings.
+    /// </summary>
+    public sealed record BuiltLevel(SceneObject Environment, SceneObject Objects, SceneObject Start, LevelEnvironment? Surroundings)
+    {
+        public bool Built => Surroundings is not null;
+    }
+
+    /// <summary>A level that is not played in this scene: its empty environment and objects, and its start marker.</summary>
+    public static BuiltLevel StandIn(LevelLayout layout, int level)
+    {
+        var environment = new SceneObject($"Environment{level}");
+        var objects = new SceneObject($"Level{level}");
+        var start = Start(layout, objects);
+        environment.SetActive(false);
+        objects.SetActive(false);
+        return new BuiltLevel(environment, objects, start, null);
+    }
+
+    private static SceneObject Start(LevelLayout layout, SceneObject objects)
+    {
+        var start = new SceneObject("PlayerStart", objects.Transform);
+        start.Transform.LocalPosition = layout.Start;
+        start.Transform.LocalEulerAngles = new Vector3(0f, layout.StartYaw, 0f);
+        return start;
+    }
 
     public static BuiltLevel Build(LevelLayout layout, int level)
     {
@@ -35,9 +60,7 @@ public static class RoomBuilder
         sun.AddComponent(new Light { Color = layout.Palette.Sun, Intensity = layout.Palette.SunIntensity });
 
         var objects = new SceneObject($"Level{level}");
-        var start = new SceneObject("PlayerStart", objects.Transform);
-        start.Transform.LocalPosition = layout.Start;
-        start.Transform.LocalEulerAngles = new Vector3(0f, layout.StartYaw, 0f);
+        var start = Start(layout, objects);
         room.Drums(objects.Transform);
         room.BreakableBoxes(objects.Transform);
         var enemies = new SceneObject("Enemies", objects.Transform).Transform;

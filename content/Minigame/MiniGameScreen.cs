@@ -73,6 +73,7 @@ public static class MiniGameScreen
             points[i - 1] = Point(board.Transform, i, claw.SceneObject, pathObject);
 
         var canvas = PuzzleCanvas(miniGame.Transform, out var timer);
+        PuzzleArt.PaintPatternCards(Patterns, CardName);
         var path = pathObject.AddComponent(new NewLinePath
         {
             pattern1 = [.. Patterns[0]],
@@ -159,11 +160,13 @@ public static class MiniGameScreen
         return o.AddComponent(new LineRendererCollision { index = index, lineRenderer = claw, Path = path });
     }
 
+    private static string CardName(int k) => $"pattern-{k + 1}";
+
     private static SceneObject Card(Transform board, int k)
     {
         var o = Obj($"Pattern{k + 1}", board);
         o.Transform.LocalPosition = new Vector3(3.2f, 0.5f, 0f);
-        o.AddComponent(new SpriteRenderer { Sprite = PuzzleArt.PatternCard(Patterns[k], $"pattern-{k + 1}"), SortingOrder = 10 });
+        o.AddComponent(new SpriteRenderer { Sprite = PuzzleArt.PatternCard(Patterns[k], CardName(k)), SortingOrder = 10 });
         o.SetActive(false);
         return o;
     }

@@ -9,6 +9,12 @@ public static class PuzzleArt
     public static readonly Color Red = Color.FromHex("#e0382e");
     public static readonly Color Green = Color.FromHex("#39c46a");
 
+    // Read once: the painters below run for every pixel.
+    private static readonly Color ClawCentre = Color.FromHex("#0d1117");
+    private static readonly Color FirstPoint = Color.FromHex("#ffd34d");
+    private static readonly Color CardEdge = Color.FromHex("#3a4656");
+    private static readonly Color CardFace = Color.FromHex("#10151b");
+
     private static Sprite? _dot;
     private static Sprite? _ring;
     private static Sprite? _claw;
@@ -31,7 +37,7 @@ public static class PuzzleArt
     {
         var d = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f));
         if (d < 0.16f)
-            return Color.FromHex("#0d1117");
+            return ClawCentre;
         return d < 0.46f ? Band : Color.Clear;
     }, "lock-claw"), 64f);
 
@@ -63,7 +69,50 @@ public static class PuzzleArt
     /// The card that shows a pattern: nine dots in the 3×3 grid (point 1 top left, row by row), the path through
     /// them in order, and its first point marked with a ring so the direction can be read.
     /// </summary>
+    /// <remarks>
+    /// Painted once for each pattern and name: every gameplay load asks for the same cards, and painting them took
+    /// most of a load.
+    /// </remarks>
     public static Sprite PatternCard(IReadOnlyList<int> pattern, string name)
+    {
+        lock (Cards)
+        {
+            if (Cards.TryGetValue(name, out var cached) && cached.Pattern.SequenceEqual(pattern))
+                return cached.Card;
+            var card = PaintCard([.. pattern], name);
+            Cards[name] = (card.Pattern, card.Card);
+            return card.Card;
+        }
+    }
+
+    private static readonly Dictionary<string, (int[] Pattern, Sprite Card)> Cards = [];
+
+    /// <summary>
+    /// Paints the cards not painted yet side by side on several cores, so the first load of the lock (on the first
+    /// level played) waits for the slowest card, not for all of them one after another.
+    /// </summary>
+    public static void PaintPatternCards(IReadOnlyList<int[]> patterns, Func<int, string> names)
+    {
+        var missing = new List<(int[] Pattern, string Name)>();
+        lock (Cards)
+        {
+            for (var k = 0; k < patterns.Count; k++)
+            {
+                var name = names(k);
+                if (!(Cards.TryGetValue(name, out var cached) && cached.Pattern.AsSpan().SequenceEqual(patterns[k])))
+                    missing.Add(([.. patterns[k]], name));
+            }
+        }
+        var painted = new (int[] Pattern, Sprite Card)[missing.Count];
+        Parallel.For(0, missing.Count, k => painted[k] = PaintCard(missing[k].Pattern, missing[k].Name));
+        lock (Cards)
+        {
+            for (var k = 0; k < missing.Count; k++)
+                Cards[missing[k].Name] = painted[k];
+        }
+    }
+
+    private static (int[] Pattern, Sprite Card) PaintCard(int[] pattern, string name)
     {
         const int size = 128;
         Vector2 Cell(int index) => new(0.2f + (index - 1) % 3 * 0.3f, 0.2f + (index - 1) / 3 * 0.3f);
@@ -73,17 +122,17 @@ public static class PuzzleArt
             var edge = MathF.Max(MathF.Abs(u - 0.5f), MathF.Abs(v - 0.5f));
             if (edge > 0.49f)
                 return Color.Clear;
-            if (pattern.Count > 0 && Vector2.Distance(p, Cell(pattern[0])) is > 0.075f and < 0.1f)
-                return Color.FromHex("#ffd34d");
+            if (pattern.Length > 0 && Vector2.Distance(p, Cell(pattern[0])) is > 0.075f and < 0.1f)
+                return FirstPoint;
             for (var i = 1; i <= 9; i++)
                 if (Vector2.Distance(p, Cell(i)) < 0.055f)
                     return Color.White;
-            for (var i = 1; i < pattern.Count; i++)
+            for (var i = 1; i < pattern.Length; i++)
                 if (Segment(p, Cell(pattern[i - 1]), Cell(pattern[i])) < 0.022f)
                     return Band;
-            return edge > 0.47f ? Color.FromHex("#3a4656") : Color.FromHex("#10151b");
+            return edge > 0.47f ? CardEdge : CardFace;
         }, name);
-        return Whole(texture, size / 2.4f);
+        return (pattern, Whole(texture, size / 2.4f));
     }
 
     private static Sprite Whole(Texture texture, float pixelsPerUnit) =>

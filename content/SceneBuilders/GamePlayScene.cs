@@ -41,10 +41,13 @@ public static class GamePlayScene
 
         new SceneObject("ResetVariables").AddComponent<ResetVariables>();
 
+        // A scene plays one level: another level loads the scene anew. So only the played level is built; the
+        // others are empty stand-ins with their start markers, which keeps a load at the cost of one level.
         var layouts = LevelLayouts.ForMode(mode);
+        var played = PlayedIndex(mode, layouts.Count);
         var levels = new RoomBuilder.BuiltLevel[layouts.Count];
         for (var i = 0; i < layouts.Count; i++)
-            levels[i] = RoomBuilder.Build(layouts[i], i + 1);
+            levels[i] = i == played ? RoomBuilder.Build(layouts[i], i + 1) : RoomBuilder.StandIn(layouts[i], i + 1);
 
         var rig = BuildPlayer();
         foreach (var level in levels)
@@ -105,7 +108,7 @@ public static class GamePlayScene
         var bombs = new SceneObject[LevelProgress.LevelCount];
         for (var i = 0; i < bombs.Length; i++)
         {
-            if (mode == 2 && i < levels.Length && layouts[i].BombSpots.Length > 0)
+            if (mode == 2 && i < levels.Length && layouts[i].BombSpots.Length > 0 && levels[i].Built)
             {
                 var spots = layouts[i].BombSpots;
                 bombs[i] = BriefcaseBomb.Build(levels[i].Objects.Transform, Array.ConvertAll(spots, s => s.Point));
@@ -123,6 +126,16 @@ public static class GamePlayScene
             bombs[i].SetActive(false);
         }
         new SceneObject("CheckLevelCompletion").AddComponent(new CheckLevelCompletion { bomb = bombs, bombText = message });
+    }
+
+    /// <summary>
+    /// The entry of the level the scene's setup will show: the stored current level of the scene's own mode (the
+    /// setup plays that mode), level 1 for a level with no entry, as the setup does.
+    /// </summary>
+    private static int PlayedIndex(int mode, int count)
+    {
+        var level = mode == 1 ? _PlayerPrefs.GetCurrentLevelNumber() : _PlayerPrefs.GetCurrentLevelNumberM2();
+        return level >= 1 && level <= count ? level - 1 : 0;
     }
 
     /// <summary>Shows the level from the player's eyes while the player is inactive.</summary>

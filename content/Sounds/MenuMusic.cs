@@ -84,45 +84,51 @@ internal static class MenuMusic
         const float attack = 0.35f;
         const float release = 0.5f;
         var from = Index(start);
-        var count = Index(length + release);
-        for (var i = 0; i < count; i++)
+        Synth.ForEachSample(Index(length + release), (first, end) =>
         {
-            var t = Synth.T(i);
-            var envelope = Synth.Rise(t, attack) * (t < length ? 1f : MathF.Max(0f, 1f - (t - length) / release));
-            var w = Synth.Tau * f * t;
-            var tone = MathF.Sin(w * 1.0023f) + MathF.Sin(w * 0.9977f) + 0.25f * MathF.Sin(2f * w) + 0.1f * MathF.Sin(3f * w);
-            Add(loop, from + i, 0.045f * envelope * tone);
-        }
+            for (var i = first; i < end; i++)
+            {
+                var t = Synth.T(i);
+                var envelope = Synth.Rise(t, attack) * (t < length ? 1f : MathF.Max(0f, 1f - (t - length) / release));
+                var w = Synth.Tau * f * t;
+                var tone = MathF.Sin(w * 1.0023f) + MathF.Sin(w * 0.9977f) + 0.25f * MathF.Sin(2f * w) + 0.1f * MathF.Sin(3f * w);
+                Add(loop, from + i, 0.045f * envelope * tone);
+            }
+        });
     }
 
     private static void AddBass(float[] loop, float start, float length, float f)
     {
         var from = Index(start);
-        var count = Index(length + 0.03f);
-        for (var i = 0; i < count; i++)
+        Synth.ForEachSample(Index(length + 0.03f), (first, end) =>
         {
-            var t = Synth.T(i);
-            var envelope = Synth.Rise(t, 0.004f) * (0.6f + 0.4f * Synth.Decay(t, 0.06f)) * (t < length ? 1f : MathF.Max(0f, 1f - (t - length) / 0.03f));
-            var w = Synth.Tau * f * t;
-            var tone = 0f;
-            for (var k = 1; k <= 6; k++)
-                tone += MathF.Sin(k * w) / (k * k * 0.7f + 0.3f);
-            Add(loop, from + i, 0.2f * envelope * tone);
-        }
+            for (var i = first; i < end; i++)
+            {
+                var t = Synth.T(i);
+                var envelope = Synth.Rise(t, 0.004f) * (0.6f + 0.4f * Synth.Decay(t, 0.06f)) * (t < length ? 1f : MathF.Max(0f, 1f - (t - length) / 0.03f));
+                var w = Synth.Tau * f * t;
+                var tone = 0f;
+                for (var k = 1; k <= 6; k++)
+                    tone += MathF.Sin(k * w) / (k * k * 0.7f + 0.3f);
+                Add(loop, from + i, 0.2f * envelope * tone);
+            }
+        });
     }
 
     private static void AddPluck(float[] buffer, float start, float f, float level)
     {
         var from = Index(start);
-        var count = Index(0.25f);
-        for (var i = 0; i < count; i++)
+        Synth.ForEachSample(Index(0.25f), (first, end) =>
         {
-            var t = Synth.T(i);
-            var envelope = Synth.Rise(t, 0.002f) * Synth.Decay(t, 0.07f);
-            var w = Synth.Tau * f * t;
-            var tone = MathF.Sin(w) + 0.3f * MathF.Sin(3f * w) * Synth.Decay(t, 0.03f) + 0.15f * MathF.Sin(2f * w);
-            Add(buffer, from + i, level * envelope * tone);
-        }
+            for (var i = first; i < end; i++)
+            {
+                var t = Synth.T(i);
+                var envelope = Synth.Rise(t, 0.002f) * Synth.Decay(t, 0.07f);
+                var w = Synth.Tau * f * t;
+                var tone = MathF.Sin(w) + 0.3f * MathF.Sin(3f * w) * Synth.Decay(t, 0.03f) + 0.15f * MathF.Sin(2f * w);
+                Add(buffer, from + i, level * envelope * tone);
+            }
+        });
     }
 
     private static void AddDrums(float[] loop, ref Noise noise, int bar, float barStart)

@@ -101,6 +101,8 @@ public static class SoundBank
     /// <summary>Makes every clip now, so the first shot of a level does not wait for its sound.</summary>
     public static void Prepare()
     {
+        // The music first: the main menu plays it from its first frame, and it takes longest.
+        Get(nameof(MenuMusic));
         foreach (var name in Recipes.Keys)
             Get(name);
     }

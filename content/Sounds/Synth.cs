@@ -9,6 +9,22 @@ internal static class Synth
 
     public static float[] Buffer(float seconds) => new float[Math.Max(1, (int)MathF.Round(seconds * SampleRate))];
 
+    /// <summary>
+    /// Runs <paramref name="body"/> over the samples 0 to <paramref name="count"/> in slices, on several cores when
+    /// there are many. Each sample of a note is worked out from its own index alone and added into its own place, so
+    /// the slices may run in any order and the result is the same to the bit as one pass.
+    /// </summary>
+    public static void ForEachSample(int count, Action<int, int> body)
+    {
+        const int slice = 4096;
+        if (count <= slice)
+        {
+            body(0, count);
+            return;
+        }
+        Parallel.For(0, (count + slice - 1) / slice, k => body(k * slice, Math.Min(count, (k + 1) * slice)));
+    }
+
     /// <summary>Seconds at sample <paramref name="i"/>.</summary>
     public static float T(int i) => i / (float)SampleRate;
 

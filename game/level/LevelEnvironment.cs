@@ -2,7 +2,8 @@ namespace Defuse.Game.Level;
 
 /// <summary>
 /// A level's surroundings: when its environment is shown it sets the scene's sky, ambient light and fog and
-/// bakes the navigation grid from the level's solid boxes, so agents walk on the level that is played.
+/// bakes the navigation grid from the level's solid boxes (or sets the one baked before from the same boxes), so
+/// agents walk on the level that is played.
 /// </summary>
 public sealed class LevelEnvironment : Behaviour
 {
@@ -28,6 +29,6 @@ public sealed class LevelEnvironment : Behaviour
             Log.Warn($"{SceneObject.Name}: no solid boxes to bake a navigation grid from");
             return;
         }
-        NavMesh.Bake(bakeSettings, navBoxes);
+        Runtime.Current!.Service<BakedGrids>().Use(bakeSettings, navBoxes);
     }
 }

@@ -185,7 +185,7 @@ public sealed class LevelMapTests
     private static NavGrid Bake(LevelLayout layout, int level)
     {
         using var game = HeadlessGame.Start(SceneNames.MainMenu);
-        var built = RoomBuilder.Build(layout, level);
-        return NavGrid.Bake(built.Surroundings.bakeSettings, built.Surroundings.navBoxes);
+        var surroundings = RoomBuilder.Build(layout, level).Surroundings!;
+        return NavGrid.Bake(surroundings.bakeSettings, surroundings.navBoxes);
     }
 }
