@@ -206,7 +206,7 @@ public static unsafe class LevelDrawBenchmark
                     var m = r.Material;
                     _plain.Maps[(int)MaterialMapIndex.Diffuse].Color = SceneRenderer.ToRaylib(m.Color);
                     _plain.Maps[(int)MaterialMapIndex.Diffuse].Texture = m.Texture is { } texture ? _gpu.Texture(texture) : default;
-                    DrawMesh(_gpu.Mesh(r.Mesh), _plain, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+                    DrawMesh(_gpu.Mesh(r.MeshSeenFrom(t.Position)), _plain, Matrix4x4.Transpose(r.Transform.LocalToWorld));
                 }
                 Renderers = count;
                 EndMode3D();

@@ -10,6 +10,15 @@ public static class RigMeshes
     private static Mesh? _limb;
     private static Mesh? _head;
     private static Mesh? _ring;
+    private static Mesh? _limbFar;
+    private static Mesh? _headFar;
+    private static Mesh? _ringFar;
+
+    /// <summary>
+    /// Metres from the camera beyond which a body is drawn with the far shapes: there a limb is a few pixels across
+    /// and six sides look as round as twelve, while a soldier costs a third of the vertices.
+    /// </summary>
+    public const float FarDistance = 12f;
 
     /// <summary>A capsule of radius 0.5 and total height 2 along y, like <see cref="Mesh.Capsule"/>.</summary>
     public static Mesh Limb => _limb ??= Mesh.CreateCapsule(0.5f, 2f, 12, 3);
@@ -19,4 +28,11 @@ public static class RigMeshes
 
     /// <summary>A cylinder of radius 0.5 and height 2 along y, like <see cref="Mesh.Cylinder"/>.</summary>
     public static Mesh Ring => _ring ??= Mesh.CreateCylinder(0.5f, 2f, 12);
+
+    /// <summary>The coarser shape drawn for <paramref name="mesh"/> far away, or null when it has none.</summary>
+    public static Mesh? FarVersionOf(Mesh mesh) =>
+        ReferenceEquals(mesh, Limb) ? _limbFar ??= Mesh.CreateCapsule(0.5f, 2f, 6, 1)
+        : ReferenceEquals(mesh, Head) ? _headFar ??= Mesh.CreateSphere(0.5f, 8, 5)
+        : ReferenceEquals(mesh, Ring) ? _ringFar ??= Mesh.CreateCylinder(0.5f, 2f, 6)
+        : null;
 }

@@ -101,6 +101,8 @@ internal sealed class Skeleton
             o.Transform.LocalEulerAngles = euler;
         var renderer = o.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
+        renderer.FarMesh = RigMeshes.FarVersionOf(mesh);
+        renderer.FarDistance = RigMeshes.FarDistance;
         renderer.Material = material;
         return renderer;
     }

@@ -6,6 +6,7 @@ using EngineBlend = Defuse.Engine.Rendering.BlendMode;
 using EngineCamera = Defuse.Engine.Rendering.Camera;
 using EngineColor = Defuse.Engine.Rendering.Color;
 using EngineMaterial = Defuse.Engine.Rendering.Material;
+using EngineMesh = Defuse.Engine.Rendering.Mesh;
 using RaylibBlend = Raylib_cs.BlendMode;
 
 namespace Defuse.Desktop.Rendering;
@@ -196,7 +197,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 // Nearest first, so that the depth test spares the pixel work of what lies behind.
                 var nearest = Vector3.Distance(Vector3.Clamp(view.Eye, min, max), view.Eye);
                 var key = (int)MathF.Min(nearest * 100f, int.MaxValue / 2);
-                _opaque.Add(new OpaqueItem(null, i, b.Material.RenderQueue, key, 0, false));
+                _opaque.Add(new OpaqueItem(null, null, i, b.Material.RenderQueue, key, 0, false));
             }
         }
 
@@ -218,9 +219,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             var mirrored = model.GetDeterminant() < 0f;
-            var meshKey = RuntimeHelpers.GetHashCode(r.Mesh);
+            var mesh = r.MeshSeenFrom(view.Eye);
+            var meshKey = RuntimeHelpers.GetHashCode(mesh);
             for (var i = 0; i < materials.Length; i++)
-                _opaque.Add(new OpaqueItem(r, i, materials[i].RenderQueue, meshKey, RuntimeHelpers.GetHashCode(materials[i]), mirrored));
+                _opaque.Add(new OpaqueItem(r, mesh, i, materials[i].RenderQueue, meshKey, RuntimeHelpers.GetHashCode(materials[i]), mirrored));
         }
 
         foreach (var line in runtime.Set<LineRenderer>())
@@ -285,10 +287,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = item.Renderer;
             var material = r.Materials[item.Index];
             var j = i + 1;
-            while (j < n && _opaque[j].Renderer is { } next && ReferenceEquals(next.Mesh, r.Mesh) &&
+            while (j < n && _opaque[j].Renderer is { } next && ReferenceEquals(_opaque[j].Mesh, item.Mesh) &&
                    ReferenceEquals(next.Materials[_opaque[j].Index], material) && _opaque[j].Mirrored == item.Mirrored)
                 j++;
-            var mesh = _gpu.Mesh(r.Mesh);
+            var mesh = _gpu.Mesh(item.Mesh!);
             SetCulling(!material.DoubleSided, item.Mirrored);
             SetDepthWrite(material.WritesDepth);
             var count = j - i;
@@ -471,8 +473,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit.Dispose();
     }
 
-    /// <summary>An opaque draw: a merged batch (no renderer, <see cref="Index"/> the batch) or one material of a renderer.</summary>
-    private readonly record struct OpaqueItem(MeshRenderer? Renderer, int Index, int Queue, int MeshKey, int MaterialKey, bool Mirrored);
+    /// <summary>
+    /// An opaque draw: a merged batch (no renderer, <see cref="Index"/> the batch) or one material of a renderer with the
+    /// mesh it is drawn with from this camera.
+    /// </summary>
+    private readonly record struct OpaqueItem(MeshRenderer? Renderer, EngineMesh? Mesh, int Index, int Queue, int MeshKey, int MaterialKey, bool Mirrored);
 
     private enum TransparentKind
     {

@@ -10,6 +10,19 @@ public sealed class MeshRenderer : Renderer
 
     public Mesh Mesh { get; set; } = Mesh.Cube;
 
+    /// <summary>
+    /// A coarser version of <see cref="Mesh"/>, drawn instead of it where the renderer is farther than
+    /// <see cref="FarDistance"/> from the camera; null draws <see cref="Mesh"/> at every distance.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
+    /// <summary>Metres from the camera beyond which <see cref="FarMesh"/> is drawn.</summary>
+    public float FarDistance { get; set; } = 15f;
+
+    /// <summary>The mesh to draw seen from <paramref name="eye"/>: the far one beyond its distance.</summary>
+    public Mesh MeshSeenFrom(Vector3 eye) =>
+        FarMesh is { } far && Vector3.DistanceSquared(Transform.Position, eye) > FarDistance * FarDistance ? far : Mesh;
+
     /// <summary>The first material.</summary>
     public Material Material
     {
