@@ -37,6 +37,13 @@ public abstract class Collider : Component
     internal Matrix4x4 SyncedPose;
     internal Vector3 SyncedScale;
     internal HashSet<Collider>? Inside;
+    /// <summary>Counts changes to the shape's size and flags, so kept shapes are known to still fit.</summary>
+    internal int ShapeVersion;
+    /// <summary>The own body of a collider that was switched off, kept with its shapes for when it comes back.</summary>
+    internal RigidBody? ParkedBody;
+    internal int ParkedVersion;
+    internal Vector3 ParkedScale;
+    internal bool ParkedTrigger;
     internal HashSet<Collider>? InsideNext;
 
     public bool IsTrigger
@@ -48,7 +55,14 @@ public abstract class Collider : Component
     public bool Enabled
     {
         get => _enabled;
-        set => Set(ref _enabled, value);
+        set
+        {
+            // Switching off and on again keeps the shapes: the world parks them rather than rebuild.
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            Changed();
+        }
     }
 
     /// <summary>The rigid body this collider moves with (on its object or a parent), as of the last physics update; null for a static collider.</summary>
@@ -121,13 +135,13 @@ public abstract class Collider : Component
         into.Add(new ColliderTransformedShape(this, shape, offset.ToJitter(), matrix));
     }
 
-    /// <summary>A size or flag changed: the world rebuilds the collider before the next step or query.</summary>
     /// <summary>Sets a shape field and, if it changed, rebuilds the shape.</summary>
     private protected void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
+        ShapeVersion++;
         Changed();
     }
 

@@ -276,7 +276,10 @@ public sealed partial class PhysicsWorld
         var wasTrigger = c.TriggerShape;
         if (c.OwnBody is { } own)
         {
-            world.Remove(own);
+            if (c.Registered && !c.IsLive && c is not CharacterMover)
+                Park(c, own);
+            else
+                world.Remove(own);
             c.OwnBody = null;
             _ownBodies.Remove(c);
             if (c.Follower)
@@ -291,7 +294,8 @@ public sealed partial class PhysicsWorld
         }
         if (wasInWorld && wasTrigger)
             _triggers.Remove(c);
-        c.Shapes.Clear();
+        if (c.ParkedBody is null)
+            c.Shapes.Clear();
         c.Follower = false;
 
         var live = c.Registered && c.IsLive;
@@ -303,7 +307,11 @@ public sealed partial class PhysicsWorld
         }
         c.InWorld = live;
         if (!live)
+        {
+            if (!c.Registered)
+                ReleaseParked(world, c);
             return;
+        }
 
         var rb = FindRigidbody(c);
         c.BodyOwner = c is CharacterMover ? null : rb;
@@ -316,6 +324,7 @@ public sealed partial class PhysicsWorld
 
         if (rb is not null && !c.WantsOwnBody)
         {
+            ReleaseParked(world, c);
             c.Host = rb;
             rb.Colliders.Add(c);
             MarkRebuild(rb);
@@ -338,13 +347,18 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         var scale = t.LossyScale;
-        c.CreateShapes(scale, Vector3.Zero, Quaternion.Identity, c.Shapes);
         c.SyncedPose = t.LocalToWorld;
         c.SyncedScale = scale;
-        if (c.Shapes.Count == 0)
-            return;
-        var body = world.CreateRigidBody();
-        body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        if (Unpark(c, scale) is not { } body)
+        {
+            ReleaseParked(world, c);
+            c.CreateShapes(scale, Vector3.Zero, Quaternion.Identity, c.Shapes);
+            if (c.Shapes.Count == 0)
+                return;
+            body = world.CreateRigidBody();
+        }
+        for (var i = 0; i < c.Shapes.Count; i++)
+            body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         body.Position = c.WorldCenter(t).ToJitter();
         body.Orientation = c.WorldRotation(t).ToJitter();
         if (c is CharacterMover)
@@ -366,6 +380,39 @@ public sealed partial class PhysicsWorld
             c.Follower = true;
             _followers.Add(c);
         }
+    }
+
+    /// <summary>
+    /// Takes a switched-off collider's shapes out of the tree but keeps them and its body, so switching it on
+    /// again (a soldier ducking behind cover and standing up, cycle after cycle) builds nothing.
+    /// </summary>
+    private static void Park(Collider c, RigidBody body)
+    {
+        for (var i = c.Shapes.Count - 1; i >= 0; i--)
+            body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+        c.ParkedBody = body;
+        c.ParkedVersion = c.ShapeVersion;
+        c.ParkedScale = c.SyncedScale;
+        c.ParkedTrigger = c.TriggerShape;
+    }
+
+    /// <summary>The parked body, if its shapes are still the ones the collider would build now.</summary>
+    private static RigidBody? Unpark(Collider c, Vector3 scale)
+    {
+        if (c.ParkedBody is not { } body || c.ParkedVersion != c.ShapeVersion || c.ParkedScale != scale ||
+            c.ParkedTrigger != c.TriggerShape || c is MeshCollider { MeshChanged: true })
+            return null;
+        c.ParkedBody = null;
+        return body;
+    }
+
+    private static void ReleaseParked(World world, Collider c)
+    {
+        if (c.ParkedBody is not { } body)
+            return;
+        c.ParkedBody = null;
+        world.Remove(body);
+        c.Shapes.Clear();
     }
 
     private static void RebuildShapes(Rigidbody rb)

@@ -5,8 +5,10 @@ namespace Defuse.Engine.Navigation;
 /// stopping distance, slows for sharp corners, turns to face where it goes, follows the surface height and
 /// keeps clear of other agents and of <see cref="NavObstacle"/>s. It moves in <see cref="Update"/> by game
 /// time, so it stands still while the time scale is 0 and while it is disabled.
-/// Paths are planned at once inside <see cref="SetDestination"/>, so <see cref="PathPending"/> is never true
-/// after the call returns.
+/// A path is planned inside <see cref="SetDestination"/> when the frame's budget of searches allows (see
+/// <see cref="NavigationService.PathBudget"/>); otherwise <see cref="PathPending"/> is true until its turn comes
+/// in a later frame, and the agent follows the path it had meanwhile. A destination that barely moved keeps
+/// the path it has.
 /// </summary>
 public sealed class NavAgent : Behaviour
 {
@@ -19,6 +21,12 @@ public sealed class NavAgent : Behaviour
     /// <summary>Others whose feet are this far above or below do not count: they are on another floor.</summary>
     private const float SameFloorHeight = 2f;
 
+    /// <summary>A new destination closer than this to the one the path was planned for keeps the path.</summary>
+    public const float ReplanDistance = 0.25f;
+
+    /// <summary>... or closer than this share of the distance still to walk, whichever is more.</summary>
+    public const float ReplanShare = 0.05f;
+
     private readonly NavPath _path = new();
     private float _speed = 3.5f;
     private float _acceleration = 8f;
@@ -27,6 +35,10 @@ public sealed class NavAgent : Behaviour
     private float _radius = 0.5f;
     private float _baseOffset;
     private Vector3 _requested;
+    /// <summary>The destination the current path (or the search waiting) was asked for.</summary>
+    private Vector3 _planned;
+    private bool _pending;
+    private NavigationService? _service;
     private Vector3 _velocity;
     private Vector3 _desired;
     private bool _velocitySet;
@@ -74,16 +86,20 @@ public sealed class NavAgent : Behaviour
 
     /// <summary>
     /// Where the agent is heading: the end of its path (the reachable point closest to the target for a
-    /// partial path), or the last target asked for when it has none. Setting it plans a path at once.
+    /// partial path), or the last target asked for when it has none or a new one waits to be planned.
+    /// Setting it is <see cref="SetDestination"/>.
     /// </summary>
     public Vector3 Destination
     {
-        get => _hasPath ? _path.End : _requested;
+        get => _hasPath && !_pending ? _path.End : _requested;
         set => SetDestination(value);
     }
 
-    /// <summary>Always false: paths are planned at once inside <see cref="SetDestination"/>.</summary>
-    public bool PathPending => false;
+    /// <summary>True while the agent waits for its turn to plan the path to its latest destination.</summary>
+    public bool PathPending => _pending;
+
+    /// <summary>In the navigation service's queue (a cancelled request stays there until its turn).</summary>
+    internal bool Waiting { get; set; }
 
     public bool HasPath => _hasPath;
 
@@ -118,11 +134,18 @@ public sealed class NavAgent : Behaviour
     public Vector3 DesiredVelocity => _desired;
 
     /// <summary>The grid the agent walks on, or null when none is baked for the current scene.</summary>
-    public NavGrid? Grid => SceneObjectOrNull is { } o ? NavigationService.For(o.Runtime).Grid : null;
+    public NavGrid? Grid => Service?.Grid;
+
+    private NavigationService? Service => _service ??= SceneObjectOrNull is { } o ? NavigationService.For(o.Runtime) : null;
 
     private Vector3 Foot => Transform.Position - new Vector3(0f, _baseOffset, 0f);
 
-    /// <summary>Plans a path from where the agent stands to <paramref name="target"/>. False when no path can be had.</summary>
+    /// <summary>
+    /// Plans a path from where the agent stands to <paramref name="target"/>, now or, when this frame's searches
+    /// are spent, in a later frame (<see cref="PathPending"/> until then). A target within
+    /// <see cref="ReplanDistance"/> (or <see cref="ReplanShare"/> of the way left) of the one the path was planned
+    /// for keeps the path. False when no path can be had: no grid, no point, or no walkable ground near the agent.
+    /// </summary>
     public bool SetDestination(Vector3 target)
     {
         _requested = target;
@@ -139,8 +162,39 @@ public sealed class NavAgent : Behaviour
             ResetPath();
             return false;
         }
+        if (_pending)
+        {
+            // Already waiting: the search, when it runs, goes to the latest target.
+            _planned = target;
+            return true;
+        }
+        if (_hasPath && Vector3.Distance(target, _planned) <= MathF.Max(ReplanDistance, ReplanShare * _remaining))
+            return true;
+        _planned = target;
+        if (!Service!.RequestPlan(this))
+        {
+            _pending = true;
+            return true;
+        }
+        return Plan(grid);
+    }
+
+    /// <summary>The waiting search, run by the navigation service when the agent's turn comes.</summary>
+    internal void PlanNow()
+    {
+        _pending = false;
+        if (Grid is { } grid)
+            Plan(grid);
+        else
+            ResetPath();
+    }
+
+    internal void CancelPending() => _pending = false;
+
+    private bool Plan(NavGrid grid)
+    {
         var foot = Foot;
-        if (!grid.CalculatePath(foot, target, _path))
+        if (!grid.CalculatePath(foot, _planned, _path))
         {
             WarnOnce($"found no walkable ground near {foot} to start a path from");
             ResetPath();
@@ -157,6 +211,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>Drops the path; the agent brakes to a halt.</summary>
     public void ResetPath()
     {
+        _pending = false;
         _path.Clear();
         _hasPath = false;
         _corner = 0;
@@ -200,6 +255,8 @@ public sealed class NavAgent : Behaviour
 
     protected internal override void Update()
     {
+        // Searches that waited run before anyone moves or asks this frame.
+        Service?.BeginFrame();
         var dt = Time.DeltaTime;
         if (dt <= 0f)
             return;

@@ -384,8 +384,9 @@ internal sealed class Lifecycle(Runtime runtime)
     private List<Behaviour> RentBehaviours(SceneObject o)
     {
         var list = _spareBehaviourLists.Count > 0 ? _spareBehaviourLists.Pop() : [];
-        foreach (var c in o.Components)
-            if (c is Behaviour b)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b)
                 list.Add(b);
         return list;
     }
@@ -409,8 +410,11 @@ internal sealed class Lifecycle(Runtime runtime)
     /// <summary>Tells the physics world at once that the object's bodies and colliders came or went.</summary>
     private void QueuePhysics(SceneObject o)
     {
-        foreach (var c in o.Components)
+        // Indexed: a foreach over the read-only list would box its enumerator on every activation.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Collision.Collider collider)
                 runtime.Physics.Queue(collider);
             else if (c is Collision.Rigidbody body)
