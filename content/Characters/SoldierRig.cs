@@ -81,6 +81,10 @@ public static class SoldierRig
         var grip = root.SceneObject.AddComponent<RifleGrip>();
         grip.RightTarget = rightGrip;
         grip.LeftTarget = leftTarget;
+        // Most soldiers are in other rooms at any moment: their parts are left out of the view while walls hide them.
+        var probe = root.SceneObject.AddComponent<SightProbe>();
+        foreach (var part in root.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            part.SightProbe = probe;
         return animator;
     }
 

@@ -209,6 +209,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (centre, radius) = Frustum.BoundingSphere(r.Mesh.Bounds, model);
             if (!frustum.IntersectsSphere(centre, radius))
                 continue;
+            if (r.SightProbe is { } probe && !probe.IsSeenFrom(view.Eye))
+                continue;
             var materials = r.Materials;
             var seeThrough = false;
             foreach (var m in materials)

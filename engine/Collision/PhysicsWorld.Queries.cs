@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private readonly Comparison<RaycastHit> _byDistance;
     private readonly List<RaycastHit> _hitScratch = [];
+    private readonly List<RaycastHit> _wallScratch = [];
     private readonly List<Collider> _overlapScratch = [];
     private uint _queryMask;
     private bool _queryTriggers;
@@ -72,6 +73,30 @@ public sealed partial class PhysicsWorld
         if (results.Count > 1)
             results.Sort(_byDistance);
         return results.Count;
+    }
+
+    /// <summary>
+    /// Whether a solid wall stands between <paramref name="from"/> and <paramref name="to"/>: a static box collider
+    /// (no rigid body, not a trigger) whose object draws an opaque static box, which hides whatever is behind it.
+    /// </summary>
+    public bool IsWalledOff(Vector3 from, Vector3 to)
+    {
+        var along = to - from;
+        var length = along.Length();
+        if (!(length > 1e-4f) || !float.IsFinite(length))
+            return false;
+        RaycastAll(from, along / length, _wallScratch, length);
+        foreach (var hit in _wallScratch)
+        {
+            if (hit.Collider is BoxCollider { IsTrigger: false, BodyOwner: null } box &&
+                box.GetComponent<MeshRenderer>() is { IsStatic: true } r && ReferenceEquals(r.Mesh, Mesh.Cube) && !r.Material.IsTransparent)
+            {
+                _wallScratch.Clear();
+                return true;
+            }
+        }
+        _wallScratch.Clear();
+        return false;
     }
 
     /// <summary>Every collider along the ray, nearest first. Allocates the array; prefer the list overload in a loop.</summary>

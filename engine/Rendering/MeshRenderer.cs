@@ -16,6 +16,9 @@ public sealed class MeshRenderer : Renderer
     /// </summary>
     public Mesh? FarMesh { get; set; }
 
+    /// <summary>Leaves the renderer out of a camera's view while the probe's body is walled off from it; null always draws.</summary>
+    public SightProbe? SightProbe { get; set; }
+
     /// <summary>Metres from the camera beyond which <see cref="FarMesh"/> is drawn.</summary>
     public float FarDistance { get; set; } = 15f;
 
