@@ -11,10 +11,7 @@ public static class Textures
 
     /// <summary>Transparent in the middle, dark at the edges.</summary>
     public static Sprite Vignette => _vignette ??= Sprite.Whole(Texture.Generate(128, 72, (u, v) =>
-    {
-        var d = Vector2.Distance(new Vector2(u, v), new Vector2(0.5f, 0.5f)) * 1.6f;
-        return new Color(0, 0, 0, MathUtil.Clamp01(d * d * 0.9f));
-    }, "vignette"));
+        new Color(0, 0, 0, RenderSettings.EdgeShade(u, v)), "vignette"));
 
     private static Color PaintBackdrop(float u, float v)
     {

@@ -1,4 +1,3 @@
-using Defuse.Content.Art;
 using Defuse.Content.Interface;
 using Defuse.Content.Levels;
 using Defuse.Game.Level;
@@ -25,8 +24,8 @@ public static class GamePlayScreen
         var root = canvas.Transform;
         screen.canvas = canvas;
 
-        var vignette = Ui.Fill("Vignette", root);
-        Ui.Image(vignette, new Color(1f, 1f, 1f, 0.7f), Textures.Vignette).RaycastTarget = false;
+        // The level's vignette is drawn with the 3D view (a full-screen see-through layer costs a frame's worth of fill).
+        RenderSettings.Current.Vignette = 0.7f;
 
         var hud = Ui.Fill("Hud", root).Transform;
         var counter = KillCounter(hud);

@@ -100,6 +100,8 @@ internal sealed class LitShader : IDisposable
         uniform float additive;
         uniform float opaque;
         uniform float faceSign;
+        // The vignette's strength and one over the view's width and height; the shape is RenderSettings.EdgeShade.
+        uniform vec3 vignette;
         out vec4 finalColor;
         void main()
         {
@@ -111,6 +113,8 @@ internal sealed class LitShader : IDisposable
             float f = exp(-dot(fogVector, fogVector));
             // Fog hides an added glow by fading it out, not by painting it fog-coloured.
             vec3 fogged = mix(mix(fogColor, c, f), c * f, additive);
+            float edge = distance(gl_FragCoord.xy * vignette.yz, vec2(0.5)) * 1.6;
+            fogged *= 1.0 - vignette.x * clamp(edge * edge * 0.9, 0.0, 1.0);
             // Blend factors one and zero replace what is behind: the alpha must not thin the colour out.
             finalColor = vec4(fogged, mix(base.a, 1.0, opaque));
         }
@@ -134,10 +138,14 @@ internal sealed class LitShader : IDisposable
 
     public bool IsValid => IsShaderValid(Plain) && IsShaderValid(Instanced);
 
-    public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogDensity, Vector3 viewPosition)
+    /// <summary>
+    /// The scene's part of the look; <paramref name="vignette"/> is the vignette's strength and one over the view's
+    /// width and height in pixels.
+    /// </summary>
+    public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogDensity, Vector3 viewPosition, Vector3 vignette = default)
     {
-        _plain.SetScene(Plain, lightDirection, lightColor, ambient, fogColor, fogDensity, viewPosition);
-        _instanced.SetScene(Instanced, lightDirection, lightColor, ambient, fogColor, fogDensity, viewPosition);
+        _plain.SetScene(Plain, lightDirection, lightColor, ambient, fogColor, fogDensity, viewPosition, vignette);
+        _instanced.SetScene(Instanced, lightDirection, lightColor, ambient, fogColor, fogDensity, viewPosition, vignette);
     }
 
     /// <summary>
@@ -165,6 +173,7 @@ internal sealed class LitShader : IDisposable
         private readonly int _ambient = GetShaderLocation(shader, "ambient");
         private readonly int _fogColor = GetShaderLocation(shader, "fogColor");
         private readonly int _fogDensity = GetShaderLocation(shader, "fogDensity");
+        private readonly int _vignette = GetShaderLocation(shader, "vignette");
         private readonly int _viewPos = GetShaderLocation(shader, "viewPos");
         private readonly int _unlit = GetShaderLocation(shader, "unlit");
         private readonly int _additive = GetShaderLocation(shader, "additive");
@@ -177,8 +186,9 @@ internal sealed class LitShader : IDisposable
         private Vector4 _lastUv = new(float.NaN);
         private float _lastFaceSign = float.NaN;
 
-        public void SetScene(Shader s, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogDensity, Vector3 viewPosition)
+        public void SetScene(Shader s, Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, float fogDensity, Vector3 viewPosition, Vector3 vignette)
         {
+            SetShaderValue(s, _vignette, vignette, ShaderUniformDataType.Vec3);
             SetShaderValue(s, _lightDir, lightDirection, ShaderUniformDataType.Vec3);
             SetShaderValue(s, _lightColor, lightColor, ShaderUniformDataType.Vec3);
             SetShaderValue(s, _ambient, ambient, ShaderUniformDataType.Vec3);
