@@ -137,12 +137,23 @@ public sealed class LevelBot
         }
     }
 
+    /// <summary>The player's camera, looked up again only once the one found before is gone (a search walks every object).</summary>
+    private FpsCamera? Camera()
+    {
+        if (_camera is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true })
+            return _camera;
+        _camera = SceneObject.FindComponent<FpsCamera>();
+        return _camera;
+    }
+
+    private FpsCamera? _camera;
+
     /// <summary>Decides this frame's input: aim and fire at a visible enemy, else walk toward the nearest one.</summary>
     public void Tick()
     {
         _frame++;
         var player = Game_Controller.Static?.Player;
-        if (player is null || !player.ActiveInHierarchy || SceneObject.FindComponent<FpsCamera>() is not { } camera)
+        if (player is null || !player.ActiveInHierarchy || Camera() is not { } camera)
         {
             Walk(false);
             Fire(false);
@@ -209,7 +220,7 @@ public sealed class LevelBot
         _frame++;
         Fire(false);
         var player = Game_Controller.Static?.Player;
-        if (player is null || !player.ActiveInHierarchy || !Calibrated || SceneObject.FindComponent<FpsCamera>() is not { } camera)
+        if (player is null || !player.ActiveInHierarchy || !Calibrated || Camera() is not { } camera)
         {
             Walk(false);
             return false;
