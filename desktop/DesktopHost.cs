@@ -176,8 +176,11 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             frames++;
             _lastFrame = _options.Frames is { } n && frames >= n;
             _stats?.Begin();
+            var frameStart = GetTime();
+            var scene = _runtime.ActiveScene;
             _autoplay?.Tick();
             _runtime.Step(dt, this);
+            ReportSceneLoad(scene, frameStart);
             if (_stats is not null)
             {
                 _stats.End(FrameStats.Part.Simulation);
@@ -201,6 +204,23 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         }
         return 0;
     }
+
+    /// <summary>
+    /// Logs how long a scene switch took, from the start of the frame that switched to the end of the new scene's first
+    /// drawn frame (the uploads of its meshes and textures are made there).
+    /// </summary>
+    private void ReportSceneLoad(Scene before, double frameStart)
+    {
+        if (_loadStarted is { } started)
+        {
+            _log.Info($"scene '{_runtime.ActiveScene.Name}' ready in {(GetTime() - started) * 1000.0:F0} ms");
+            _loadStarted = null;
+        }
+        if (!ReferenceEquals(before, _runtime.ActiveScene))
+            _loadStarted = frameStart;
+    }
+
+    private double? _loadStarted;
 
     /// <summary>Milliseconds since the process started: the start is known only on the wall clock, so that reads it.</summary>
     private static double SinceProcessStart()
