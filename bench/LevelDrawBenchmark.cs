@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Defuse.Content;
 using Defuse.Desktop.Rendering;
@@ -92,7 +91,7 @@ public static unsafe class LevelDrawBenchmark
         using var scene = new SceneRenderer(gpu);
         using var fonts = new Fonts(log);
         var painter = new InterfacePainter(gpu, fonts);
-        var ours = new GameFrame(scene, painter);
+        var ours = new GameFrameDrawer(scene, painter);
         using var bare = new BareLoop(scene, gpu, runtime);
 
         for (var i = 0; i < 30; i++)
@@ -111,13 +110,13 @@ public static unsafe class LevelDrawBenchmark
         double gameTime = 0, viewTime = 0, bareTime = 0;
         for (var round = 0; round < rounds; round++)
         {
-            var (f, t) = Time(seconds, () => runtime.Step(1f / 60f, ours));
+            var (f, t) = GameFrameDrawer.Time(seconds, () => runtime.Step(1f / 60f, ours));
             gameFrames += f;
             gameTime += t;
-            (f, t) = Time(seconds, view);
+            (f, t) = GameFrameDrawer.Time(seconds, view);
             viewFrames += f;
             viewTime += t;
-            (f, t) = Time(seconds, bare.Frame);
+            (f, t) = GameFrameDrawer.Time(seconds, bare.Frame);
             bareFrames += f;
             bareTime += t;
         }
@@ -129,32 +128,7 @@ public static unsafe class LevelDrawBenchmark
         return (gameFps, ratio);
     }
 
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "A render benchmark measures real seconds.")]
-    private static (long Frames, double Seconds) Time(float seconds, Action frame)
-    {
-        var clock = Stopwatch.StartNew();
-        long frames = 0;
-        while (clock.Elapsed.TotalSeconds < seconds && !WindowShouldClose())
-        {
-            frame();
-            frames++;
-        }
-        return (frames, clock.Elapsed.TotalSeconds);
-    }
 
-    /// <summary>The desktop host's drawing step: the 3D view, the canvases and the immediate-mode pass.</summary>
-    private sealed class GameFrame(SceneRenderer scene, InterfacePainter painter) : IFrameDrawer
-    {
-        public void Draw(Runtime runtime)
-        {
-            BeginDrawing();
-            scene.Draw(runtime);
-            painter.BeginFrame();
-            painter.DrawCanvases(runtime);
-            Gui.RunPass(runtime, painter);
-            EndDrawing();
-        }
-    }
 
     /// <summary>The level's geometry with nothing but raylib calls, from the game's main camera as it stands.</summary>
     private sealed class BareLoop : IDisposable

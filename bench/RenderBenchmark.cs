@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Defuse.Desktop.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -86,7 +85,7 @@ public static unsafe class RenderBenchmark
                           $"window {GetRenderWidth()}x{GetRenderHeight()}");
 
         // The machine's ceiling at the moment: a frame that only clears.
-        var empty = Time(1f, static () =>
+        var empty = GameFrameDrawer.Time(1f, static () =>
         {
             BeginDrawing();
             ClearBackground(new Raylib_cs.Color(111, 143, 176, 255));
@@ -104,11 +103,11 @@ public static unsafe class RenderBenchmark
         for (var round = 0; round < rounds; round++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            var (frames, elapsed) = Time(seconds, oursFrame);
+            var (frames, elapsed) = GameFrameDrawer.Time(seconds, oursFrame);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             oursFrames += frames;
             oursTime += elapsed;
-            var (bareCount, bareElapsed) = Time(seconds, bareFrame);
+            var (bareCount, bareElapsed) = GameFrameDrawer.Time(seconds, bareFrame);
             bareFrames += bareCount;
             bareTime += bareElapsed;
             ratios.Add(frames / elapsed / (bareCount / bareElapsed));
@@ -133,19 +132,6 @@ public static unsafe class RenderBenchmark
         UnloadImage(image);
     }
 
-    /// <summary>Runs frames for about <paramref name="seconds"/>; the frames run and the seconds they took.</summary>
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "A render benchmark measures real seconds.")]
-    private static (long Frames, double Seconds) Time(float seconds, Action frame)
-    {
-        var clock = Stopwatch.StartNew();
-        long frames = 0;
-        while (clock.Elapsed.TotalSeconds < seconds && !WindowShouldClose())
-        {
-            frame();
-            frames++;
-        }
-        return (frames, clock.Elapsed.TotalSeconds);
-    }
 
     /// <summary>The desktop host's drawing step, without the interface (the level has none); counts what the renderer allocates.</summary>
     private sealed class Drawer(SceneRenderer scene) : IFrameDrawer

@@ -38,7 +38,7 @@ public static class SceneLoadWindow
             using var gpu = new GpuResources();
             using var scene = new SceneRenderer(gpu);
             using var fonts = new Fonts(game.Runtime.Log);
-            var drawer = new Drawer(scene, new InterfacePainter(gpu, fonts));
+            var drawer = new GameFrameDrawer(scene, new InterfacePainter(gpu, fonts));
             game.Runtime.Step(1f / 60f, drawer);
             GlDriver.Finish();
             Console.WriteLine($"window, renderer and main menu's first frame: {clock.Elapsed.TotalMilliseconds:F1} ms");
@@ -70,17 +70,4 @@ public static class SceneLoadWindow
         }
     }
 
-    /// <summary>The host's drawing step: the 3D view, the canvases and the immediate-mode pass.</summary>
-    private sealed class Drawer(SceneRenderer scene, InterfacePainter painter) : IFrameDrawer
-    {
-        public void Draw(Runtime runtime)
-        {
-            BeginDrawing();
-            scene.Draw(runtime);
-            painter.BeginFrame();
-            painter.DrawCanvases(runtime);
-            Gui.RunPass(runtime, painter);
-            EndDrawing();
-        }
-    }
 }
