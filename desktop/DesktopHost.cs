@@ -130,6 +130,8 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
 
     private const int FallbackRefreshRate = 60;
 
+    private int _cap = -1;
+
     /// <summary>Puts the window's options into the window when they change: mode, frame cap and vsync.</summary>
     private void ApplyWindowOptions()
     {
@@ -141,8 +143,12 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         if (borderless != (o.Window == WindowMode.Borderless))
             ToggleBorderlessWindowed();
         var cap = FramesPerSecondCap(o.FrameCap);
-        SetTargetFPS(cap);
-        _log.Info(cap == 0 ? "no frame cap" : $"frame cap {cap} a second");
+        if (cap != _cap)
+        {
+            SetTargetFPS(cap);
+            _log.Info(cap == 0 ? "no frame cap" : $"frame cap {cap} a second");
+            _cap = cap;
+        }
         if (o.VSync != _vsync)
         {
             if (o.VSync)
