@@ -53,8 +53,10 @@ public static class Program
             log.Warn($"cannot write the log to {stateFolder} ({e.Message}); logging to standard error only");
         }
 
-        // Synthesising the music takes a moment, on other cores; the window and the first scene need not wait for it.
+        // Synthesising the music and painting the lock's cards take a moment, on other cores; the window and the first
+        // scenes need not wait for them.
         SoundBank.PrepareInBackground();
+        Content.Minigame.MiniGameScreen.PrepareInBackground();
 
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
             log.Error($"the game stopped on an unexpected error: {e.ExceptionObject}");

@@ -162,6 +162,9 @@ public static class MiniGameScreen
 
     private static string CardName(int k) => $"pattern-{k + 1}";
 
+    /// <summary>Paints the pattern cards on other cores, so the first mode-2 level of a run does not wait for them.</summary>
+    public static Task PrepareInBackground() => Task.Run(() => PuzzleArt.PaintPatternCards(Patterns, CardName));
+
     private static SceneObject Card(Transform board, int k)
     {
         var o = Obj($"Pattern{k + 1}", board);
