@@ -27,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuResources _gpu;
     private readonly LitShader _lit = new();
+    private readonly SkyShade _sky = new();
     private readonly Raylib_cs.Material _plain;
     private readonly Raylib_cs.Material _instanced;
     private readonly Texture2D _white;
@@ -171,11 +172,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightColor = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
             break;
         }
-        _lit.SetScene(lightDir, lightColor, Rgb(settings.Ambient), Rgb(settings.FogColor), settings.FogDensity, t.Position);
+        var vignette = new Vector3(MathUtil.Clamp01(settings.Vignette), 1f / MathF.Max(1f, GetRenderWidth()), 1f / MathF.Max(1f, GetRenderHeight()));
+        _lit.SetScene(lightDir, lightColor, Rgb(settings.Ambient), Rgb(settings.FogColor), settings.FogDensity, t.Position, vignette);
 
         var view = new ViewInfo(t.Position, t.Forward, t.Right, t.Up, orthographic, settings.FogColor, settings.FogDensity);
         Collect(runtime, camera, new Frustum(camera.ViewProjectionMatrix), view);
         DrawOpaque();
+        // The sky is what the first camera cleared and nothing covered; later cameras draw over the view.
+        if (first && vignette.X > 0f && camera.Clear is CameraClear.Sky or CameraClear.SolidColor)
+            _sky.Draw(vignette);
         DrawTransparent(view);
         SetCulling(true, false);
         EndMode3D();
@@ -208,6 +213,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var model = r.Transform.LocalToWorld;
             var (centre, radius) = Frustum.BoundingSphere(r.Mesh.Bounds, model);
             if (!frustum.IntersectsSphere(centre, radius))
+                continue;
+            if (r.SightProbe is { } probe && !probe.IsSeenFrom(view.Eye))
                 continue;
             var materials = r.Materials;
             var seeThrough = false;
@@ -471,6 +478,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batchMeshes.Clear();
         // The materials hold the shared lit shaders; unloading them would delete the shaders twice.
         _lit.Dispose();
+        _sky.Dispose();
     }
 
     /// <summary>
