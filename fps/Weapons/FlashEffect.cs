@@ -19,13 +19,17 @@ public sealed class FlashEffect : IShotEffect
         _template = new Prefab(name, Build);
     }
 
+    // A flash lasts a few frames and is a few centimetres across: a ball of 120 triangles looks as round as one of
+    // 768, and a fight keeps dozens of them on screen.
+    private static readonly Mesh Blob = Mesh.CreateSphere(0.5f, 10, 6);
+
     /// <summary>A brief yellow-white flash at a muzzle.</summary>
     /// <remarks>One shared effect, so every weapon's flashes share one pool.</remarks>
-    public static FlashEffect Muzzle { get; } = new("MuzzleFlash", Mesh.Sphere, new Color(1f, 0.85f, 0.45f), 0.09f, 0.05f);
+    public static FlashEffect Muzzle { get; } = new("MuzzleFlash", Blob, new Color(1f, 0.85f, 0.45f), 0.09f, 0.05f);
 
     /// <summary>A small grey puff where a projectile strikes.</summary>
     /// <remarks>One shared effect, so every bullet's puffs share one pool.</remarks>
-    public static FlashEffect Impact { get; } = new("ImpactPuff", Mesh.Sphere, new Color(0.55f, 0.52f, 0.48f), 0.07f, 0.12f);
+    public static FlashEffect Impact { get; } = new("ImpactPuff", Blob, new Color(0.55f, 0.52f, 0.48f), 0.07f, 0.12f);
 
     public string Name { get; }
 
