@@ -5,7 +5,7 @@ namespace Defuse.Desktop.Rendering;
 
 /// <summary>
 /// The few GL calls raylib does not wrap, reached through the function pointers raylib's own GL loader filled in
-/// when the window opened: which renderer draws, and waiting for it to finish a frame.
+/// when the window opened: which renderer draws, clearing depth alone, and waiting for it to finish a frame.
 /// </summary>
 internal static unsafe class GlDriver
 {
@@ -15,15 +15,16 @@ internal static unsafe class GlDriver
     /// <summary>Words in the renderer string of drivers that draw on the CPU.</summary>
     private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "software", "lavapipe", "swiftshader", "gdi generic"];
 
-    private static delegate* unmanaged<uint, byte*> Slot(string name) =>
+    /// <summary>A GL function by its loader slot's name (as "glad_glClear"), or null when there is none; valid once a window is open.</summary>
+    public static void* Function(string name) =>
         NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib) && NativeLibrary.TryGetExport(lib, name, out var slot)
-            ? (delegate* unmanaged<uint, byte*>)*(IntPtr*)slot
+            ? *(void**)slot
             : null;
 
     /// <summary>The GL vendor and renderer, as "vendor / renderer"; empty when the driver does not say.</summary>
     public static string Renderer()
     {
-        var getString = Slot("glad_glGetString");
+        var getString = (delegate* unmanaged<uint, byte*>)Function("glad_glGetString");
         if (getString == null)
             return "";
         var vendor = Marshal.PtrToStringUTF8((IntPtr)getString(GlVendor)) ?? "";
@@ -40,7 +41,7 @@ internal static unsafe class GlDriver
     {
         // Looked up on first use, when the window (and with it the loader) is there.
         if (_finish == null)
-            _finish = (delegate* unmanaged<void>)Slot("glad_glFinish");
+            _finish = (delegate* unmanaged<void>)Function("glad_glFinish");
         if (_finish != null)
             _finish();
     }

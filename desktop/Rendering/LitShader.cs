@@ -86,6 +86,19 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The vignette's darkening at this pixel, 0 to its strength: RenderSettings.EdgeShade over the view. The uniform
+    /// holds the strength and one over the view's width and height; the sky's shading uses the same function.
+    /// </summary>
+    internal const string EdgeShade = """
+        uniform vec3 vignette;
+        float edgeShade()
+        {
+            float edge = distance(gl_FragCoord.xy * vignette.yz, vec2(0.5)) * 1.6;
+            return vignette.x * clamp(edge * edge * 0.9, 0.0, 1.0);
+        }
+        """;
+
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -100,9 +113,8 @@ internal sealed class LitShader : IDisposable
         uniform float additive;
         uniform float opaque;
         uniform float faceSign;
-        // The vignette's strength and one over the view's width and height; the shape is RenderSettings.EdgeShade.
-        uniform vec3 vignette;
         out vec4 finalColor;
+        """ + EdgeShade + """
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -113,8 +125,7 @@ internal sealed class LitShader : IDisposable
             float f = exp(-dot(fogVector, fogVector));
             // Fog hides an added glow by fading it out, not by painting it fog-coloured.
             vec3 fogged = mix(mix(fogColor, c, f), c * f, additive);
-            float edge = distance(gl_FragCoord.xy * vignette.yz, vec2(0.5)) * 1.6;
-            fogged *= 1.0 - vignette.x * clamp(edge * edge * 0.9, 0.0, 1.0);
+            fogged *= 1.0 - edgeShade();
             // Blend factors one and zero replace what is behind: the alpha must not thin the colour out.
             finalColor = vec4(fogged, mix(base.a, 1.0, opaque));
         }

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineBlend = Defuse.Engine.Rendering.BlendMode;
@@ -57,9 +56,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _white = _plain.Maps[(int)MaterialMapIndex.Diffuse].Texture;
         _canInstance = _lit.IsValid;
         // The depth-only clear for a camera drawn over another goes straight to GL through raylib's loader.
-        if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib) &&
-            NativeLibrary.TryGetExport(lib, "glad_glClear", out var slot))
-            _glClear = (delegate* unmanaged<uint, void>)*(IntPtr*)slot;
+        _glClear = (delegate* unmanaged<uint, void>)GlDriver.Function("glad_glClear");
     }
 
     /// <summary>Calls to the GPU in the last frame: meshes, instanced groups and merged batches.</summary>
@@ -483,7 +480,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// An opaque draw: a merged batch (no renderer, <see cref="Index"/> the batch) or one material of a renderer with the
-    /// mesh it is drawn with from this camera.
+    /// mesh it is drawn with from this camera. <see cref="MeshKey"/> orders them: a batch's distance from the eye in
+    /// centimetres, a renderer's mesh identity (so that renderers sharing a mesh sort together).
     /// </summary>
     private readonly record struct OpaqueItem(MeshRenderer? Renderer, EngineMesh? Mesh, int Index, int Queue, int MeshKey, int MaterialKey, bool Mirrored);
 

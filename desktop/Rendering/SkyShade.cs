@@ -23,12 +23,11 @@ internal sealed class SkyShade : IDisposable
 
     private const string Fragment = """
         #version 330
-        uniform vec3 vignette;
         out vec4 finalColor;
+        """ + LitShader.EdgeShade + """
         void main()
         {
-            float edge = distance(gl_FragCoord.xy * vignette.yz, vec2(0.5)) * 1.6;
-            finalColor = vec4(0.0, 0.0, 0.0, vignette.x * clamp(edge * edge * 0.9, 0.0, 1.0));
+            finalColor = vec4(0.0, 0.0, 0.0, edgeShade());
         }
         """;
 

@@ -74,7 +74,7 @@ public sealed class PathSearchTests
                 // Long thin walls at odd angles, with narrow gaps.
                 for (var i = 0; i < 12; i++)
                 {
-                    var angle = Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Next(0, 180) * MathF.PI / 180f);
+                    var angle = Quaternion.CreateFromAxisAngle(MathUtil.WorldUp, random.Next(0, 180) * MathF.PI / 180f);
                     boxes.Add(new NavBox(new Vector3(random.Next(-12, 12), 1f, random.Next(-12, 12)), new Vector3(4f, 1f, 0.1f), angle));
                 }
                 break;
