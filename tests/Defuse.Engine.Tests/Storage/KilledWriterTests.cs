@@ -46,18 +46,20 @@ public sealed class KilledWriterTests : IDisposable
         int kills = 0, files = 0, lost = 0;
         var confirmed = 0; // the highest value any writer in this folder confirmed
         var onDisk = 0;    // the value the file held after the last kill
+        var checkOnDisk = 0; // and its check, which the next writer starts from until it saves its own
         for (var round = 0; round < KillsPerFolder && faults.Count == 0; round++)
         {
             // Some writers die while still starting, most somewhere in the middle of a save.
             var linesBeforeKill = random.Next(-1, 40);
-            using var child = StartWriter(folder, onDisk + 1);
+            var first = onDisk + 1;
+            using var child = StartWriter(folder, first);
             if (linesBeforeKill >= 0)
             {
-                var first = child.StandardOutput.ReadLine();
-                if (first != "ready")
+                var greeting = child.StandardOutput.ReadLine();
+                if (greeting != "ready")
                 {
                     child.WaitForExit();
-                    faults.Add($"{folder} round {round}: the writer did not start ({first}; {child.StandardError.ReadToEnd().Trim()})");
+                    faults.Add($"{folder} round {round}: the writer did not start ({greeting}; {child.StandardError.ReadToEnd().Trim()})");
                     break;
                 }
                 for (var n = 0; n < linesBeforeKill; n++)
@@ -94,8 +96,13 @@ public sealed class KilledWriterTests : IDisposable
                     lost += confirmed - value;
                 if (value > confirmed + 1)
                     faults.Add($"{folder} round {round}: the file holds {value}, never written (last confirmed {confirmed})");
-                if (check != -value && check != -(value - 1))
+                // A writer's saves hold (value, -value) or (value, -(value - 1)); its very first save still carries the
+                // check it loaded, from the file an earlier writer was killed over.
+                var whole = check == -value || check == -(value - 1) || (value == first && check == checkOnDisk);
+                if (!whole)
                     faults.Add($"{folder} round {round}: the file mixes two saves (value {value}, check {check})");
+                if (value >= onDisk)
+                    checkOnDisk = check;
                 onDisk = Math.Max(onDisk, value);
                 confirmed = Math.Max(confirmed, value);
             }
