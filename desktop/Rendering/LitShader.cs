@@ -5,8 +5,9 @@ namespace Defuse.Desktop.Rendering;
 
 /// <summary>
 /// The shader of the 3D view: a directional light, ambient light and exponential-squared fog, with the
-/// texture placed by the material's scale and offset. Two programs share the fragment stage: one for meshes
-/// drawn one by one, one for instanced draws (the model matrix arrives per instance).
+/// texture placed by the material's scale and offset. Two general programs share the fragment stage: one for meshes
+/// drawn one by one, one for instanced draws (the model matrix arrives per instance). Two solid programs, with and
+/// without a texture, draw what most of a level is made of (opaque, one-sided) with less work a pixel.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -131,17 +132,91 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // The solid programs fold the colour and the light into one value per vertex and leave out what opaque, one-sided
+    // surfaces never need: the back-face light, the alpha and the blend switches. On a driver that shades pixels on the
+    // CPU every value passed from vertex to pixel is interpolated at each pixel, so fewer of them is most of the saving.
+    private const string SolidVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        uniform vec4 colDiffuse;
+        uniform float unlit;
+        out vec2 fragTexCoord;
+        out vec3 fragLit;
+        """ + Lighting + """
+        void main()
+        {
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            light(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), world);
+            fragLit = vertexColor.rgb * colDiffuse.rgb * mix(lightFront, vec3(1.0), unlit);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string SolidFragment = """
+        #version 330
+        in vec3 fragLit;
+        in vec3 fogVector;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        """ + EdgeShade + """
+        void main()
+        {
+            float f = exp(-dot(fogVector, fogVector));
+            finalColor = vec4(mix(fogColor, fragLit, f) * (1.0 - edgeShade()), 1.0);
+        }
+        """;
+
+    private const string SolidTexturedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragLit;
+        in vec3 fogVector;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        """ + EdgeShade + """
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb * fragLit;
+            float f = exp(-dot(fogVector, fogVector));
+            finalColor = vec4(mix(fogColor, c, f) * (1.0 - edgeShade()), 1.0);
+        }
+        """;
+
     private readonly Locations _plain;
     private readonly Locations _instanced;
+    private readonly Locations _solid;
+    private readonly Locations _solidTextured;
 
     public unsafe LitShader()
     {
         Plain = LoadShaderFromMemory(Vertex, Fragment);
         Instanced = LoadShaderFromMemory(InstancedVertex, Fragment);
         Instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Instanced, "instanceTransform");
+        Solid = LoadShaderFromMemory(SolidVertex, SolidFragment);
+        SolidTextured = LoadShaderFromMemory(SolidVertex, SolidTexturedFragment);
         _plain = new Locations(Plain);
         _instanced = new Locations(Instanced);
+        _solid = new Locations(Solid);
+        _solidTextured = new Locations(SolidTextured);
     }
+
+    /// <summary>Opaque one-sided surfaces with no texture, one by one.</summary>
+    public Shader Solid { get; }
+
+    /// <summary>Opaque one-sided textured surfaces, one by one.</summary>
+    public Shader SolidTextured { get; }
+
+    /// <summary>Whether the solid programs built; when not, everything goes through the general ones.</summary>
+    public bool HasSolid => IsShaderValid(Solid) && IsShaderValid(SolidTextured);
 
     public Shader Plain { get; }
 
@@ -157,6 +232,15 @@ internal sealed class LitShader : IDisposable
     {
         _plain.SetScene(Plain, lightDirection, lightColor, ambient, fogColor, fogDensity, viewPosition, vignette);
         _instanced.SetScene(Instanced, lightDirection, lightColor, ambient, fogColor, fogDensity, viewPosition, vignette);
+        _solid.SetScene(Solid, lightDirection, lightColor, ambient, fogColor, fogDensity, viewPosition, vignette);
+        _solidTextured.SetScene(SolidTextured, lightDirection, lightColor, ambient, fogColor, fogDensity, viewPosition, vignette);
+    }
+
+    /// <summary>The material's part of the look, for the next draw with one of the solid programs.</summary>
+    public void SetSolidSurface(bool textured, bool unlit, Vector2 uvScale, Vector2 uvOffset)
+    {
+        var (shader, locations) = textured ? (SolidTextured, _solidTextured) : (Solid, _solid);
+        locations.SetSurface(shader, unlit, false, true, new Vector4(uvScale, uvOffset.X, uvOffset.Y), 0f);
     }
 
     /// <summary>
@@ -174,6 +258,8 @@ internal sealed class LitShader : IDisposable
     {
         UnloadShader(Plain);
         UnloadShader(Instanced);
+        UnloadShader(Solid);
+        UnloadShader(SolidTextured);
     }
 
     /// <summary>One program's uniform slots, with the last values sent so unchanged ones are not sent again.</summary>

@@ -6,6 +6,7 @@ using EngineCamera = Defuse.Engine.Rendering.Camera;
 using EngineColor = Defuse.Engine.Rendering.Color;
 using EngineMaterial = Defuse.Engine.Rendering.Material;
 using EngineMesh = Defuse.Engine.Rendering.Mesh;
+using EngineTexture = Defuse.Engine.Rendering.Texture;
 using RaylibBlend = Raylib_cs.BlendMode;
 
 namespace Defuse.Desktop.Rendering;
@@ -24,14 +25,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFaceFront = 0;
     private const int CullFaceBack = 1;
 
+    /// <summary>Opaque meshes up to this many vertices go through the frame's dynamic batches instead of a call of their own.</summary>
+    private const int MergeVertexLimit = 1024;
+
     private readonly GpuResources _gpu;
     private readonly LitShader _lit = new();
     private readonly SkyShade _sky = new();
     private readonly Raylib_cs.Material _plain;
     private readonly Raylib_cs.Material _instanced;
+    private readonly Raylib_cs.Material _solid;
+    private readonly Raylib_cs.Material _solidTextured;
+    private readonly bool _hasSolid;
     private readonly Texture2D _white;
     private readonly EffectPainter _effects;
     private readonly StaticGeometry _static = new();
+    private readonly DynamicMeshPool _dynamic = new();
+    private readonly List<(MergeKey Key, int Batch)> _mergeGroups = [];
     private readonly List<Raylib_cs.Mesh> _batchMeshes = [];
     private readonly List<int> _batchColorVersions = [];
     private readonly List<EngineCamera> _cameras = [];
@@ -53,6 +62,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _plain.Shader = _lit.Plain;
         _instanced = LoadMaterialDefault();
         _instanced.Shader = _lit.Instanced;
+        _solid = LoadMaterialDefault();
+        _solid.Shader = _lit.Solid;
+        _solidTextured = LoadMaterialDefault();
+        _solidTextured.Shader = _lit.SolidTextured;
+        _hasSolid = _lit.HasSolid;
         _white = _plain.Maps[(int)MaterialMapIndex.Diffuse].Texture;
         _canInstance = _lit.IsValid;
         // The depth-only clear for a camera drawn over another goes straight to GL through raylib's loader.
@@ -65,12 +79,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers drawn through instanced calls in the last frame.</summary>
     public int InstancedRenderers { get; private set; }
 
+    /// <summary>Small moving renderers drawn through the frame's dynamic batches in the last frame.</summary>
+    public int MergedRenderers { get; private set; }
+
     public StaticGeometry Static => _static;
 
     public void Draw(Runtime runtime)
     {
         DrawCalls = 0;
         InstancedRenderers = 0;
+        MergedRenderers = 0;
+        _dynamic.NewFrame();
         _gpu.Sweep();
         RefreshStatic(runtime);
 
@@ -188,6 +207,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mask = camera.CullingMask;
         _opaque.Clear();
         _transparent.Clear();
+        _mergeGroups.Clear();
 
         var batches = _static.Batches;
         for (var i = 0; i < batches.Count; i++)
@@ -222,8 +242,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _transparent.Add(new TransparentItem(TransparentKind.Mesh, r, HighestQueue(materials), r.SortingOrder, Depth(view, centre)));
                 continue;
             }
-            var mirrored = model.GetDeterminant() < 0f;
             var mesh = r.MeshSeenFrom(view.Eye);
+            if (mesh.Positions.Length <= MergeVertexLimit && mesh.Indices.Length <= MergeVertexLimit * 3)
+            {
+                foreach (var m in materials)
+                    Merge(m, mesh, model);
+                MergedRenderers++;
+                continue;
+            }
+            var mirrored = model.GetDeterminant() < 0f;
             var meshKey = RuntimeHelpers.GetHashCode(mesh);
             for (var i = 0; i < materials.Length; i++)
                 _opaque.Add(new OpaqueItem(r, mesh, i, materials[i].RenderQueue, meshKey, RuntimeHelpers.GetHashCode(materials[i]), mirrored));
@@ -267,6 +294,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Adds a small opaque part to this camera's dynamic batch for its material's drawing state, opening one as needed.</summary>
+    private void Merge(EngineMaterial material, EngineMesh mesh, in Matrix4x4 model)
+    {
+        var key = MergeKey.Of(material);
+        var slot = -1;
+        for (var g = 0; g < _mergeGroups.Count; g++)
+        {
+            if (_mergeGroups[g].Key == key)
+            {
+                slot = g;
+                break;
+            }
+        }
+        if (slot >= 0 && _dynamic.Batch(_mergeGroups[slot].Batch).TryAppend(mesh, model, material.Color))
+            return;
+        var batch = _dynamic.Take(material);
+        _dynamic.Batch(batch).TryAppend(mesh, model, material.Color);
+        if (slot >= 0)
+            _mergeGroups[slot] = (key, batch);
+        else
+            _mergeGroups.Add((key, batch));
+        // After the merged static batches, which hide more of what lies behind them.
+        _opaque.Add(new OpaqueItem(null, null, ~batch, material.RenderQueue, int.MaxValue, 0, false));
+    }
+
     private void DrawOpaque()
     {
         if (_opaque.Count == 0)
@@ -276,13 +328,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < n;)
         {
             var item = _opaque[i];
+            if (item.Renderer is null && item.Index < 0)
+            {
+                var merged = ~item.Index;
+                var shared = _dynamic.Material(merged);
+                // The vertices carry each part's colour and are already in the world, wound the right way round.
+                SetCulling(!shared.DoubleSided, false);
+                SetDepthWrite(shared.WritesDepth);
+                _dynamic.Draw(merged, Apply(shared, instanced: false, white: true));
+                DrawCalls++;
+                i++;
+                continue;
+            }
             if (item.Renderer is null)
             {
                 var batch = _static.Batches[item.Index];
                 SetCulling(!batch.Material.DoubleSided, false);
                 SetDepthWrite(batch.Material.WritesDepth);
-                Apply(batch.Material, instanced: false, white: batch.UsesVertexColors);
-                DrawMesh(_batchMeshes[item.Index], _plain, Matrix4x4.Identity);
+                DrawMesh(_batchMeshes[item.Index], Apply(batch.Material, instanced: false, white: batch.UsesVertexColors), Matrix4x4.Identity);
                 DrawCalls++;
                 i++;
                 continue;
@@ -310,9 +373,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             else
             {
-                Apply(material, instanced: false, mirrored: item.Mirrored);
+                var drawn = Apply(material, instanced: false, mirrored: item.Mirrored);
                 for (var k = i; k < j; k++)
-                    DrawMesh(mesh, _plain, Matrix4x4.Transpose(_opaque[k].Renderer!.Transform.LocalToWorld));
+                    DrawMesh(mesh, drawn, Matrix4x4.Transpose(_opaque[k].Renderer!.Transform.LocalToWorld));
             }
             DrawCalls += count >= 2 && _canInstance ? 1 : count;
             i = j;
@@ -397,15 +460,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetBlendMode(m.Blend == EngineBlend.Additive ? RaylibBlend.Additive : RaylibBlend.Alpha);
             SetCulling(!m.DoubleSided, mirrored);
             SetDepthWrite(m.WritesDepth);
-            Apply(m, instanced: false, mirrored: mirrored);
-            DrawMesh(mesh, _plain, transform);
+            DrawMesh(mesh, Apply(m, instanced: false, mirrored: mirrored), transform);
             DrawCalls++;
         }
     }
 
-    private void Apply(EngineMaterial m, bool instanced, bool white = false, bool mirrored = false)
+    /// <summary>Sets up the program for <paramref name="m"/> and returns the raylib material to draw with.</summary>
+    private Raylib_cs.Material Apply(EngineMaterial m, bool instanced, bool white = false, bool mirrored = false)
     {
-        var target = instanced ? _instanced : _plain;
+        // A see-through texel of an alpha-blended material in the opaque queue still blends, so that one stays general.
+        var solid = _hasSolid && !instanced && !m.DoubleSided && !m.IsTransparent && (m.Blend == EngineBlend.Opaque || m.Texture is null);
+        var target = solid ? (m.Texture is null ? _solid : _solidTextured) : instanced ? _instanced : _plain;
         target.Maps[(int)MaterialMapIndex.Diffuse].Color = white ? new Raylib_cs.Color(255, 255, 255, 255) : ToRaylib(m.Color);
         var scale = Vector2.One;
         var offset = Vector2.Zero;
@@ -419,8 +484,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             target.Maps[(int)MaterialMapIndex.Diffuse].Texture = _white;
         }
+        if (solid)
+        {
+            _lit.SetSolidSurface(m.Texture is not null, !m.Lit, scale, offset);
+            return target;
+        }
         var faceSign = m.DoubleSided ? (mirrored ? -1f : 1f) : 0f;
         _lit.SetSurface(instanced, !m.Lit, m.Blend == EngineBlend.Additive, scale, offset, faceSign, m.Blend == EngineBlend.Opaque);
+        return target;
     }
 
     /// <summary>Back faces are culled unless a material is two-sided; a mirrored placement turns its faces inside out.</summary>
@@ -473,15 +544,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in _batchMeshes)
             GpuResources.Release(m);
         _batchMeshes.Clear();
+        _dynamic.Dispose();
         // The materials hold the shared lit shaders; unloading them would delete the shaders twice.
         _lit.Dispose();
         _sky.Dispose();
     }
 
     /// <summary>
-    /// An opaque draw: a merged batch (no renderer, <see cref="Index"/> the batch) or one material of a renderer with the
-    /// mesh it is drawn with from this camera. <see cref="MeshKey"/> orders them: a batch's distance from the eye in
-    /// centimetres, a renderer's mesh identity (so that renderers sharing a mesh sort together).
+    /// What parts must share to go in one dynamic batch: everything of their material but its colour, which goes into
+    /// the vertices. An untextured material's texture placement is left out, as nothing reads it.
+    /// </summary>
+    private readonly record struct MergeKey(EngineTexture? Texture, Vector2 Scale, Vector2 Offset, bool Lit, bool DoubleSided, int Queue, bool WritesDepth)
+    {
+        public static MergeKey Of(EngineMaterial m) => m.Texture is null
+            ? new MergeKey(null, Vector2.One, Vector2.Zero, m.Lit, m.DoubleSided, m.RenderQueue, m.WritesDepth)
+            : new MergeKey(m.Texture, m.TextureScale, m.TextureOffset, m.Lit, m.DoubleSided, m.RenderQueue, m.WritesDepth);
+    }
+
+    /// <summary>
+    /// An opaque draw: a merged static batch (no renderer, <see cref="Index"/> the batch), a dynamic batch of this frame (no
+    /// renderer, <see cref="Index"/> the complement of its number) or one material of a renderer with the mesh it is drawn
+    /// with from this camera. <see cref="MeshKey"/> orders them: a static batch's distance from the eye in centimetres
+    /// (dynamic batches come after them all), a renderer's mesh identity (so that renderers sharing a mesh sort together).
     /// </summary>
     private readonly record struct OpaqueItem(MeshRenderer? Renderer, EngineMesh? Mesh, int Index, int Queue, int MeshKey, int MaterialKey, bool Mirrored);
 
