@@ -16,7 +16,8 @@ namespace Defuse.Bench;
 /// same level's geometry from the same camera: the merged static meshes and every other mesh renderer, one
 /// <c>DrawMesh</c> each, with the same shader. The two take turns in short rounds, so the machine's load falls on
 /// both alike. Needs a display:
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- --draw-levels [--levels 1:6,2:3] [--seconds S] [--rounds N] [--msaa]</c>.
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- --draw-levels [--levels 1:6,2:3] [--seconds S] [--rounds N] [--msaa] [--split]</c>.
+/// With <c>--split</c> each level also runs the game's frame alone for the same time and tells where it goes (<see cref="FrameSplit"/>).
 /// </summary>
 public static unsafe class LevelDrawBenchmark
 {
@@ -58,8 +59,9 @@ public static unsafe class LevelDrawBenchmark
             Console.WriteLine($"renderer: {GlDriver.Renderer()}; {seconds} s rounds, {rounds} each side");
             Console.WriteLine("level        game fps   game ms   3D fps   bare fps   3D/bare   draw calls   renderers");
             var results = new List<(double Ours, double Ratio)>();
+            var split = args.Contains("--split");
             foreach (var (mode, level) in levels)
-                results.Add(Measure(mode, level, seconds, rounds));
+                results.Add(Measure(mode, level, seconds, rounds, split));
             var sorted = results.Select(r => r.Ours).Order().ToList();
             Console.WriteLine($"game frame: lowest {sorted[0]:F1} fps, median {sorted[sorted.Count / 2]:F1} fps; 3D view against bare raylib: lowest ratio {results.Min(r => r.Ratio):F3} (targets: 144 fps, 0.9)");
             return 0;
@@ -70,7 +72,7 @@ public static unsafe class LevelDrawBenchmark
         }
     }
 
-    private static (double Ours, double Ratio) Measure(int mode, int level, float seconds, int rounds)
+    private static (double Ours, double Ratio) Measure(int mode, int level, float seconds, int rounds, bool split)
     {
         using var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false, ScreenSize = new Vector2(Width, Height) });
         GameManager.Instance.Mode = mode;
@@ -125,6 +127,19 @@ public static unsafe class LevelDrawBenchmark
         var bareFps = bareFrames / bareTime;
         var ratio = viewFps / bareFps;
         Console.WriteLine($"mode {mode} L{level}   {gameFps,8:F1}   {1000.0 / gameFps,7:F2}   {viewFps,6:F1}   {bareFps,8:F1}   {ratio,7:F3}   {scene.DrawCalls,10}   {bare.Renderers,9}");
+        if (split)
+        {
+            var parts = new FrameSplit();
+            var timed = new GameFrameDrawer(scene, painter, parts);
+            parts.Start();
+            var (frames, time) = GameFrameDrawer.Time(seconds * rounds, () =>
+            {
+                parts.BeginFrame();
+                runtime.Step(1f / 60f, timed);
+                parts.Lap(FrameSplit.Part.Simulation);
+            });
+            Console.WriteLine($"             {frames / time:F1} fps alone; {parts.Report()}; {scene.MergedRenderers} parts merged");
+        }
         return (gameFps, ratio);
     }
 
