@@ -95,8 +95,9 @@ internal sealed class LitShader : IDisposable
         uniform vec3 vignette;
         float edgeShade()
         {
-            float edge = distance(gl_FragCoord.xy * vignette.yz, vec2(0.5)) * 1.6;
-            return vignette.x * clamp(edge * edge * 0.9, 0.0, 1.0);
+            // The square of 1.6 times the distance from the middle, times 0.9, without the square root.
+            vec2 d = gl_FragCoord.xy * vignette.yz - vec2(0.5);
+            return vignette.x * clamp(dot(d, d) * 2.304, 0.0, 1.0);
         }
         """;
 

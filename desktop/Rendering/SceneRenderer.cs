@@ -225,7 +225,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var r in runtime.Set<MeshRenderer>())
         {
-            if (!r.IsVisible || StaticGeometry.IsMerged(r) || !InMask(mask, r.SceneObject.Layer))
+            // Most renderers of a level are merged into the static batches: that test reads the renderer alone.
+            if (StaticGeometry.IsMerged(r) || !r.IsVisible || !InMask(mask, r.SceneObject.Layer))
                 continue;
             var model = r.Transform.LocalToWorld;
             var (centre, radius) = Frustum.BoundingSphere(r.Mesh.Bounds, model);
