@@ -36,7 +36,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private const string Vertex = """
+    // The vertex streams raylib feeds a mesh draw, and the placement uniforms it sets.
+    private const string MeshInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -46,6 +47,9 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        """;
+
+    private const string Vertex = MeshInputs + """
         out vec2 fragTexCoord;
         out vec4 fragColor;
         """ + Lighting + """
@@ -136,16 +140,7 @@ internal sealed class LitShader : IDisposable
     // The solid programs fold the colour and the light into one value per vertex and leave out what opaque, one-sided
     // surfaces never need: the back-face light, the alpha and the blend switches. On a driver that shades pixels on the
     // CPU every value passed from vertex to pixel is interpolated at each pixel, so fewer of them is most of the saving.
-    private const string SolidVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 uvTransform;
+    private const string SolidVertex = MeshInputs + """
         uniform vec4 colDiffuse;
         uniform float unlit;
         out vec2 fragTexCoord;
