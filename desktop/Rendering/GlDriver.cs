@@ -47,4 +47,15 @@ internal static unsafe class GlDriver
     }
 
     private static delegate* unmanaged<void> _finish;
+
+    /// <summary>Starts drawing what has been sent so far without waiting for it.</summary>
+    public static void Flush()
+    {
+        if (_flush == null)
+            _flush = (delegate* unmanaged<void>)Function("glad_glFlush");
+        if (_flush != null)
+            _flush();
+    }
+
+    private static delegate* unmanaged<void> _flush;
 }

@@ -192,23 +192,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit.SetScene(lightDir, lightColor, Rgb(settings.Ambient), Rgb(settings.FogColor), settings.FogDensity, t.Position, vignette);
 
         var view = new ViewInfo(t.Position, t.Forward, t.Right, t.Up, orthographic, settings.FogColor, settings.FogDensity);
-        Collect(runtime, camera, new Frustum(camera.ViewProjectionMatrix), view);
+        var frustum = new Frustum(camera.ViewProjectionMatrix);
+        _opaque.Clear();
+        _transparent.Clear();
+        _mergeGroups.Clear();
+        CollectStatic(camera, frustum, view);
+        var level = _opaque.Count > 0;
         DrawOpaque();
-        // The sky is what the first camera cleared and nothing covered; later cameras draw over the view.
+        // The sky is what the first camera cleared and the level left uncovered; what moves is drawn over it later,
+        // shading its own edges as the sky's are. Later cameras draw over the view.
         if (first && vignette.X > 0f && camera.Clear is CameraClear.Sky or CameraClear.SolidColor)
             _sky.Draw(vignette);
+        if (first && level)
+        {
+            // The level's walls, floors and sky go to the rasteriser now, so that it fills them while the moving things
+            // are gathered and sent (a driver that rasterises on the CPU works on what it has been sent only once told
+            // to). Once a frame: each part sent this way has the next one reload the picture.
+            Rlgl.DrawRenderBatchActive();
+            GlDriver.Flush();
+        }
+        _opaque.Clear();
+        Collect(runtime, camera, frustum, view);
+        DrawOpaque();
         DrawTransparent(view);
         SetCulling(true, false);
         EndMode3D();
     }
 
-    private void Collect(Runtime runtime, EngineCamera camera, Frustum frustum, in ViewInfo view)
+    /// <summary>The merged static batches in view, nearest first once sorted.</summary>
+    private void CollectStatic(EngineCamera camera, Frustum frustum, in ViewInfo view)
     {
         var mask = camera.CullingMask;
-        _opaque.Clear();
-        _transparent.Clear();
-        _mergeGroups.Clear();
-
         var batches = _static.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
@@ -222,7 +236,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _opaque.Add(new OpaqueItem(null, null, i, b.Material.RenderQueue, key, 0, false));
             }
         }
+    }
 
+    /// <summary>Everything in view but the static batches: opaque renderers, the frame's dynamic batches, and what is see-through.</summary>
+    private void Collect(Runtime runtime, EngineCamera camera, Frustum frustum, in ViewInfo view)
+    {
+        var mask = camera.CullingMask;
         foreach (var r in runtime.Set<MeshRenderer>())
         {
             // Most renderers of a level are merged into the static batches: that test reads the renderer alone.
