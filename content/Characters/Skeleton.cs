@@ -103,6 +103,8 @@ internal sealed class Skeleton
         renderer.Mesh = mesh;
         renderer.FarMesh = RigMeshes.FarVersionOf(mesh);
         renderer.FarDistance = RigMeshes.FarDistance;
+        renderer.MidMesh = RigMeshes.MidVersionOf(mesh);
+        renderer.MidDistance = RigMeshes.MidDistance;
         renderer.Material = material;
         return renderer;
     }

@@ -22,9 +22,25 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Metres from the camera beyond which <see cref="FarMesh"/> is drawn.</summary>
     public float FarDistance { get; set; } = 15f;
 
-    /// <summary>The mesh to draw seen from <paramref name="eye"/>: the far one beyond its distance.</summary>
-    public Mesh MeshSeenFrom(Vector3 eye) =>
-        FarMesh is { } far && Vector3.DistanceSquared(Transform.Position, eye) > FarDistance * FarDistance ? far : Mesh;
+    /// <summary>
+    /// A step between <see cref="Mesh"/> and <see cref="FarMesh"/>, drawn from <see cref="MidDistance"/> out to
+    /// <see cref="FarDistance"/> (or farther, with no far mesh); null skips the step.
+    /// </summary>
+    public Mesh? MidMesh { get; set; }
+
+    /// <summary>Metres from the camera beyond which <see cref="MidMesh"/> is drawn.</summary>
+    public float MidDistance { get; set; } = 8f;
+
+    /// <summary>The mesh to draw seen from <paramref name="eye"/>: the far one beyond its distance, else the middle one beyond its own.</summary>
+    public Mesh MeshSeenFrom(Vector3 eye)
+    {
+        if (FarMesh is null && MidMesh is null)
+            return Mesh;
+        var d = Vector3.DistanceSquared(Transform.Position, eye);
+        if (FarMesh is { } far && d > FarDistance * FarDistance)
+            return far;
+        return MidMesh is { } mid && d > MidDistance * MidDistance ? mid : Mesh;
+    }
 
     /// <summary>The first material.</summary>
     public Material Material

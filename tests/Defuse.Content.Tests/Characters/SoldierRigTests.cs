@@ -297,4 +297,22 @@ public sealed class SoldierRigTests
             .Transform.FindDeep("TorsoPart")!.SceneObject.GetComponent<MeshRenderer>()!.Material.Texture);
         Assert.NotNull(a.Transform.FindDeep(SoldierRig.Muzzle));
     }
+
+    [Fact]
+    public void Every_round_part_steps_down_to_fewer_vertices_with_distance()
+    {
+        using var f = new Fixture();
+        var rounds = f.Animator.SceneObject.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => ReferenceEquals(r.Mesh, RigMeshes.Limb) || ReferenceEquals(r.Mesh, RigMeshes.Head) || ReferenceEquals(r.Mesh, RigMeshes.Ring))
+            .ToList();
+
+        Assert.NotEmpty(rounds);
+        foreach (var r in rounds)
+        {
+            Assert.True(r.MidMesh is not null && r.FarMesh is not null, $"{r.SceneObject.Name} has no coarser shapes");
+            Assert.True(r.MidDistance < r.FarDistance, r.SceneObject.Name);
+            Assert.True(r.Mesh.Positions.Length > r.MidMesh!.Positions.Length && r.MidMesh.Positions.Length > r.FarMesh!.Positions.Length,
+                $"{r.SceneObject.Name}: {r.Mesh.Positions.Length}, {r.MidMesh.Positions.Length}, {r.FarMesh.Positions.Length} vertices");
+        }
+    }
 }
