@@ -574,11 +574,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// What parts must share to go in one dynamic batch: everything of their material but its colour, which goes into
     /// the vertices. An untextured material's texture placement is left out, as nothing reads it.
     /// </summary>
-    private readonly record struct MergeKey(EngineTexture? Texture, Vector2 Scale, Vector2 Offset, bool Lit, bool DoubleSided, int Queue, bool WritesDepth)
+    private readonly record struct MergeKey(EngineTexture? Texture, Vector2 Scale, Vector2 Offset, bool Lit, bool DoubleSided, int Queue, bool WritesDepth, EngineBlend Blend)
     {
         public static MergeKey Of(EngineMaterial m) => m.Texture is null
-            ? new MergeKey(null, Vector2.One, Vector2.Zero, m.Lit, m.DoubleSided, m.RenderQueue, m.WritesDepth)
-            : new MergeKey(m.Texture, m.TextureScale, m.TextureOffset, m.Lit, m.DoubleSided, m.RenderQueue, m.WritesDepth);
+            ? new MergeKey(null, Vector2.One, Vector2.Zero, m.Lit, m.DoubleSided, m.RenderQueue, m.WritesDepth, m.Blend)
+            : new MergeKey(m.Texture, m.TextureScale, m.TextureOffset, m.Lit, m.DoubleSided, m.RenderQueue, m.WritesDepth, m.Blend);
     }
 
     /// <summary>
