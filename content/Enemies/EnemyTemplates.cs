@@ -292,8 +292,8 @@ public static class EnemyTemplates
         body.SceneObject.Layer = Physics.IgnoreRaysLayer;
         root.Layer = Physics.IgnoreRaysLayer;
         root.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 1.2f, 0.4f), Center = new Vector3(0f, 0.6f, 0f) });
-        var rb = root.AddComponent(new Rigidbody { Mass = 70f, AngularDrag = 2f });
-        rb.AddTorque(new Vector3(-6f, 0f, 0f), ForceMode.VelocityChange);
+        root.AddComponent(new Rigidbody { Mass = 70f, AngularDrag = 2f });
+        root.AddComponent<Topple>();
         SceneObject.Destroy(root, 5f);
         return root;
     });
