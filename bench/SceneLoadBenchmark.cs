@@ -60,18 +60,7 @@ public class SceneLoadBenchmark
         if (parts.Length > 1)
         {
             var level = int.Parse(parts[1], CultureInfo.InvariantCulture);
-            var mode = scene == SceneNames.GamePlayMode1 ? 1 : 2;
-            GameManager.Instance.Mode = mode;
-            if (mode == 1)
-            {
-                _PlayerPrefs.SetLevelNumber(Math.Max(level, _PlayerPrefs.GetLevelNumber()));
-                _PlayerPrefs.SetCurrentLevelNumber(level);
-            }
-            else
-            {
-                _PlayerPrefs.SetLevelNumberM2(Math.Max(level, _PlayerPrefs.GetLevelNumberM2()));
-                _PlayerPrefs.SetCurrentLevelNumberM2(level);
-            }
+            LevelChoice.Pick(scene == SceneNames.GamePlayMode1 ? 1 : 2, level);
         }
         var before = Scenes.Active;
         Scenes.Load(scene);

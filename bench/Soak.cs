@@ -96,17 +96,7 @@ public static class Soak
 
     private static void Load(HeadlessHost game, int mode, int level)
     {
-        GameManager.Instance.Mode = mode;
-        if (mode == 1)
-        {
-            _PlayerPrefs.SetLevelNumber(Math.Max(level, _PlayerPrefs.GetLevelNumber()));
-            _PlayerPrefs.SetCurrentLevelNumber(level);
-        }
-        else
-        {
-            _PlayerPrefs.SetLevelNumberM2(Math.Max(level, _PlayerPrefs.GetLevelNumberM2()));
-            _PlayerPrefs.SetCurrentLevelNumberM2(level);
-        }
+        LevelChoice.Pick(mode, level);
         var scene = mode == 1 ? SceneNames.GamePlayMode1 : SceneNames.GamePlayMode2;
         Scenes.Load(scene);
         // Until the new scene has come in (a reload of the same scene is a new scene of the same name).

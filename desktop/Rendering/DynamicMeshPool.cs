@@ -29,7 +29,10 @@ internal sealed unsafe class DynamicMeshPool : IDisposable
     public int Take(EngineMaterial material)
     {
         if (Used == _entries.Count)
-            _entries.Add(new Entry(new DynamicBatch(), Allocate(DynamicBatch.DefaultMaxVertices)));
+        {
+            var batch = new DynamicBatch();
+            _entries.Add(new Entry(batch, Allocate(batch)));
+        }
         var entry = _entries[Used];
         entry.Material = material;
         entry.Batch.Clear();
@@ -65,9 +68,10 @@ internal sealed unsafe class DynamicMeshPool : IDisposable
         DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
-    private static Raylib_cs.Mesh Allocate(int vertices)
+    /// <summary>GPU buffers with room for all the batch can hold.</summary>
+    private static Raylib_cs.Mesh Allocate(DynamicBatch batch)
     {
-        var m = new Raylib_cs.Mesh(vertices, vertices * 2);
+        var m = new Raylib_cs.Mesh(batch.MaxVertices, batch.Indices.Length / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();

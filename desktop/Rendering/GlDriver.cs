@@ -37,25 +37,20 @@ internal static unsafe class GlDriver
         SoftwareNames.Any(n => renderer.Contains(n, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Waits until GL has drawn everything sent so far.</summary>
-    public static void Finish()
+    public static void Finish() => Call(ref _finish, "glad_glFinish");
+
+    /// <summary>Starts drawing what has been sent so far without waiting for it.</summary>
+    public static void Flush() => Call(ref _flush, "glad_glFlush");
+
+    /// <summary>Calls a GL function without arguments, looked up on first use, when the window (and with it the loader) is there.</summary>
+    private static void Call(ref delegate* unmanaged<void> slot, string name)
     {
-        // Looked up on first use, when the window (and with it the loader) is there.
-        if (_finish == null)
-            _finish = (delegate* unmanaged<void>)Function("glad_glFinish");
-        if (_finish != null)
-            _finish();
+        if (slot == null)
+            slot = (delegate* unmanaged<void>)Function(name);
+        if (slot != null)
+            slot();
     }
 
     private static delegate* unmanaged<void> _finish;
-
-    /// <summary>Starts drawing what has been sent so far without waiting for it.</summary>
-    public static void Flush()
-    {
-        if (_flush == null)
-            _flush = (delegate* unmanaged<void>)Function("glad_glFlush");
-        if (_flush != null)
-            _flush();
-    }
-
     private static delegate* unmanaged<void> _flush;
 }

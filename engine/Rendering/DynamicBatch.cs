@@ -57,9 +57,6 @@ public sealed class DynamicBatch
         PartCount = 0;
     }
 
-    /// <summary>Whether a mesh of this size could ever go in a batch of this size.</summary>
-    public bool Fits(Mesh mesh) => mesh.Positions.Length <= MaxVertices && mesh.Indices.Length <= Indices.Length;
-
     /// <summary>Adds the mesh placed by <paramref name="transform"/> and coloured <paramref name="color"/>; false (and nothing added) when it does not fit.</summary>
     public bool TryAppend(Mesh mesh, in Matrix4x4 transform, Color color)
     {
