@@ -14,6 +14,7 @@ internal sealed class Lifecycle(Runtime runtime)
     private readonly List<(SceneObject Target, float Due)> _timedDestroys = [];
     private readonly Stack<List<Behaviour>> _spareBehaviourLists = new();
     private readonly Stack<List<Transform>> _spareChildLists = new();
+    private readonly Stack<List<SceneObject>> _spareObjectLists = new();
     private int _buildDepth;
 
     public BehaviourList Updaters { get; } = new(static b => ref b.State.UpdateSlot);
@@ -40,19 +41,8 @@ internal sealed class Lifecycle(Runtime runtime)
     public void ObjectActivated(SceneObject o)
     {
         QueuePhysics(o);
-        if (Building)
-            return;
-        var list = RentBehaviours(o);
-        try
-        {
-            foreach (var b in list)
-                if (!b.IsDestroyed && o.ActiveInHierarchy)
-                    WakeAndEnable(b);
-        }
-        finally
-        {
-            GiveBack(list);
-        }
+        if (!Building)
+            WakeAndEnableAll(o);
     }
 
     public void ObjectDeactivated(SceneObject o)
@@ -103,7 +93,7 @@ internal sealed class Lifecycle(Runtime runtime)
     public T Build<T>(Func<T> build)
     {
         var outer = runtime.Objects.Collecting;
-        var created = new List<SceneObject>();
+        var created = RentObjects();
         runtime.Objects.Collecting = created;
         _buildDepth++;
         T result;
@@ -119,6 +109,7 @@ internal sealed class Lifecycle(Runtime runtime)
         }
         if (!Building)
             WakeAll(created);
+        GiveBack(created);
         return result;
     }
 
@@ -274,32 +265,52 @@ internal sealed class Lifecycle(Runtime runtime)
     {
         if (o.IsDestroyed)
             return;
-        var subtree = new List<SceneObject>();
-        Collect(o, subtree);
-        foreach (var x in subtree)
-            foreach (var b in Behaviours(x))
-                Disable(b);
-        foreach (var x in subtree)
+        // OnDestroy may destroy another object at once, so the walk's lists are rented, not shared.
+        var subtree = RentObjects();
+        try
         {
-            runtime.Routines.StopAllOf(x);
-            foreach (var b in Behaviours(x))
-                if (b.State.Woken && (b.State.Calls & BehaviourCalls.OnDestroy) != 0)
-                    Guard(b, static y => y.OnDestroy());
-        }
-        o.Transform.DetachFromParentForDestroy();
-        foreach (var x in subtree)
-        {
-            foreach (var c in x.Components)
+            Collect(o, subtree);
+            foreach (var x in subtree)
             {
-                if (c.IsDestroyed)
-                    continue;
-                c.IsDestroyed = true;
-                if (c is Behaviour b)
-                    runtime.Invocations.Cancel(b, null);
-                GuardDetach(c);
+                var list = RentBehaviours(x);
+                foreach (var b in list)
+                    Disable(b);
+                GiveBack(list);
             }
-            x.IsDestroyed = true;
-            runtime.Objects.Unregister(x);
+            foreach (var x in subtree)
+            {
+                runtime.Routines.StopAllOf(x);
+                var list = RentBehaviours(x);
+                try
+                {
+                    foreach (var b in list)
+                        if (b.State.Woken && (b.State.Calls & BehaviourCalls.OnDestroy) != 0)
+                            Guard(b, static y => y.OnDestroy());
+                }
+                finally
+                {
+                    GiveBack(list);
+                }
+            }
+            o.Transform.DetachFromParentForDestroy();
+            foreach (var x in subtree)
+            {
+                foreach (var c in x.Components)
+                {
+                    if (c.IsDestroyed)
+                        continue;
+                    c.IsDestroyed = true;
+                    if (c is Behaviour b)
+                        runtime.Invocations.Cancel(b, null);
+                    GuardDetach(c);
+                }
+                x.IsDestroyed = true;
+                runtime.Objects.Unregister(x);
+            }
+        }
+        finally
+        {
+            GiveBack(subtree);
         }
     }
 
@@ -324,11 +335,24 @@ internal sealed class Lifecycle(Runtime runtime)
     {
         foreach (var o in created)
         {
-            if (o.IsDestroyed || !o.ActiveInHierarchy)
-                continue;
-            foreach (var b in Behaviours(o))
+            if (!o.IsDestroyed && o.ActiveInHierarchy)
+                WakeAndEnableAll(o);
+        }
+    }
+
+    /// <summary>Wakes and enables the object's behaviours while it stays active; one that switches it off stops the rest.</summary>
+    private void WakeAndEnableAll(SceneObject o)
+    {
+        var list = RentBehaviours(o);
+        try
+        {
+            foreach (var b in list)
                 if (!b.IsDestroyed && o.ActiveInHierarchy)
                     WakeAndEnable(b);
+        }
+        finally
+        {
+            GiveBack(list);
         }
     }
 
@@ -380,15 +404,19 @@ internal sealed class Lifecycle(Runtime runtime)
             Guard(b, static x => x.OnDisable());
     }
 
-    /// <summary>Like <see cref="Behaviours"/>, from a set of lists kept for reuse (calls may nest, so there are several).</summary>
+    /// <summary>A snapshot of the object's behaviours, so calls may add or remove components safely; from a set of lists kept for reuse (calls may nest, so there are several).</summary>
     private List<Behaviour> RentBehaviours(SceneObject o)
     {
         var list = _spareBehaviourLists.Count > 0 ? _spareBehaviourLists.Pop() : [];
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b)
-                list.Add(b);
+        AddBehaviours(o, list);
         return list;
+    }
+
+    private static void AddBehaviours(SceneObject o, List<Behaviour> into)
+    {
+        foreach (var c in o.Components)
+            if (c is Behaviour b)
+                into.Add(b);
     }
 
     private void GiveBack(List<Behaviour> list)
@@ -397,24 +425,19 @@ internal sealed class Lifecycle(Runtime runtime)
         _spareBehaviourLists.Push(list);
     }
 
-    /// <summary>A snapshot of the object's behaviours, so calls may add or remove components safely.</summary>
-    private List<Behaviour> Behaviours(SceneObject o)
+    private List<SceneObject> RentObjects() => _spareObjectLists.Count > 0 ? _spareObjectLists.Pop() : [];
+
+    private void GiveBack(List<SceneObject> list)
     {
-        var list = new List<Behaviour>(o.Components.Count);
-        foreach (var c in o.Components)
-            if (c is Behaviour b)
-                list.Add(b);
-        return list;
+        list.Clear();
+        _spareObjectLists.Push(list);
     }
 
     /// <summary>Tells the physics world at once that the object's bodies and colliders came or went.</summary>
     private void QueuePhysics(SceneObject o)
     {
-        // Indexed: a foreach over the read-only list would box its enumerator on every activation.
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++)
+        foreach (var c in o.Components)
         {
-            var c = components[i];
             if (c is Collision.Collider collider)
                 runtime.Physics.Queue(collider);
             else if (c is Collision.Rigidbody body)

@@ -111,6 +111,15 @@ internal sealed class ObjectRegistry
         return null;
     }
 
+    /// <summary>The first live object active in the hierarchy with this name, the earliest made first.</summary>
+    public SceneObject? FindNamed(string name)
+    {
+        foreach (var o in _all)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name)
+                return o;
+        return null;
+    }
+
     public SceneObject[] FindAll(Func<SceneObject, bool> match)
     {
         var found = new List<SceneObject>();

@@ -50,7 +50,7 @@ public sealed class SceneObject
 
     public Transform Transform { get; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     public bool ActiveSelf => _activeSelf;
 
@@ -169,7 +169,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The first active object with this name in any loaded scene.</summary>
-    public static SceneObject? Find(string name) => Current.Objects.Find(o => o.Name == name);
+    public static SceneObject? Find(string name) => Current.Objects.FindNamed(name);
 
     /// <summary>The first object with this tag that is active in the hierarchy and not destroyed, the earliest made first.</summary>
     public static SceneObject? FindWithTag(string tag) => Current.Objects.FindWithTag(tag);
