@@ -44,6 +44,12 @@ public abstract class Collider : Component
     internal int ParkedVersion;
     internal Vector3 ParkedScale;
     internal bool ParkedTrigger;
+    /// <summary>The shapes last built for a rigid body above, kept for when that body comes back (a pooled object).</summary>
+    internal readonly List<RigidBodyShape> HostedShapes = [];
+    internal int HostedVersion = -1;
+    internal Vector3 HostedScale;
+    internal Vector3 HostedOffset;
+    internal Quaternion HostedTurn;
     internal HashSet<Collider>? InsideNext;
 
     public bool IsTrigger

@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
 
     internal DynamicTree? Tree => _world?.DynamicTree;
 
-    private World World => _world ??= CreateWorld();
+    internal World World => _world ??= CreateWorld();
 
     /// <summary>Frees the Jitter world when the runtime ends; nothing may use this world afterwards.</summary>
     internal void Dispose()
@@ -213,9 +213,17 @@ public sealed partial class PhysicsWorld
                 CreateBody(world, rb);
             else if (!live && rb.Body is { } gone)
             {
-                world.Remove(gone);
+                if (rb.Registered)
+                    Park(rb, gone);
+                else
+                    world.Remove(gone);
                 rb.Body = null;
                 rb.InWorld = false;
+            }
+            else if (!rb.Registered && rb.ParkedBody is { } parked)
+            {
+                world.Remove(parked);
+                rb.ParkedBody = null;
             }
             else if (live)
                 MarkRebuild(rb);
@@ -246,7 +254,9 @@ public sealed partial class PhysicsWorld
 
     private void CreateBody(World world, Rigidbody rb)
     {
-        var body = world.CreateRigidBody();
+        var body = rb.ParkedBody ?? world.CreateRigidBody();
+        rb.ParkedBody = null;
+        body.SetActivationState(true);
         body.Tag = rb;
         body.AffectedByGravity = rb.UseGravity;
         body.AllowedMotion = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
@@ -383,6 +393,23 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Keeps a switched-off rigid body's Jitter body, without shapes and static, so it neither collides nor moves:
+    /// a pooled object (a fallen body) switched on again, death after death, makes no new one.
+    /// </summary>
+    private static void Park(Rigidbody rb, RigidBody body)
+    {
+        // Shape by shape: clearing them all at once allocates.
+        foreach (var c in rb.Colliders)
+            for (var i = 0; i < c.Shapes.Count; i++)
+                if (c.Shapes[i].RigidBody == body)
+                    body.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
+        if (body.Shapes.Count > 0)
+            body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        body.MotionType = MotionType.Static;
+        rb.ParkedBody = body;
+    }
+
+    /// <summary>
     /// Takes a switched-off collider's shapes out of the tree but keeps them and its body, so switching it on
     /// again (a soldier ducking behind cover and standing up, cycle after cycle) builds nothing.
     /// </summary>
@@ -448,12 +475,43 @@ public sealed partial class PhysicsWorld
             var ct = c.Transform;
             var offset = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - com, inverse);
             var turn = Quaternion.Normalize(inverse * ct.Rotation);
-            c.CreateShapes(ct.LossyScale, offset, turn, c.Shapes);
-            if (c.Shapes.Count > 0)
-                body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            var scale = ct.LossyScale;
+            if (FitsHosted(c, scale, offset, turn))
+            {
+                c.Shapes.AddRange(c.HostedShapes);
+            }
+            else
+            {
+                c.CreateShapes(scale, offset, turn, c.Shapes);
+                c.HostedShapes.Clear();
+                c.HostedShapes.AddRange(c.Shapes);
+                c.HostedVersion = c.ShapeVersion;
+                c.HostedScale = scale;
+                c.HostedOffset = offset;
+                c.HostedTurn = turn;
+            }
+            // One at a time: the list handed over as a sequence would box its enumerator.
+            for (var i = 0; i < c.Shapes.Count; i++)
+                body.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         }
         PlaceBody(rb);
         body.SetMassInertia(rb.Mass);
+    }
+
+    /// <summary>
+    /// Whether the shapes last built for this collider's rigid body still fit: same size and flags, the same place
+    /// on the body to a hundredth of a millimetre and turned by under a tenth of a degree, and all of them free.
+    /// </summary>
+    private static bool FitsHosted(Collider c, Vector3 scale, Vector3 offset, Quaternion turn)
+    {
+        if (c.HostedShapes.Count == 0 || c.HostedVersion != c.ShapeVersion || c is MeshCollider ||
+            Vector3.DistanceSquared(c.HostedScale, scale) > 1e-10f || Vector3.DistanceSquared(c.HostedOffset, offset) > 1e-10f ||
+            MathF.Abs(Quaternion.Dot(c.HostedTurn, turn)) < 1f - 1e-7f)
+            return false;
+        foreach (var shape in c.HostedShapes)
+            if (shape.RigidBody is not null)
+                return false;
+        return true;
     }
 
     /// <summary>Puts the Jitter body where the object is now.</summary>

@@ -29,6 +29,8 @@ public sealed class Rigidbody : Component
 
     // The physics world's bookkeeping.
     internal RigidBody? Body;
+    /// <summary>The Jitter body of a switched-off rigid body, kept without shapes for when it comes back.</summary>
+    internal RigidBody? ParkedBody;
     internal readonly List<Collider> Colliders = [];
     /// <summary>The centre of mass from the object's origin, in world units along the object's axes.</summary>
     internal Vector3 ComLocal;

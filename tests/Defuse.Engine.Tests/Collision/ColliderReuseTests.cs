@@ -110,3 +110,77 @@ public sealed class ColliderReuseTests
         return capsule;
     }
 }
+
+/// <summary>A rigid body switched off keeps its Jitter body and shapes (a pooled object); on again it must act like a new one.</summary>
+public sealed class RigidbodyReuseTests
+{
+    [Fact]
+    public void Off_then_on_somewhere_else_it_falls_and_rests_there_with_its_old_body_and_shapes()
+    {
+        using var host = PhysicsScene.Start();
+        PhysicsScene.Floor();
+        var crate = PhysicsScene.Body(new Vector3(0f, 3f, 0f), Vector3.One, "crate");
+        crate.AddTorque(new Vector3(0f, 4f, 0f), ForceMode.VelocityChange);
+        host.Step(20);
+        var body = crate.Body;
+        var shape = Assert.Single(crate.GetComponent<BoxCollider>()!.Shapes);
+
+        // Switched off while it falls and spins: it comes back still.
+        crate.SceneObject.SetActive(false);
+        host.Step(2);
+        Assert.Same(body, crate.ParkedBody);
+        Assert.False(Physics.Raycast(new Vector3(0f, 5f, 0f), -MathUtil.WorldUp, out var gone) && gone.Collider == crate.GetComponent<BoxCollider>());
+
+        crate.Transform.SetPositionAndRotation(new Vector3(6f, 3f, 2f), Quaternion.Identity);
+        crate.SceneObject.SetActive(true);
+        host.Step();
+        Assert.True(crate.AngularVelocity.Length() < 0.01f, $"spins at {crate.AngularVelocity}");
+        Assert.True(crate.Velocity.Length() < 0.2f, $"moves at {crate.Velocity}");
+        host.Step(150);
+
+        Assert.Same(body, crate.Body);
+        Assert.Same(shape, Assert.Single(crate.GetComponent<BoxCollider>()!.Shapes));
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(6f, crate.Transform.Position.X, 2);
+        Assert.True(Physics.Raycast(new Vector3(6f, 5f, 2f), -MathUtil.WorldUp, out var hit));
+        Assert.Same(crate.GetComponent<BoxCollider>(), hit.Collider);
+    }
+
+    [Fact]
+    public void A_body_switched_on_with_a_bigger_collider_gets_new_shapes()
+    {
+        using var host = PhysicsScene.Start();
+        PhysicsScene.Floor();
+        var crate = PhysicsScene.Body(new Vector3(0f, 3f, 0f), Vector3.One, "crate");
+        host.Step(100);
+        var box = crate.GetComponent<BoxCollider>()!;
+        var shape = Assert.Single(box.Shapes);
+
+        crate.SceneObject.SetActive(false);
+        host.Step();
+        box.Size = new Vector3(2f, 2f, 2f);
+        crate.SceneObject.SetActive(true);
+        host.Step(150);
+
+        Assert.NotSame(shape, Assert.Single(box.Shapes));
+        Assert.InRange(crate.Transform.Position.Y, 0.95f, 1.05f);
+    }
+
+    [Fact]
+    public void A_body_destroyed_while_off_lets_its_kept_body_go()
+    {
+        using var host = PhysicsScene.Start();
+        var crate = PhysicsScene.Body(new Vector3(0f, 3f, 0f), Vector3.One, "crate");
+        host.Step();
+        crate.SceneObject.SetActive(false);
+        host.Step();
+        var kept = crate.ParkedBody;
+        Assert.NotNull(kept);
+
+        SceneObject.Destroy(crate.SceneObject);
+        host.Step(2);
+
+        Assert.Null(crate.ParkedBody);
+        Assert.DoesNotContain(kept, host.Runtime.Physics.World.RigidBodies);
+    }
+}
