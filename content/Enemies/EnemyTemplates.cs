@@ -142,7 +142,7 @@ public static class EnemyTemplates
         o.Name = spawned ? $"Spawned{kind}" : $"{kind}";
         o.Tag = EnemyTag;
         o.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
-        o.AddComponent(new DamageHandler { MaxHealth = stats.Health, CurrentHealth = stats.Health, DeathObjects = [FallenBody] });
+        o.AddComponent(new DamageHandler { MaxHealth = stats.Health, CurrentHealth = stats.Health, DeathObjects = [FallenBody], PoolDeathObjects = true });
         HealthBar(o.Transform);
 
         var leftHand = o.Transform.FindDeep(SoldierClips.LeftHandTarget);
@@ -283,7 +283,22 @@ public static class EnemyTemplates
         bar.AddComponent<BillboardBar>();
     }
 
-    /// <summary>The soldier's body toppling backwards where it fell; it lies a while and is gone.</summary>
+    /// <summary>Seconds a fallen body lies before it is gone.</summary>
+    public const float FallenBodySeconds = 5f;
+
+    /// <summary>Fallen bodies built with a level, before its fight: about as many as lie at once when soldiers fall a second or two apart.</summary>
+    public const int FallenBodiesWarmed = 4;
+
+    /// <summary>
+    /// Builds a level's first few fallen bodies into the running game's pool while the level is built, so the first
+    /// soldiers to die do not build a body in the middle of the fight.
+    /// </summary>
+    public static void WarmDeaths(int soldiers) => ShotPool.Current.Warm(FallenBody, Math.Min(soldiers, FallenBodiesWarmed));
+
+    /// <summary>
+    /// The soldier's body toppling backwards where it fell; it lies a while and is gone: back to the running game's
+    /// pool, from which the next soldier to die takes it again.
+    /// </summary>
     public static readonly Prefab FallenBody = new("FallenBody", static () =>
     {
         var root = new SceneObject("FallenBody");
@@ -294,7 +309,7 @@ public static class EnemyTemplates
         root.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 1.2f, 0.4f), Center = new Vector3(0f, 0.6f, 0f) });
         root.AddComponent(new Rigidbody { Mass = 70f, AngularDrag = 2f });
         root.AddComponent<Topple>();
-        SceneObject.Destroy(root, 5f);
+        root.AddComponent(new PooledObject { Lifetime = FallenBodySeconds });
         return root;
     });
 

@@ -190,6 +190,12 @@ public sealed partial class Animator : Behaviour
         Rebind();
     }
 
+    /// <summary>
+    /// Finds the joints now instead of on the first pose, so a rig built ahead of a fight (a pooled body) allocates
+    /// nothing when it first moves. The joints' poses now are their rest.
+    /// </summary>
+    public void BindNow() => EnsureBound();
+
     /// <summary>Puts the joints back at rest and finds them again on the next pose, after the rig has changed.</summary>
     public void Rebind()
     {

@@ -1,3 +1,5 @@
+using Defuse.Fps.Weapons;
+
 namespace Defuse.Fps.Damage;
 
 /// <summary>
@@ -14,7 +16,9 @@ namespace Defuse.Fps.Damage;
 /// </summary>
 public class DamageHandler : Behaviour
 {
-    private readonly List<SceneObject> _spawned = [];
+    // Room for the usual one death object made with the handler, not in the death step.
+    private readonly List<SceneObject> _spawned = new(1);
+    private readonly List<IDamageSourceReceiver> _receivers = [];
     private float _maxHealth = 100f;
     private float? _currentHealth;
 
@@ -70,6 +74,13 @@ public class DamageHandler : Behaviour
 
     /// <summary>Templates spawned at death (explosions, wrecks); unset entries are skipped.</summary>
     public Prefab?[] DeathObjects { get; set; } = [];
+
+    /// <summary>
+    /// Take the death objects from the running game's <see cref="ShotPool"/> instead of building them: a template
+    /// that gives its object a <see cref="PooledObject.Lifetime"/> goes back there when that is up, so soldiers
+    /// dying one after another reuse the same few bodies.
+    /// </summary>
+    public bool PoolDeathObjects { get; set; }
 
     /// <summary>Deactivate the object at death instead of destroying it.</summary>
     public bool DeactivateOnDeath { get; set; }
@@ -175,10 +186,15 @@ public class DamageHandler : Behaviour
                     break;
                 }
             }
-            var spawned = SceneObject.Instantiate(template!, Transform.Position, Transform.Rotation);
+            var spawned = PoolDeathObjects
+                ? ShotPool.Current.Spawn(template!, Transform.Position, Transform.Rotation).SceneObject
+                : SceneObject.Instantiate(template!, Transform.Position, Transform.Rotation);
             _spawned.Add(spawned);
-            foreach (var receiver in spawned.GetComponentsInChildren<IDamageSourceReceiver>(includeInactive: true))
+            _receivers.Clear();
+            spawned.CollectInChildren(_receivers, includeInactive: true);
+            foreach (var receiver in _receivers)
                 receiver.ReceiveDamageSource(LastDamage.Source);
+            _receivers.Clear();
             if (DeathObjectHook is { } hook)
             {
                 try { hook(this, spawned); }

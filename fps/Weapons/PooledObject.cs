@@ -20,6 +20,12 @@ public sealed class PooledObject : Behaviour
     /// <summary>The root's own scale as the template made it; the object gets it back on return.</summary>
     internal Vector3 BaseScale { get; private set; } = Vector3.One;
 
+    /// <summary>
+    /// Game seconds it stays out after each spawn before it goes back by itself (a fallen body lying a while);
+    /// 0 or less: its owner says when. Made outside a pool, the object is destroyed after as long.
+    /// </summary>
+    public float Lifetime { get; set; }
+
     /// <summary>Goes back after <paramref name="seconds"/> of game time; 0 or less at its next update.</summary>
     public void ReturnAfter(float seconds) => _returnAt = Time.GameTime + (float.IsFinite(seconds) ? MathF.Max(0f, seconds) : 0f);
 
@@ -37,6 +43,12 @@ public sealed class PooledObject : Behaviour
             _pool.Return(this);
         else
             SceneObject.Destroy(SceneObject);
+    }
+
+    protected override void Wake()
+    {
+        if (Lifetime > 0f)
+            ReturnAfter(Lifetime);
     }
 
     protected override void Update()
@@ -75,6 +87,14 @@ public sealed class PooledObject : Behaviour
     {
         _returnAt = float.PositiveInfinity;
         _whenParticlesDone = false;
+    }
+
+    /// <summary>Out for a new spawn: back after its <see cref="Lifetime"/> when it has one, else when its owner says.</summary>
+    internal void Restart()
+    {
+        Hold();
+        if (Lifetime > 0f)
+            ReturnAfter(Lifetime);
     }
 
     private bool AnyParticlesAlive()

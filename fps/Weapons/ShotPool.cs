@@ -33,8 +33,9 @@ public sealed class ShotPool : IRuntimeService<ShotPool>
 
     /// <summary>
     /// A live object of <paramref name="template"/> at a pose (world space, under <paramref name="parent"/> when
-    /// given), active: a free one when there is one, else a new instance. It stays out until it is returned; what it
-    /// was last given (tag, components' settings) it keeps, except that its particle systems play afresh.
+    /// given), active: a free one when there is one, else a new instance. It stays out until it is returned, or for
+    /// its <see cref="PooledObject.Lifetime"/> when the template gave it one; what it was last given (tag,
+    /// components' settings) it keeps, except that its particle systems play afresh.
     /// </summary>
     public PooledObject Spawn(Prefab template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
@@ -60,8 +61,39 @@ public sealed class ShotPool : IRuntimeService<ShotPool>
             pooled = o.GetComponent<PooledObject>() ?? o.AddComponent(new PooledObject());
             pooled.Adopt(this, template);
         }
-        pooled.Hold();
+        pooled.Restart();
         return pooled;
+    }
+
+    /// <summary>
+    /// Builds free objects of <paramref name="template"/> until <paramref name="count"/> wait on its list (at most
+    /// <see cref="Cap"/>), so the first ones a fight takes are not built in the middle of it. Warmed while a scene
+    /// is built, they belong to that scene and wake when first taken; their rigs find their joints at once.
+    /// </summary>
+    public void Warm(Prefab template, int count)
+    {
+        // Counted up, not re-checked: a full list destroys what it is given, and that must not loop.
+        for (var made = LiveFreeCount(template); made < Math.Min(count, Cap); made++)
+        {
+            var o = SceneObject.Instantiate(template);
+            var pooled = o.GetComponent<PooledObject>() ?? o.AddComponent(new PooledObject());
+            pooled.Adopt(this, template);
+            // What a rig would look up on its first pose it looks up now.
+            foreach (var animator in o.GetComponentsInChildren<Animator>(includeInactive: true))
+                animator.BindNow();
+            Return(pooled);
+        }
+    }
+
+    private int LiveFreeCount(Prefab template)
+    {
+        if (!_free.TryGetValue(template, out var free))
+            return 0;
+        var live = 0;
+        foreach (var o in free)
+            if (!o.IsDestroyed)
+                live++;
+        return live;
     }
 
     /// <summary>Puts an object back on its template's list (or destroys it when the list is full); a destroyed one is let go.</summary>

@@ -9,6 +9,9 @@ public sealed class EnemyHandler : Behaviour
 
     private int _shownKills = -1;
     private int _shownTotal = -1;
+    // Every "k / total" of the level, made once the total is known: a kill in the fight makes no new text.
+    private string[] _labels = [];
+    private int _labelsTotal = -1;
 
     protected override void Start() => SetTotalEnemies();
 
@@ -22,6 +25,21 @@ public sealed class EnemyHandler : Behaviour
             return;
         _shownKills = gm.EnemyCounter;
         _shownTotal = gm.TotalEnemies;
-        enemyCounter.Value = $"{_shownKills} / {_shownTotal}";
+        enemyCounter.Value = Label(_shownKills, _shownTotal);
     }
+
+    private string Label(int kills, int total)
+    {
+        if (total != _labelsTotal && total is >= 0 and <= MaxListedTotal)
+        {
+            _labels = new string[total + 1];
+            for (var k = 0; k <= total; k++)
+                _labels[k] = $"{k} / {total}";
+            _labelsTotal = total;
+        }
+        return total == _labelsTotal && (uint)kills < (uint)_labels.Length ? _labels[kills] : $"{kills} / {total}";
+    }
+
+    /// <summary>The largest total whose labels are made ahead; a bigger one is written as it comes.</summary>
+    private const int MaxListedTotal = 200;
 }

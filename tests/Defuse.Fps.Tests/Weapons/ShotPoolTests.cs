@@ -96,5 +96,83 @@ public class ShotPoolTests
         Assert.Equal(2, shots.Count(s => s.GetComponent<PooledObject>() is { IsFree: true }));
     }
 
+    private static int _wreckBuilds;
+
+    /// <summary>A wreck that lies three seconds, counting how often it is built.</summary>
+    private static readonly Prefab Wreck = new("Wreck", static () =>
+    {
+        _wreckBuilds++;
+        var o = new SceneObject("Wreck");
+        o.AddComponent(new PooledObject { Lifetime = 3f });
+        return o;
+    });
+
+    [Fact]
+    public void PooledDeathObjectsLieTheirLifetimeThenServeTheNextDeath()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        _wreckBuilds = 0;
+        ShotPool.Current.Warm(Wreck, 2);
+        ShotPool.Current.Warm(Wreck, 2);
+        Assert.Equal(2, _wreckBuilds);
+        Assert.Equal(2, ShotPool.Current.FreeCount(Wreck));
+
+        DamageHandler Target(float x)
+        {
+            var target = PlayerRig.Target(new Vector3(x, 1f, -5f), Vector3.One, health: 10f);
+            target.DeathObjects = [Wreck];
+            target.PoolDeathObjects = true;
+            return target;
+        }
+        var first = Target(0f);
+        var second = Target(4f);
+        first.Damage(20f);
+        second.Damage(20f);
+        var wrecks = first.SpawnedDeathObjects.Concat(second.SpawnedDeathObjects).ToList();
+        Assert.Equal(2, wrecks.Distinct().Count());
+        Assert.Equal(2, _wreckBuilds);
+        Assert.True(Vector3.Distance(new Vector3(4f, 1f, -5f), wrecks[1].Transform.Position) < 1e-4f);
+        Assert.All(wrecks, w => Assert.True(w.ActiveInHierarchy));
+
+        host.StepSeconds(2.5f);
+        Assert.All(wrecks, w => Assert.True(w.ActiveInHierarchy));
+        host.StepSeconds(1f);
+        Assert.All(wrecks, w => Assert.False(w.ActiveInHierarchy));
+
+        // The next to die takes one of them, placed where it fell, and it lies its whole lifetime again.
+        var third = Target(-6f);
+        third.Damage(20f);
+        var again = Assert.Single(third.SpawnedDeathObjects);
+        Assert.Contains(again, wrecks);
+        Assert.Equal(2, _wreckBuilds);
+        Assert.True(Vector3.Distance(new Vector3(-6f, 1f, -5f), again.Transform.Position) < 1e-4f);
+        host.StepSeconds(2.5f);
+        Assert.True(again.ActiveInHierarchy);
+        host.StepSeconds(1f);
+        Assert.False(again.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void OutsideAPoolAnObjectWithALifetimeIsDestroyedAfterIt()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var wreck = SceneObject.Instantiate(Wreck);
+        host.StepSeconds(2.5f);
+        Assert.False(wreck.IsDestroyed);
+        host.StepSeconds(1f);
+        Assert.True(wreck.IsDestroyed);
+    }
+
+    [Fact]
+    public void WarmingPastTheCapStops()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        _wreckBuilds = 0;
+        ShotPool.Current.Cap = 3;
+        ShotPool.Current.Warm(Wreck, 10);
+        Assert.Equal(3, ShotPool.Current.FreeCount(Wreck));
+        Assert.Equal(3, _wreckBuilds);
+    }
+
     private static Prefab Prefab(Bullet b) => b.GetComponent<PooledObject>()!.Template!;
 }
