@@ -14,6 +14,7 @@ public sealed class ShotPool : IRuntimeService<ShotPool>
     public const int DefaultCap = 256;
 
     private readonly Dictionary<Prefab, Stack<SceneObject>> _free = [];
+    private readonly List<SceneObject> _kept = [];
 
     private ShotPool()
     {
@@ -72,8 +73,11 @@ public sealed class ShotPool : IRuntimeService<ShotPool>
     /// </summary>
     public void Warm(Prefab template, int count)
     {
+        // Those of a scene that has gone are let go first: warmed with every level, they would pile up below the
+        // live ones, never taken and never freed.
+        var made = DropDestroyed(template);
         // Counted up, not re-checked: a full list destroys what it is given, and that must not loop.
-        for (var made = LiveFreeCount(template); made < Math.Min(count, Cap); made++)
+        for (; made < Math.Min(count, Cap); made++)
         {
             var o = SceneObject.Instantiate(template);
             var pooled = o.GetComponent<PooledObject>() ?? o.AddComponent(new PooledObject());
@@ -85,15 +89,22 @@ public sealed class ShotPool : IRuntimeService<ShotPool>
         }
     }
 
-    private int LiveFreeCount(Prefab template)
+    /// <summary>Takes destroyed objects off the template's list, keeping the order of the rest; the live ones left.</summary>
+    private int DropDestroyed(Prefab template)
     {
         if (!_free.TryGetValue(template, out var free))
             return 0;
-        var live = 0;
-        foreach (var o in free)
+        _kept.Clear();
+        while (free.Count > 0)
+        {
+            var o = free.Pop();
             if (!o.IsDestroyed)
-                live++;
-        return live;
+                _kept.Add(o);
+        }
+        for (var i = _kept.Count - 1; i >= 0; i--)
+            free.Push(_kept[i]);
+        _kept.Clear();
+        return free.Count;
     }
 
     /// <summary>Puts an object back on its template's list (or destroys it when the list is full); a destroyed one is let go.</summary>

@@ -164,7 +164,7 @@ public class ShotPoolTests
     }
 
     [Fact]
-    public void WarmingPastTheCapStops()
+    public void WarmingStopsAtTheCapAndLetsTheLastScenesObjectsGo()
     {
         using var host = HeadlessHost.StartEmpty();
         _wreckBuilds = 0;
@@ -172,6 +172,14 @@ public class ShotPoolTests
         ShotPool.Current.Warm(Wreck, 10);
         Assert.Equal(3, ShotPool.Current.FreeCount(Wreck));
         Assert.Equal(3, _wreckBuilds);
+
+        // The next level's load destroys the free ones with the old scene; warming again holds only new ones.
+        foreach (var o in host.Runtime.AllObjects.Where(o => o.Name == "Wreck").ToList())
+            SceneObject.Destroy(o);
+        host.Step();
+        ShotPool.Current.Warm(Wreck, 2);
+        Assert.Equal(2, ShotPool.Current.FreeCount(Wreck));
+        Assert.Equal(5, _wreckBuilds);
     }
 
     private static Prefab Prefab(Bullet b) => b.GetComponent<PooledObject>()!.Template!;
