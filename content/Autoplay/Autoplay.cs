@@ -5,7 +5,7 @@ using Defuse.Game.State;
 namespace Defuse.Content.Autoplay;
 
 /// <summary>
-/// Plays the levels for someone to watch: in a gameplay scene it dismisses the story, hands the fight to a
+/// Plays the levels for someone to watch: in a gameplay scene it closes an interstitial, dismisses the story, hands the fight to a
 /// <see cref="BombBot"/> (which also defuses mode 2's briefcase), says in the log how each level ended and moves on to the next level after a win. In the
 /// menus it does nothing, so the person at the keys takes the game to a level. Call <see cref="Tick"/> before every
 /// frame.
@@ -41,6 +41,14 @@ public sealed class Autoplay(IInputScript input)
             _levelStart = _frame;
         }
         var manager = GameManager.Instance;
+        // An interstitial over the level is closed as a person would, with its focused close button; the keys
+        // that follow (the next level's, the fight's) would reach the level beneath it.
+        if (Ads.Service.InterstitialShowing)
+        {
+            if (_frame % 30 == 0)
+                input.Tap(Key.Enter);
+            return;
+        }
         if (screen.storyPopup is { ActiveSelf: true })
         {
             if (_frame % 30 == 0)

@@ -51,6 +51,9 @@ public sealed class AdsService(Runtime runtime)
 
     public float InterstitialGapSeconds { get; set; } = DefaultInterstitialGapSeconds;
 
+    /// <summary>An interstitial is up, waiting for its close button.</summary>
+    public bool InterstitialShowing => _overlay is { IsDestroyed: false } o && o.InterstitialShowing;
+
     internal HousePromotions Overlay => _overlay is { IsDestroyed: false } o ? o : _overlay = HousePromotions.Create();
 
     /// <summary>Starts the service with the stored consent. Starting again only re-reads the consent.</summary>
