@@ -77,15 +77,19 @@ public static class PuzzleArt
     {
         lock (Cards)
         {
-            if (Cards.TryGetValue(name, out var cached) && cached.Pattern.SequenceEqual(pattern))
-                return cached.Card;
+            if (Painted(name, pattern) is { } painted)
+                return painted;
             var card = PaintCard([.. pattern], name);
-            Cards[name] = (card.Pattern, card.Card);
+            Cards[name] = card;
             return card.Card;
         }
     }
 
     private static readonly Dictionary<string, (int[] Pattern, Sprite Card)> Cards = [];
+
+    /// <summary>The card painted before under this name for this same pattern, if any; the caller holds the lock.</summary>
+    private static Sprite? Painted(string name, IReadOnlyList<int> pattern) =>
+        Cards.TryGetValue(name, out var cached) && cached.Pattern.SequenceEqual(pattern) ? cached.Card : null;
 
     /// <summary>
     /// Paints the cards not painted yet side by side on several cores, so the first load of the lock (on the first
@@ -99,7 +103,7 @@ public static class PuzzleArt
             for (var k = 0; k < patterns.Count; k++)
             {
                 var name = names(k);
-                if (!(Cards.TryGetValue(name, out var cached) && cached.Pattern.AsSpan().SequenceEqual(patterns[k])))
+                if (Painted(name, patterns[k]) is null)
                     missing.Add(([.. patterns[k]], name));
             }
         }

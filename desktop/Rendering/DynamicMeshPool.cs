@@ -19,24 +19,24 @@ internal sealed unsafe class DynamicMeshPool : IDisposable
 
     private readonly List<Entry> _entries = [];
 
-    /// <summary>Batches taken this frame.</summary>
-    public int Used { get; private set; }
+    // Batches taken this frame.
+    private int _used;
 
     /// <summary>Hands every batch back; call once at the start of a frame.</summary>
-    public void NewFrame() => Used = 0;
+    public void NewFrame() => _used = 0;
 
     /// <summary>An empty batch for this frame, drawn with <paramref name="material"/>'s state; its number.</summary>
     public int Take(EngineMaterial material)
     {
-        if (Used == _entries.Count)
+        if (_used == _entries.Count)
         {
             var batch = new DynamicBatch();
             _entries.Add(new Entry(batch, Allocate(batch)));
         }
-        var entry = _entries[Used];
+        var entry = _entries[_used];
         entry.Material = material;
         entry.Batch.Clear();
-        return Used++;
+        return _used++;
     }
 
     public DynamicBatch Batch(int index) => _entries[index].Batch;

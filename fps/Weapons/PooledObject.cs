@@ -45,11 +45,7 @@ public sealed class PooledObject : Behaviour
             SceneObject.Destroy(SceneObject);
     }
 
-    protected override void Wake()
-    {
-        if (Lifetime > 0f)
-            ReturnAfter(Lifetime);
-    }
+    protected override void Wake() => Restart();
 
     protected override void Update()
     {

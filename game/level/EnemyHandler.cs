@@ -11,7 +11,6 @@ public sealed class EnemyHandler : Behaviour
     private int _shownTotal = -1;
     // Every "k / total" of the level, made once the total is known: a kill in the fight makes no new text.
     private string[] _labels = [];
-    private int _labelsTotal = -1;
 
     protected override void Start() => SetTotalEnemies();
 
@@ -30,14 +29,14 @@ public sealed class EnemyHandler : Behaviour
 
     private string Label(int kills, int total)
     {
-        if (total != _labelsTotal && total is >= 0 and <= MaxListedTotal)
+        // The labels made are those of the total one less than their count.
+        if (total != _labels.Length - 1 && total is >= 0 and <= MaxListedTotal)
         {
             _labels = new string[total + 1];
             for (var k = 0; k <= total; k++)
                 _labels[k] = $"{k} / {total}";
-            _labelsTotal = total;
         }
-        return total == _labelsTotal && (uint)kills < (uint)_labels.Length ? _labels[kills] : $"{kills} / {total}";
+        return total == _labels.Length - 1 && (uint)kills < (uint)_labels.Length ? _labels[kills] : $"{kills} / {total}";
     }
 
     /// <summary>The largest total whose labels are made ahead; a bigger one is written as it comes.</summary>
