@@ -90,10 +90,10 @@ public static class WeaponSelectionScene
         screen.texturesObjects = [.. panels];
 
         // Above the stand with its arrow pointing down at the weapon, which stays on show and can be dragged at once.
-        var hint = Ui.Element("Hint", canvas.Transform, new Vector2(0.62f, 0f), new Vector2(0, 160), new Vector2(460, 100));
+        var hint = Ui.Element("Hint", canvas.Transform, new Vector2(0.62f, 0f), new Vector2(0, 140), new Vector2(460, 84));
         Ui.Image(hint, new Color(0.05f, 0.07f, 0.1f, 0.8f), cornerRadius: 18f).RaycastTarget = false;
-        Ui.Label(hint.Transform, "Text", "Drag a weapon to turn it.\nLocked ones open as you win levels.", 24, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 100));
-        var arrow = Ui.Element("Arrow", hint.Transform, new Vector2(0.5f, 1f), new Vector2(0, 26), new Vector2(40, 40));
+        Ui.Label(hint.Transform, "Text", "Drag a weapon to turn it.\nLocked ones open as you win levels.", 24, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 76));
+        var arrow = Ui.Element("Arrow", hint.Transform, new Vector2(0.5f, 1f), new Vector2(0, 18), new Vector2(40, 40));
         Ui.Image(arrow, Ui.Accent, Icons.ArrowLeft).RaycastTarget = false;
         arrow.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
         arrow.AddComponent<DownArrowEffect>();
