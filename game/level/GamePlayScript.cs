@@ -309,15 +309,17 @@ public sealed class GamePlayScript : Behaviour
     }
 
     /// <summary>
-    /// Each first win of mode-1 levels 1 to 4 adds a weapon, from 2 up to 6: the count goes up when it equals
-    /// the mode-1 unlocked level and that level is 2 to 5. The same in both modes, read after the unlock.
+    /// The weapon count follows mode-1 progress: one weapon more than the unlocked mode-1 level (read after the
+    /// unlock), from the first two up to every weapon, and never fewer than already stored. So each first win of
+    /// mode-1 levels 1 to 4 adds a weapon, and a count left behind (an armoury opened late, or never) catches up
+    /// at the next win of either mode.
     /// </summary>
     public void UnlockWeapons()
     {
         var unlocked = _PlayerPrefs.GetLevelNumber();
-        var weapons = _PlayerPrefs.GetWeapon();
-        if (unlocked is >= 2 and <= 5 && weapons == unlocked)
-            _PlayerPrefs.SetWeapon(weapons + 1);
+        var earned = Math.Clamp(unlocked + 1, Loadout.FirstCount, Fps.Weapons.WeaponTable.All.Count);
+        if (_PlayerPrefs.GetWeapon() < earned)
+            _PlayerPrefs.SetWeapon(earned);
     }
 
     /// <summary>Pauses all sound and offers an interstitial, shown only if one is ready.</summary>

@@ -46,6 +46,9 @@ public sealed class LevelSelection : Behaviour
             _PlayerPrefs.SetCurrentLevelNumber(1);
         if (_PlayerPrefs.GetCurrentLevelNumberM2() == 0)
             _PlayerPrefs.SetCurrentLevelNumberM2(1);
+        // Created with the levels, not only by the armoury: wins add weapons to the count for every player.
+        if (_PlayerPrefs.GetWeapon() == 0)
+            _PlayerPrefs.SetWeapon(Loadout.FirstCount);
 
         HideLocks(locksM1, _PlayerPrefs.GetLevelNumber());
         HideLocks(locksM2, _PlayerPrefs.GetLevelNumberM2());
@@ -103,13 +106,14 @@ public sealed class LevelSelection : Behaviour
         LevelProgress.SetCurrentLevel(levelNum);
         loadingMenu.SetActive(true);
         Ads.ShowInterstitial();
+        MenuTrail.End();
         Scenes.LoadAsync(LevelProgress.ModeOne ? SceneNames.GamePlayMode1 : SceneNames.GamePlayMode2);
     }
 
     public void BtnBack()
     {
         click?.Play();
-        Scenes.Load(SceneNames.ModeSelection);
+        Scenes.Load(MenuTrail.BackFrom(SceneNames.LevelSelection, SceneNames.ModeSelection));
     }
 
     /// <summary>Hides the locks of levels 1 to <paramref name="unlocked"/>; a stored count beyond the locks hides them all.</summary>

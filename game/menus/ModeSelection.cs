@@ -52,6 +52,6 @@ public sealed class ModeSelection : Behaviour
     public void BtnBack()
     {
         click?.Play();
-        Scenes.Load(SceneNames.MainMenu);
+        Scenes.Load(MenuTrail.BackFrom(SceneNames.ModeSelection, SceneNames.MainMenu));
     }
 }

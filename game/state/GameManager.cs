@@ -31,8 +31,24 @@ public sealed class GameManager
     /// <summary>Level wins since the rating prompt was last offered in this run.</summary>
     public int CountForRateUs = 0;
 
-    /// <summary>Chosen game mode, 1 or 2.</summary>
-    public int Mode = 2;
+    private int _mode = 2;
+
+    /// <summary>Chosen game mode, 1 or 2; mode 2 until one is chosen.</summary>
+    public int Mode
+    {
+        get => _mode;
+        set
+        {
+            _mode = value;
+            ModeChosen = true;
+        }
+    }
+
+    /// <summary>
+    /// A mode has been chosen in this run, in mode selection or by playing a level of it; until then
+    /// <see cref="Mode"/> is only its start value, and a screen that goes on to the level list asks for a mode first.
+    /// </summary>
+    public bool ModeChosen { get; private set; }
 
     /// <summary>Enemies of the running level, for the counter display.</summary>
     public int TotalEnemies = 0;

@@ -6,7 +6,7 @@ namespace Defuse.Content.Tests.Menus;
 public sealed class WeaponSelectionTests
 {
     [Fact]
-    public void The_first_opening_creates_two_weapons_and_shows_the_hint_for_three_and_a_half_seconds()
+    public void The_first_opening_creates_two_weapons_and_shows_the_hint_for_three_and_a_half_seconds_beside_weapon_0()
     {
         using var game = HeadlessGame.Start("5_WeaponSelection");
         game.Step();
@@ -14,14 +14,15 @@ public sealed class WeaponSelectionTests
         Assert.Equal(2, _PlayerPrefs.GetWeapon());
         Assert.Equal([false, false, true, true, true, true], screen.locks.Select(l => l.ActiveSelf));
         Assert.True(screen.hint.ActiveSelf);
-        Assert.False(screen.guns[0].ActiveSelf);
+        Assert.Equal([true, false, false, false, false, false], screen.guns.Select(g => g.ActiveSelf));
 
         game.StepSeconds(3.4f);
         Assert.True(screen.hint.ActiveSelf);
         game.StepSeconds(0.2f);
         Assert.False(screen.hint.ActiveSelf);
-        // The rifle is the first choice until the player picks another.
-        Assert.True(screen.guns[_PlayerPrefs.FirstChosenWeapon].ActiveSelf);
+        Assert.Equal([true, false, false, false, false, false], screen.guns.Select(g => g.ActiveSelf));
+        // Weapon 0 is on the stand; the rifle stays the weapon a level raises first until the player picks another.
+        Assert.True(screen.chosenMarks[_PlayerPrefs.FirstChosenWeapon].ActiveSelf);
     }
 
     [Fact]
@@ -34,7 +35,7 @@ public sealed class WeaponSelectionTests
     }
 
     [Fact]
-    public void A_locked_weapon_can_be_shown_but_not_taken_and_an_open_one_continues_to_level_selection()
+    public void A_locked_weapon_can_be_shown_but_not_taken_and_an_open_one_continues_to_mode_selection_before_any_mode_is_chosen()
     {
         using var game = HeadlessGame.Start("5_WeaponSelection");
         game.StepSeconds(3.6f);
@@ -51,7 +52,7 @@ public sealed class WeaponSelectionTests
         game.Click("Weapon1");
         game.Click("BtnSelect");
         Assert.True(MenuDriver.Showing("LoadingPanel"));
-        game.WaitForScene("2_LevelSelection");
+        game.WaitForScene("1_ModeSelection");
     }
 
     [Fact]
@@ -66,11 +67,11 @@ public sealed class WeaponSelectionTests
         game.Click("Weapon2");
         Assert.Equal(2, _PlayerPrefs.GetChosenWeapon());
         Assert.Equal([false, false, true, false, false, false], screen.chosenMarks.Select(m => m.ActiveSelf));
-        Assert.False(screen.lockedNote!.ActiveSelf);
+        Assert.False(screen.lockedNote!.SceneObject.ActiveSelf);
 
         game.Click("Weapon4");
-        Assert.True(screen.lockedNote.ActiveSelf);
-        Assert.Equal(WeaponSelection.LockedMessage, screen.lockedNote.GetComponent<Text>()!.Value);
+        Assert.True(screen.lockedNote.SceneObject.ActiveSelf);
+        Assert.Equal("WIN MODE 1 LEVEL 3 TO UNLOCK", screen.lockedNote.Value);
         Assert.Equal(2, _PlayerPrefs.GetChosenWeapon());
         Assert.True(screen.chosenMarks[2].ActiveSelf);
         game.Click("BtnSelect");

@@ -154,9 +154,10 @@ public sealed class GamePlayScriptTests
     [InlineData(1, 5, 5, 5, 6, 6, 6)]
     [InlineData(1, 6, 6, 6, 6, 7, 6)]
     [InlineData(1, 7, 7, 7, 6, 7, 6)]
-    [InlineData(1, 2, 5, 5, 4, 5, 4)]
     [InlineData(1, 2, 5, 5, 5, 5, 6)]
-    [InlineData(1, 1, 1, 1, 0, 2, 0)]
+    // A count behind the mode-1 level, or never created, catches up with the win.
+    [InlineData(1, 2, 5, 5, 4, 5, 6)]
+    [InlineData(1, 1, 1, 1, 0, 2, 3)]
     [InlineData(2, 3, 3, 3, 3, 4, 4)]
     [InlineData(2, 3, 3, 1, 2, 4, 2)]
     [InlineData(2, 7, 7, 2, 2, 7, 3)]
