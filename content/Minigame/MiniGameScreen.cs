@@ -72,7 +72,7 @@ public static class MiniGameScreen
         for (var i = 1; i <= 9; i++)
             points[i - 1] = Point(board.Transform, i, claw.SceneObject, pathObject);
 
-        var canvas = PuzzleCanvas(miniGame.Transform, out var timer);
+        var canvas = PuzzleCanvas(miniGame.Transform, out var timer, out var reset);
         PuzzleArt.PaintPatternCards(Patterns, CardName);
         var path = pathObject.AddComponent(new NewLinePath
         {
@@ -104,7 +104,8 @@ public static class MiniGameScreen
             Path = pathObject,
         });
 
-        canvas.GetComponentInChildren<Button>()?.AddListener(path.ResetPattern);
+        // Wired through the button itself: the canvas is still inactive here, where a lookup below it finds nothing.
+        reset.AddListener(path.ResetPattern);
 
         var countdown = new SceneObject("TimeHandler").AddComponent(new TimeHandler { timer = timer });
         return new Parts(path, countdown, timer, camera, claw, keys, points, canvas);
@@ -194,7 +195,7 @@ public static class MiniGameScreen
         o.AddComponent(new SpriteRenderer { Sprite = PuzzleArt.Dot, Color = Color.FromHex("#3a4452"), SortingOrder = 11 });
     }
 
-    private static SceneObject PuzzleCanvas(Transform miniGame, out Text timer)
+    private static SceneObject PuzzleCanvas(Transform miniGame, out Text timer, out Button reset)
     {
         var canvas = Ui.Canvas("MiniGameCanvas", sortingOrder: 20);
         canvas.Transform.SetParent(miniGame, keepWorldPose: false);
@@ -202,9 +203,9 @@ public static class MiniGameScreen
         Ui.Label(canvas.Transform, "Title", "DEFUSE THE BOMB: DRAW THE PATTERN", 30, new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(900, 44), color: Ui.Accent, bold: true);
         timer = Ui.Label(canvas.Transform, "Timer", "00:30", 54, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(300, 64), color: Color.FromHex("#ff5a4a"), bold: true);
         timer.SceneObject.AddComponent(new AudioSource { Clip = SoundBank.CountdownTick, Loop = true, PlayOnWake = false, Volume = 0.6f });
-        Ui.Label(canvas.Transform, "Hint", "Drag through the points in the order shown  ·  keys 1-9 (7 8 9 on top)  ·  D-pad/stick + A", 22,
+        Ui.Label(canvas.Transform, "Hint", "Drag through the points in the order shown  ·  keys 1-9 (7 8 9 on top)  ·  D-pad/stick + A  ·  Backspace or B: start again", 22,
             new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(1200, 32));
-        Ui.Button("Reset", canvas.Transform, "RESET", new Vector2(1f, 1f), new Vector2(-120, -90), new Vector2(180, 64), fontSize: 28);
+        reset = Ui.Button("Reset", canvas.Transform, "RESET", new Vector2(1f, 1f), new Vector2(-120, -90), new Vector2(180, 64), fontSize: 28);
         return canvas;
     }
 }

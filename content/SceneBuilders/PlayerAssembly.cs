@@ -27,14 +27,19 @@ public static class PlayerAssembly
     /// </summary>
     public static int CarriedWeapons => WeaponTable.All.Count;
 
-    public static PlayerRig Build(float eyeHeight, int weaponLayer)
+    /// <summary>
+    /// The player, stored inactive, with the game's touch input unless <paramref name="input"/> says otherwise. The
+    /// desktop-only inputs keep the cursor by their own rule, so the capture of the game view is left out for them.
+    /// </summary>
+    public static PlayerRig Build(float eyeHeight, int weaponLayer, PlayerInputKind input = PlayerInputKind.Touch)
     {
         var player = new SceneObject("Player") { Tag = PlayerTag };
         player.AddComponent<PlayerEventHub>();
         player.AddComponent(new CharacterMover { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
         player.AddComponent<FpsController>();
         var crosshair = player.AddComponent<FpsCrosshair>();
-        player.AddComponent<DesktopCursorLock>();
+        if (input == PlayerInputKind.Touch)
+            player.AddComponent<DesktopCursorLock>();
         var inventory = player.AddComponent<Inventory>();
         inventory.AddUnits(WeaponTable.Bullets, StartingReserve);
         player.AddComponent(new WeaponHandler { StartWeapon = 2 });
@@ -43,7 +48,12 @@ public static class PlayerAssembly
         player.AddComponent<DamageDirectionMark>();
         player.AddComponent<HitMark>();
         player.AddComponent(new PlayerDamageHandler { MaxHealth = 100f, CurrentHealth = 100f, DeathSound = SoundBank.Death });
-        player.AddComponent<vp_FPInputMobile1>();
+        player.AddComponent<vp_FPInput>(input switch
+        {
+            PlayerInputKind.Desktop => new vp_FPInput2(),
+            PlayerInputKind.DesktopStick => new vp_FPInput1(),
+            _ => new vp_FPInputMobile1(),
+        });
 
         var eye = new SceneObject("Main Camera", player.Transform) { Tag = Camera.MainCameraTag };
         eye.Transform.LocalPosition = new Vector3(0f, eyeHeight, 0f);

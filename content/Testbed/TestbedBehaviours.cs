@@ -1,3 +1,5 @@
+using Defuse.Game.Player;
+
 namespace Defuse.Content.Testbed;
 
 /// <summary>Plays a particle system again every few seconds, so a one-shot effect can be watched.</summary>
@@ -85,5 +87,22 @@ internal sealed class ProjectedMarker : Behaviour
         Gui.Box(new Rect(p.X - 9f, p.Y + 7f, 18f, 2f), edge);
         Gui.Box(new Rect(p.X - 9f, p.Y - 9f, 2f, 18f), edge);
         Gui.Box(new Rect(p.X + 7f, p.Y - 9f, 2f, 18f), edge);
+    }
+}
+
+/// <summary>Keeps a desktop input's first cursor zone on an on-screen control, wherever the window's size puts it.</summary>
+internal sealed class CursorZoneOnControl : Behaviour
+{
+    public vp_FPInput? Input { get; set; }
+
+    public Graphic? Control { get; set; }
+
+    protected override void Update()
+    {
+        if (Input is not { MouseCursorZones.Length: > 0 } input || Control is null || Runtime.Current is not { } runtime)
+            return;
+        foreach (var e in runtime.Interface.Layout())
+            if (e.Graphic == Control)
+                input.MouseCursorZones[0] = e.ScreenRect;
     }
 }

@@ -16,6 +16,8 @@ public static class TestbedScenes
 
     public const string MiniGame = "TestbedMiniGame";
 
+    public const string DesktopInput = "TestbedDesktopInput";
+
     /// <summary>The given build list with the test scenes after its scenes.</summary>
     public static BuildList AppendTo(BuildList list) => new([
         .. list.Scenes,
@@ -24,5 +26,6 @@ public static class TestbedScenes
         new SceneDefinition(Characters, CharactersScene.Build),
         new SceneDefinition(Props, PropsTestbedScene.Build),
         new SceneDefinition(MiniGame, MiniGameTestbedScene.Build),
+        new SceneDefinition(DesktopInput, DesktopInputTestbedScene.Build),
     ]);
 }

@@ -6,6 +6,8 @@ internal sealed class ObjectRegistry
     private readonly List<SceneObject> _all = [];
     // Every live object under its tag, each list in creation order, so a tag lookup reads one short list.
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+    // Lookups already reported for missing a component that an inactive object holds: each is said once.
+    private readonly HashSet<(string Where, Type Type)> _hiddenLookups = [];
     private long _nextSerial;
     private bool _hasDead;
 
@@ -103,13 +105,19 @@ internal sealed class ObjectRegistry
                 results.Add(o);
     }
 
-    public SceneObject? Find(Func<SceneObject, bool> match)
+    /// <summary>The first live object, active in the hierarchy unless <paramref name="includeInactive"/>, that matches.</summary>
+    public SceneObject? Find(Func<SceneObject, bool> match, bool includeInactive = false)
     {
         foreach (var o in _all)
-            if (!o.IsDestroyed && o.ActiveInHierarchy && match(o))
+            if (!o.IsDestroyed && (includeInactive || o.ActiveInHierarchy) && match(o))
                 return o;
         return null;
     }
+
+    /// <summary>Whether a lookup that missed a component on an inactive object has been reported for this place and type.</summary>
+    public bool HiddenLookupWarned(string where, Type type) => _hiddenLookups.Contains((where, type));
+
+    public void MarkHiddenLookupWarned(string where, Type type) => _hiddenLookups.Add((where, type));
 
     /// <summary>The first live object active in the hierarchy with this name, the earliest made first.</summary>
     public SceneObject? FindNamed(string name)

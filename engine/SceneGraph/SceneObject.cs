@@ -124,21 +124,19 @@ public sealed class SceneObject
         return [.. list];
     }
 
-    /// <summary>This object's component, else the first found below it, depth first.</summary>
+    /// <summary>
+    /// This object's component, else the first found below it, depth first. Unless <paramref name="includeInactive"/>,
+    /// inactive objects are passed over, so an inactive object has none to give: asked anyway while one is there (an
+    /// object still switched off, as a scene's objects are while it is built), the log says so.
+    /// </summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy)
-            return null;
-        var own = GetComponent<T>();
-        if (own is not null)
-            return own;
-        foreach (var child in Transform.Children)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
-            if (found is not null)
-                return found;
+            WarnIfHidden<T>();
+            return null;
         }
-        return null;
+        return FirstInChildren<T>(includeInactive);
     }
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -148,13 +146,55 @@ public sealed class SceneObject
         return [.. list];
     }
 
+    /// <summary>Adds this object's components and those below it to <paramref name="results"/>; an inactive object asked for active ones warns as <see cref="GetComponentInChildren{T}(bool)"/> does.</summary>
     public void CollectInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            WarnIfHidden<T>();
+            return;
+        }
+        CollectBelow(results, includeInactive);
+    }
+
+    private T? FirstInChildren<T>(bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+            return null;
+        var own = GetComponent<T>();
+        if (own is not null)
+            return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.FirstInChildren<T>(includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    private void CollectBelow<T>(List<T> results, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy)
             return;
         GetComponents(results);
         foreach (var child in Transform.Children)
-            child.SceneObject.CollectInChildren(results, includeInactive);
+            child.SceneObject.CollectBelow(results, includeInactive);
+    }
+
+    /// <summary>
+    /// A lookup of active components asked of an inactive object finds nothing by rule; when one is there after all,
+    /// the caller most likely looked too early (before the object was switched on) and would otherwise fail silently.
+    /// Said once for each object name and type.
+    /// </summary>
+    private void WarnIfHidden<T>() where T : class
+    {
+        var objects = Runtime.Objects;
+        if (objects.HiddenLookupWarned(Name, typeof(T)) || FirstInChildren<T>(includeInactive: true) is null)
+            return;
+        objects.MarkHiddenLookupWarned(Name, typeof(T));
+        Runtime.Log.Warn($"'{Name}' is inactive, so a lookup of an active {typeof(T).Name} on it finds none, though one is there; " +
+            "keep the reference where it is made, or look with includeInactive: true");
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -192,12 +232,25 @@ public sealed class SceneObject
         Current.Objects.FindAllWithTag(tag, results);
     }
 
-    /// <summary>The first live component of this type on an active object.</summary>
-    public static T? FindComponent<T>() where T : class
+    /// <summary>
+    /// The first live component of this type on an active object (on any live object, with
+    /// <paramref name="includeInactive"/>). Finding none on an active object while an inactive one has it, the log says
+    /// so once for the type: the lookup was most likely made before that object was switched on.
+    /// </summary>
+    public static T? FindComponent<T>(bool includeInactive = false) where T : class
     {
+        var objects = Current.Objects;
         T? result = null;
-        Current.Objects.Find(o => (result = o.GetComponent<T>()) is not null);
-        return result;
+        objects.Find(o => (result = o.GetComponent<T>()) is not null, includeInactive);
+        if (result is not null || includeInactive || objects.HiddenLookupWarned("", typeof(T)))
+            return result;
+        if (objects.Find(o => o.GetComponent<T>() is not null, includeInactive: true) is { } hidden)
+        {
+            objects.MarkHiddenLookupWarned("", typeof(T));
+            Log.Warn($"no active object has a {typeof(T).Name}, though the inactive '{hidden.Name}' has one; " +
+                "keep the reference where it is made, or look with includeInactive: true");
+        }
+        return null;
     }
 
     public static SceneObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, Transform? parent = null) =>

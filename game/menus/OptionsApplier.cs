@@ -30,8 +30,12 @@ public sealed class OptionsApplier : Behaviour
     protected override void Start()
     {
         touchControls ??= SceneObject.Find(TouchControlsObject);
-        input ??= SceneObject.FindComponent<vp_FPInput>();
-        view ??= SceneObject.FindComponent<FpsCamera>();
+        // The player is built switched off and comes into play after the story: its input and camera are still
+        // inactive now, and an active-only search would miss them for the whole level.
+        input ??= SceneObject.FindComponent<vp_FPInput>(includeInactive: true);
+        view ??= SceneObject.FindComponent<FpsCamera>(includeInactive: true);
+        if (input is null)
+            Log.Warn($"{SceneObject.Name}: no player input in the scene; the look sensitivity and inversion have nothing to act on");
         Apply();
     }
 

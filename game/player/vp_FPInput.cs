@@ -47,13 +47,16 @@ public class vp_FPInput : FpsComponent
         set => m_AllowGameplayInput = value;
     }
 
-    /// <summary>The player's hub: the first found on the root of this object's hierarchy or its active descendants.</summary>
+    /// <summary>
+    /// The player's hub: the first found on the root of this object's hierarchy or its active descendants. While the
+    /// root is switched off (the player not yet in play) there is no active hub to find, and it is not looked for.
+    /// </summary>
     public PlayerEventHub? FPPlayer
     {
         get
         {
-            if (m_FPPlayer is null || m_FPPlayer.IsDestroyed)
-                m_FPPlayer = Transform.Root.SceneObject.GetComponentInChildren<PlayerEventHub>();
+            if ((m_FPPlayer is null || m_FPPlayer.IsDestroyed) && Transform.Root.SceneObject is { ActiveInHierarchy: true } root)
+                m_FPPlayer = root.GetComponentInChildren<PlayerEventHub>();
             return m_FPPlayer;
         }
     }
