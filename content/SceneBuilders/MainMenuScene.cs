@@ -92,7 +92,7 @@ public static class MainMenuScene
     private static SceneObject AdsPanel(Transform canvas)
     {
         var root = Ui.Fill("AdsPanel", canvas);
-        Ui.Image(root, new Color(0.01f, 0.02f, 0.04f, 0.72f));
+        Ui.Backdrop(root, new Color(0.01f, 0.02f, 0.04f, 0.72f));
         var panel = Ui.PanelBox("Panel", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 460));
         var ads = panel.AddComponent<AdsCallingScript>();
         Ui.Label(panel.Transform, "Title", "AD TEST PANEL", 40, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 60), color: Ui.Accent, bold: true);

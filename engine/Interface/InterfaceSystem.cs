@@ -28,8 +28,9 @@ public sealed class InterfaceSystem(Runtime runtime)
     public bool FocusShown { get; set; }
 
     /// <summary>
-    /// Whether the back key pressed a cancel button in this frame: that press belonged to the topmost popup, so
-    /// what lies under it (a screen going back, a pause opening) must not act on the same press.
+    /// Whether the back key went to a popup in this frame, pressing its cancel button or, on a popup without one,
+    /// nothing: that press belonged to the topmost popup, so what lies under it (a screen going back, a pause
+    /// opening) must not act on the same press.
     /// </summary>
     public bool BackTaken => _cancelFrame == runtime.Clock.FrameCount;
 
@@ -256,21 +257,39 @@ public sealed class InterfaceSystem(Runtime runtime)
         var input = runtime.Input;
         if (!input.GetKeyDown(Key.Escape) && !input.GetGamepadButtonDown(GamepadButton.East))
             return;
-        if (TopmostCancel() is not { } cancel)
+        if (!TopmostPopup(out var cancel))
             return;
         _cancelFrame = runtime.Clock.FrameCount;
+        if (cancel is null)
+            return;
         cancel.Press();
         _layoutFresh = false;
     }
 
-    /// <summary>The cancel button drawn last among those the pointer could press: the one on the popup on top.</summary>
-    public Button? TopmostCancel()
+    /// <summary>The cancel button of the popup on top, if that popup has one.</summary>
+    public Button? TopmostCancel() => TopmostPopup(out var cancel) ? cancel : null;
+
+    /// <summary>
+    /// Walks down from the top to the first cancel button the pointer could press (the one on the popup on top) or
+    /// the first modal backdrop, whichever comes first: a popup without a cancel choice (a question that must be
+    /// answered, a key being waited for) keeps the back key from everything under it.
+    /// </summary>
+    private bool TopmostPopup(out Button? cancel)
     {
+        cancel = null;
         var elements = Layout();
         for (var i = elements.Count - 1; i >= 0; i--)
-            if (elements[i].Graphic.SceneObject.GetComponent<Button>() is { IsCancel: true } b && b.IsInteractable && IsReachable(b))
-                return b;
-        return null;
+        {
+            var e = elements[i];
+            if (e.Graphic.SceneObject.GetComponent<Button>() is { IsCancel: true } b && b.IsInteractable && IsReachable(b))
+            {
+                cancel = b;
+                return true;
+            }
+            if (e.Graphic is Image { Modal: true } && e.BlocksRaycasts && e.Graphic.RaycastTarget)
+                return true;
+        }
+        return false;
     }
 
     private Button? PreferredFocus()

@@ -82,12 +82,13 @@ public sealed class OptionsScreenTests
         Assert.Contains("SWAPPED", menu.message!.Value, StringComparison.Ordinal);
         Assert.Equal("R", menu.keyLabels[jump]!.Value);
 
-        // Escape while waiting gives up the rebind and leaves the screen open.
+        // Escape while waiting gives up the rebind and leaves the screen open, with nothing opened under it.
         game.Click("Key" + jump);
         game.Input.Tap(Key.Escape);
         game.Step(2);
         Assert.False(menu.IsCapturing);
         Assert.True(MenuDriver.Showing("OptionsPanel"));
+        Assert.False(MenuDriver.Showing("Dailog"));
         Assert.Equal(InputSource.Of(Key.R), InputRebinding.Primary(InputManager.Bindings, InputNames.Jump, gamepad: false));
 
         game.Click("BtnResetKeys");
