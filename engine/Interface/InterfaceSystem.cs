@@ -237,16 +237,20 @@ public sealed class InterfaceSystem(Runtime runtime)
         }
         else if (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South))
         {
-            if (Focused is { } focused)
+            var pressed = Focused;
+            if (pressed is null)
             {
-                focused.Press();
-                _layoutFresh = false;
-            }
-            else
-            {
-                // The first press of a keyboard player shows where the focus is rather than pressing blind.
+                // Nothing focused yet (a fresh screen, or the mouse was in use): Enter presses the screen's default
+                // choice, as a dialog's default button takes it. A screen without one (the controls of play) only
+                // shows where the focus landed, so the key never presses a button the player did not pick.
                 CollectFocusCandidates();
                 Focused = PreferredFocus();
+                pressed = Focused is { FocusFirst: true } ? Focused : null;
+            }
+            if (pressed is not null)
+            {
+                pressed.Press();
+                _layoutFresh = false;
             }
         }
     }
