@@ -179,7 +179,7 @@ public sealed class InterfaceSystem(Runtime runtime)
         var target = over?.Graphic.SceneObject;
         if (down && target is not null)
         {
-            var press = new Press(target, FindButton(target), position);
+            var press = new Press(target, FindButton(target), position, over!.Value);
             _presses[pointer] = press;
             Fill(pointer, position, delta, press);
             foreach (var h in Handlers<IPointerDownHandler>(target))
@@ -200,7 +200,10 @@ public sealed class InterfaceSystem(Runtime runtime)
             if (!active.Target.IsDestroyed)
                 foreach (var h in Handlers<IPointerUpHandler>(active.Target))
                     Call(h, x => x.OnPointerUp(_event));
-            if (active.Button is { } button && target is not null && FindButton(target) == button)
+            // A click lands on the button it went down on when it comes up over that button, or over the place
+            // where the button was then while nothing has come over it: a panel sliding in moves its buttons
+            // under a still pointer.
+            if (active.Button is { } button && (target is not null && FindButton(target) == button || active.Hit.Contains(position) && IsReachable(button)))
             {
                 button.Press();
                 _layoutFresh = false;
@@ -422,5 +425,5 @@ public sealed class InterfaceSystem(Runtime runtime)
         _event.Pressed = press.Target;
     }
 
-    private sealed record Press(SceneObject Target, Button? Button, Vector2 Start);
+    private sealed record Press(SceneObject Target, Button? Button, Vector2 Start, LaidOutElement Hit);
 }
