@@ -23,14 +23,21 @@ public static class OptionsPanel
 
         string[] tabs = ["GAME & CONTROLS", "SOUND & VIDEO", "KEYS"];
         var pages = new SceneObject[tabs.Length];
+        var marks = new SceneObject[tabs.Length];
         for (var i = 0; i < tabs.Length; i++)
         {
             var page = i;
-            Ui.Button("Tab" + i, panel.Transform, tabs[i], new Vector2(0.5f, 0f), new Vector2(-300 + i * 300, 105), new Vector2(270, 48),
+            var tab = Ui.Button("Tab" + i, panel.Transform, tabs[i], new Vector2(0.5f, 0f), new Vector2(-300 + i * 300, 105), new Vector2(270, 48),
                 () => menu.BtnPage(page), Color.FromHex("#c9ccd1"), 22);
+            // The open page's tab is filled in the accent colour, under its label.
+            var mark = Ui.Fill("Mark", tab.Transform);
+            Ui.Image(mark, Ui.Accent, cornerRadius: 14f).RaycastTarget = false;
+            mark.Transform.SetAsFirstSibling();
+            marks[i] = mark;
             pages[i] = Ui.Fill("Page" + i, panel.Transform);
         }
         menu.pages = pages;
+        menu.tabMarks = marks;
 
         (OptionRow Row, string Label)[] game =
         [
