@@ -75,6 +75,10 @@ public static class LevelSelectionScene
         var start = Ui.Button("BtnStart", canvas.Transform, "START", new Vector2(0.5f, 1f), new Vector2(0, -146), new Vector2(300, 76), screen.BtnStart, fontSize: 40);
         start.FocusFirst = true;
         start.SceneObject.AddComponent<ScaleBtnEffect>();
+        // A pointer on the way in: the highlighted level starts here.
+        var arrow = Ui.Element("Arrow", start.Transform, new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(34, 34));
+        Ui.Image(arrow, Color.FromHex("#1b1206"), Icons.ArrowRight).RaycastTarget = false;
+        arrow.AddComponent<ArrowEffect>();
         screen.loadingMenu = MenuKit.LoadingPanel(canvas.Transform);
     }
 }

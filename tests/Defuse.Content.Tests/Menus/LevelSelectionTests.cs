@@ -35,7 +35,9 @@ public sealed class LevelSelectionTests
         // The note swells for a moment and settles back, however often START is pressed.
         game.Step(2);
         Assert.True(note.Transform.LocalScale.X > 1f);
+        var tweens = game.Runtime.Tweens.Count;
         game.Click("BtnStart");
+        Assert.Equal(tweens, game.Runtime.Tweens.Count);
         game.StepSeconds(0.5f);
         Assert.Equal(Vector3.One, note.Transform.LocalScale);
         Assert.Equal("2_LevelSelection", Scenes.Active.Name);
