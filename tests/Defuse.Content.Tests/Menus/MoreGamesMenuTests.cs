@@ -77,4 +77,17 @@ public sealed class MoreGamesMenuTests
             Assert.Contains(game.Runtime.Interface.Layout(), e => e.Graphic.SceneObject.Name == "BtnMoreGames");
         }
     }
+
+    [Fact]
+    public void The_ad_test_button_lies_under_the_consent_question_like_the_other_buttons()
+    {
+        using var game = Start(new FakeHttp(), (DefuseSettings.DevToolsSetting, "true"));
+        game.StepSeconds(1.6f);
+        Assert.True(MenuDriver.Showing("Consent"));
+        var button = game.Runtime.Interface.Layout().Last(e => e.Graphic.SceneObject.Name == "BtnAdsPanel").ScreenRect.Center;
+        game.Input.Click(button);
+        game.Step(3);
+        Assert.False(MenuDriver.Showing("AdsPanel"));
+        Assert.True(MenuDriver.Showing("Consent"));
+    }
 }
