@@ -79,4 +79,20 @@ public sealed class BackKeyOrderTests
         Escape(game);
         Assert.True(MenuDriver.Showing("Dailog"));
     }
+
+    [Fact]
+    public void Escape_while_the_next_screen_loads_does_not_go_back_as_well()
+    {
+        using var game = MainMenu(answered: true);
+        game.Click("BtnPlay");
+        game.WaitForScene(SceneNames.ModeSelection);
+        game.StepSeconds(2f);
+        game.Click("BtnSelect");
+        Assert.True(MenuDriver.Showing("LoadingPanel"));
+
+        game.Input.TapWithinFrame(Key.Escape);
+        game.WaitForScene(SceneNames.LevelSelection);
+        game.StepSeconds(1f);
+        Assert.Equal(SceneNames.LevelSelection, Scenes.Active.Name);
+    }
 }
