@@ -1,19 +1,23 @@
 namespace Defuse.Content.Art;
 
-/// <summary>Interface icons painted in code: padlock, arrow, ring.</summary>
+/// <summary>Interface icons painted in code: padlock, arrows, ring.</summary>
 public static class Icons
 {
-    private static Sprite? _padlock, _arrowLeft, _ring;
+    private static Sprite? _padlock, _arrowLeft, _arrowRight, _ring;
 
     public static Sprite Padlock => _padlock ??= Sprite.Whole(Texture.Generate(64, 64, PaintPadlock, "padlock"));
 
-    public static Sprite ArrowLeft => _arrowLeft ??= Sprite.Whole(Texture.Generate(64, 64, (u, v) =>
+    public static Sprite ArrowLeft => _arrowLeft ??= Sprite.Whole(Texture.Generate(64, 64, (u, v) => Chevron(u, v), "arrow-left"));
+
+    public static Sprite ArrowRight => _arrowRight ??= Sprite.Whole(Texture.Generate(64, 64, (u, v) => Chevron(1f - u, v), "arrow-right"));
+
+    /// <summary>A chevron pointing left.</summary>
+    private static Color Chevron(float u, float v)
     {
-        // A chevron pointing left.
         var d = MathF.Abs(v - 0.5f);
         var inside = u > 0.25f + d * 0.9f && u < 0.5f + d * 0.9f;
         return inside ? Color.White : Color.Clear;
-    }, "arrow-left"));
+    }
 
     public static Sprite Ring => _ring ??= Sprite.Whole(Texture.Generate(64, 64, (u, v) =>
     {

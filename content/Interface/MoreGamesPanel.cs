@@ -23,7 +23,7 @@ public static class MoreGamesPanel
         };
 
         var panel = Ui.Fill("AdsPanel", root.Transform);
-        Ui.Image(panel, new Color(0.01f, 0.02f, 0.04f, 0.78f));
+        Ui.Backdrop(panel, new Color(0.01f, 0.02f, 0.04f, 0.78f));
         var card = Ui.PanelBox("Card", panel.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(860, 540));
         Ui.Label(card.Transform, "Title", "MORE GAMES", 46, new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(700, 60), color: Ui.Accent, bold: true);
         var placements = new SceneObject[Placements];
@@ -39,6 +39,7 @@ public static class MoreGamesPanel
         }
         var close = Ui.Button("BtnCloseMoreGames", card.Transform, "CLOSE", new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(200, 56), server.CancelMoreGames, fontSize: 24);
         close.FocusFirst = true;
+        close.IsCancel = true;
 
         var button = Ui.Button("BtnMoreGames", root.Transform, "MORE GAMES", new Vector2(1f, 1f), ButtonPosition, new Vector2(220, 56),
             server.MoreGamesClicked, Color.FromHex("#c9ccd1"), 24);

@@ -16,21 +16,28 @@ public static class OptionsPanel
     public static OptionsMenu Build(Transform canvas, AudioSource? click)
     {
         var root = Ui.Fill("OptionsPanel", canvas);
-        Ui.Image(root, new Color(0.01f, 0.02f, 0.04f, 0.8f));
+        Ui.Backdrop(root, new Color(0.01f, 0.02f, 0.04f, 0.8f));
         var panel = Ui.PanelBox("Panel", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1120, 680));
         var menu = root.AddComponent(new OptionsMenu { panel = root, click = click });
         Ui.Label(panel.Transform, "Title", "OPTIONS", 44, new Vector2(0.5f, 0f), new Vector2(0, 45), new Vector2(600, 60), color: Ui.Accent, bold: true);
 
         string[] tabs = ["GAME & CONTROLS", "SOUND & VIDEO", "KEYS"];
         var pages = new SceneObject[tabs.Length];
+        var marks = new SceneObject[tabs.Length];
         for (var i = 0; i < tabs.Length; i++)
         {
             var page = i;
-            Ui.Button("Tab" + i, panel.Transform, tabs[i], new Vector2(0.5f, 0f), new Vector2(-300 + i * 300, 105), new Vector2(270, 48),
+            var tab = Ui.Button("Tab" + i, panel.Transform, tabs[i], new Vector2(0.5f, 0f), new Vector2(-300 + i * 300, 105), new Vector2(270, 48),
                 () => menu.BtnPage(page), Color.FromHex("#c9ccd1"), 22);
+            // The open page's tab is filled in the accent colour, under its label.
+            var mark = Ui.Fill("Mark", tab.Transform);
+            Ui.Image(mark, Ui.Accent, cornerRadius: 14f).RaycastTarget = false;
+            mark.Transform.SetAsFirstSibling();
+            marks[i] = mark;
             pages[i] = Ui.Fill("Page" + i, panel.Transform);
         }
         menu.pages = pages;
+        menu.tabMarks = marks;
 
         (OptionRow Row, string Label)[] game =
         [
@@ -56,7 +63,8 @@ public static class OptionsPanel
         close.FocusFirst = true;
 
         var capture = Ui.Fill("Capture", root.Transform);
-        Ui.Image(capture, new Color(0.01f, 0.02f, 0.04f, 0.88f));
+        // It keeps the back key from CLOSE under it: Escape gives up the rebind, not the screen.
+        Ui.Backdrop(capture, new Color(0.01f, 0.02f, 0.04f, 0.88f));
         menu.captureText = Ui.Label(capture.Transform, "Text", "", 34, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 140), bold: true);
         capture.SetActive(false);
         menu.captureOverlay = capture;

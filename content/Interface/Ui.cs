@@ -46,6 +46,14 @@ public static class Ui
         return o.AddComponent(new Text { Value = value, FontSize = size, Alignment = align, Color = color ?? Ink, Bold = bold, Shadow = true });
     }
 
+    /// <summary>A popup's backdrop over the whole of <paramref name="o"/>: it dims what lies under the popup and keeps taps and the back key from it.</summary>
+    public static Image Backdrop(SceneObject o, Color color)
+    {
+        var image = Image(o, color);
+        image.Modal = true;
+        return image;
+    }
+
     /// <summary>A rounded panel with a darker edge.</summary>
     public static SceneObject PanelBox(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {

@@ -10,6 +10,9 @@ public static class LevelSelectionScene
 {
     public const int LevelsPerMode = 7;
 
+    private static readonly Color LockedFace = Color.FromHex("#0b0f15");
+    private static readonly Color LockedInk = Color.FromHex("#6b7482");
+
     public static void Build()
     {
         var click = MenuKit.Sounds();
@@ -48,10 +51,12 @@ public static class LevelSelectionScene
                 Ui.Label(tile.Transform, "Number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), 56, new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(140, 80), bold: true);
                 Ui.Label(tile.Transform, "Caption", "LEVEL", 18, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(140, 24));
 
+                // The lock covers the tile's face, number and all: a locked tile shows its padlock, not a number under it.
                 var padlock = Ui.Element("Lock", tile.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 130));
-                Ui.Image(padlock, new Color(0.02f, 0.03f, 0.05f, 0.7f), cornerRadius: 16f).RaycastTarget = false;
-                var icon = Ui.Element("Padlock", padlock.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+                Ui.Image(padlock, LockedFace, cornerRadius: 16f).RaycastTarget = false;
+                var icon = Ui.Element("Padlock", padlock.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(64, 64));
                 Ui.Image(icon, Color.White, Icons.Padlock).RaycastTarget = false;
+                Ui.Label(padlock.Transform, "Caption", "LOCKED", 18, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(140, 24), color: LockedInk);
                 locks[m].Add(padlock);
             }
             panel.SetActive(false);
@@ -62,7 +67,7 @@ public static class LevelSelectionScene
         screen.outlinesM1 = [.. outlines[0]];
         screen.outlinesM2 = [.. outlines[1]];
 
-        var note = Ui.Label(canvas.Transform, "LockedNote", "", 28, new Vector2(0.5f, 0f), new Vector2(0, 165), new Vector2(700, 40), color: Ui.Accent, bold: true);
+        var note = Ui.Label(canvas.Transform, "LockedNote", "", 28, new Vector2(0.5f, 0f), new Vector2(0, 165), new Vector2(1000, 40), color: Ui.Accent, bold: true);
         note.Shadow = true;
         note.SceneObject.SetActive(false);
         screen.lockedNote = note;
@@ -70,6 +75,10 @@ public static class LevelSelectionScene
         var start = Ui.Button("BtnStart", canvas.Transform, "START", new Vector2(0.5f, 1f), new Vector2(0, -146), new Vector2(300, 76), screen.BtnStart, fontSize: 40);
         start.FocusFirst = true;
         start.SceneObject.AddComponent<ScaleBtnEffect>();
+        // A pointer on the way in: the highlighted level starts here.
+        var arrow = Ui.Element("Arrow", start.Transform, new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(34, 34));
+        Ui.Image(arrow, Color.FromHex("#1b1206"), Icons.ArrowRight).RaycastTarget = false;
+        arrow.AddComponent<ArrowEffect>();
         screen.loadingMenu = MenuKit.LoadingPanel(canvas.Transform);
     }
 }

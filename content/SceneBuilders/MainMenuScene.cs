@@ -50,6 +50,12 @@ public static class MainMenuScene
         // With the other buttons, so the dialogs' backdrops dim it like them; its overlay comes last, over all.
         var optionsButton = Ui.Button("BtnOptions", canvas.Transform, "OPTIONS", new Vector2(0.7f, 0.81f), Vector2.Zero, new Vector2(260, 60), null, Color.FromHex("#c9ccd1"), 28);
         Ui.Button("BtnExit", canvas.Transform, "EXIT", new Vector2(1f, 0f), new Vector2(-90, 50), new Vector2(130, 54), menu.BtnExit, Color.FromHex("#5a6575"), 22);
+        // The testers' button sits with the others, under the dialogs; its panel comes after them.
+        SceneObject? adsPanel = null;
+        var devTools = Settings.GetBool(DefuseSettings.DevToolsSetting);
+        if (devTools)
+            Ui.Button("BtnAdsPanel", canvas.Transform, "AD TEST", new Vector2(1f, 0f), new Vector2(-90, 112), new Vector2(130, 44),
+                () => adsPanel?.SetActive(true), Color.FromHex("#2c3644"), 18);
 
         menu.consent = MenuKit.Dialog(canvas.Transform, "Consent", "YOUR PRIVACY",
             "Defuse stays free by showing ads. May we show ads picked for your interests? Either answer keeps the whole game open to you.",
@@ -64,13 +70,8 @@ public static class MainMenuScene
             "The briefcase will wait for you.",
             ("YES", menu.BtnYes, false), ("NO", menu.BtnNo, true));
 
-        SceneObject? adsPanel = null;
-        if (Settings.GetBool(DefuseSettings.DevToolsSetting))
-        {
-            var panel = adsPanel = AdsPanel(canvas.Transform);
-            Ui.Button("BtnAdsPanel", canvas.Transform, "AD TEST", new Vector2(1f, 0f), new Vector2(-90, 112), new Vector2(130, 44),
-                () => panel.SetActive(true), Color.FromHex("#2c3644"), 18);
-        }
+        if (devTools)
+            adsPanel = AdsPanel(canvas.Transform);
         Options(canvas.Transform, optionsButton, menu, adsPanel, click);
 
         MoreGamesPanel.Build();
@@ -92,7 +93,7 @@ public static class MainMenuScene
     private static SceneObject AdsPanel(Transform canvas)
     {
         var root = Ui.Fill("AdsPanel", canvas);
-        Ui.Image(root, new Color(0.01f, 0.02f, 0.04f, 0.72f));
+        Ui.Backdrop(root, new Color(0.01f, 0.02f, 0.04f, 0.72f));
         var panel = Ui.PanelBox("Panel", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 460));
         var ads = panel.AddComponent<AdsCallingScript>();
         Ui.Label(panel.Transform, "Title", "AD TEST PANEL", 40, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(600, 60), color: Ui.Accent, bold: true);

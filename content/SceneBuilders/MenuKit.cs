@@ -25,7 +25,7 @@ public static class MenuKit
     public static SceneObject Dialog(Transform canvas, string name, string title, string body, params (string Label, Action OnClick, bool Safe)[] buttons)
     {
         var root = Ui.Fill(name, canvas);
-        Ui.Image(root, new Color(0.01f, 0.02f, 0.04f, 0.72f));
+        Ui.Backdrop(root, new Color(0.01f, 0.02f, 0.04f, 0.72f));
         var panel = Ui.PanelBox("Panel", root.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 400));
         panel.AddComponent(new UISlideIn { slideType = SlideType.FromTop, smooth = 0.25f });
         Ui.Label(panel.Transform, "Title", title, 46, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(640, 70), color: Ui.Accent, bold: true);
@@ -47,7 +47,7 @@ public static class MenuKit
     public static SceneObject LoadingPanel(Transform canvas)
     {
         var root = Ui.Fill("LoadingPanel", canvas);
-        Ui.Image(root, Color.FromHex("#070a0e"));
+        Ui.Backdrop(root, Color.FromHex("#070a0e"));
         var ring = Ui.Element("Ring", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(96, 96));
         Ui.Image(ring, Ui.Accent, Icons.Ring).RaycastTarget = false;
         ring.AddComponent<Props.InterfaceSpinner>();

@@ -41,7 +41,10 @@ public sealed class Button : Behaviour
     /// <summary>Interactable, enabled, and not inside a canvas group that forbids it.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled && InterfaceSystem.GroupsAllowInteraction(SceneObject);
 
-    /// <summary>Takes the focus first when the keyboard or gamepad starts moving it: a dialog's safe choice.</summary>
+    /// <summary>
+    /// The screen's default choice (a dialog's safe one): it takes the focus first when the keyboard or gamepad starts
+    /// moving it, and Enter presses it while nothing has the focus.
+    /// </summary>
     public bool FocusFirst { get; set; }
 
     /// <summary>

@@ -28,6 +28,12 @@ public sealed class Image : Graphic
 
     public bool PreserveAspect { get; set; }
 
+    /// <summary>
+    /// The backdrop of a popup, which catches every tap meant for what lies under it. It keeps the back key from
+    /// that too: the key presses the popup's cancel button, or nothing when the popup has none.
+    /// </summary>
+    public bool Modal { get; set; }
+
     /// <summary>Rounds the corners by this many reference units (our panels' look).</summary>
     public float CornerRadius { get; set; }
 

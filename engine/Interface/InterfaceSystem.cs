@@ -28,8 +28,9 @@ public sealed class InterfaceSystem(Runtime runtime)
     public bool FocusShown { get; set; }
 
     /// <summary>
-    /// Whether the back key pressed a cancel button in this frame: that press belonged to the topmost popup, so
-    /// what lies under it (a screen going back, a pause opening) must not act on the same press.
+    /// Whether the back key went to a popup in this frame, pressing its cancel button or, on a popup without one,
+    /// nothing: that press belonged to the topmost popup, so what lies under it (a screen going back, a pause
+    /// opening) must not act on the same press.
     /// </summary>
     public bool BackTaken => _cancelFrame == runtime.Clock.FrameCount;
 
@@ -178,7 +179,7 @@ public sealed class InterfaceSystem(Runtime runtime)
         var target = over?.Graphic.SceneObject;
         if (down && target is not null)
         {
-            var press = new Press(target, FindButton(target), position);
+            var press = new Press(target, FindButton(target), position, over!.Value);
             _presses[pointer] = press;
             Fill(pointer, position, delta, press);
             foreach (var h in Handlers<IPointerDownHandler>(target))
@@ -199,7 +200,10 @@ public sealed class InterfaceSystem(Runtime runtime)
             if (!active.Target.IsDestroyed)
                 foreach (var h in Handlers<IPointerUpHandler>(active.Target))
                     Call(h, x => x.OnPointerUp(_event));
-            if (active.Button is { } button && target is not null && FindButton(target) == button)
+            // A click lands on the button it went down on when it comes up over that button, or over the place
+            // where the button was then while nothing has come over it: a panel sliding in moves its buttons
+            // under a still pointer.
+            if (active.Button is { } button && (target is not null && FindButton(target) == button || active.Hit.Contains(position) && IsReachable(button)))
             {
                 button.Press();
                 _layoutFresh = false;
@@ -236,16 +240,20 @@ public sealed class InterfaceSystem(Runtime runtime)
         }
         else if (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South))
         {
-            if (Focused is { } focused)
+            var pressed = Focused;
+            if (pressed is null)
             {
-                focused.Press();
-                _layoutFresh = false;
-            }
-            else
-            {
-                // The first press of a keyboard player shows where the focus is rather than pressing blind.
+                // Nothing focused yet (a fresh screen, or the mouse was in use): Enter presses the screen's default
+                // choice, as a dialog's default button takes it. A screen without one (the controls of play) only
+                // shows where the focus landed, so the key never presses a button the player did not pick.
                 CollectFocusCandidates();
                 Focused = PreferredFocus();
+                pressed = Focused is { FocusFirst: true } ? Focused : null;
+            }
+            if (pressed is not null)
+            {
+                pressed.Press();
+                _layoutFresh = false;
             }
         }
     }
@@ -256,21 +264,39 @@ public sealed class InterfaceSystem(Runtime runtime)
         var input = runtime.Input;
         if (!input.GetKeyDown(Key.Escape) && !input.GetGamepadButtonDown(GamepadButton.East))
             return;
-        if (TopmostCancel() is not { } cancel)
+        if (!TopmostPopup(out var cancel))
             return;
         _cancelFrame = runtime.Clock.FrameCount;
+        if (cancel is null)
+            return;
         cancel.Press();
         _layoutFresh = false;
     }
 
-    /// <summary>The cancel button drawn last among those the pointer could press: the one on the popup on top.</summary>
-    public Button? TopmostCancel()
+    /// <summary>The cancel button of the popup on top, if that popup has one.</summary>
+    public Button? TopmostCancel() => TopmostPopup(out var cancel) ? cancel : null;
+
+    /// <summary>
+    /// Walks down from the top to the first cancel button the pointer could press (the one on the popup on top) or
+    /// the first modal backdrop, whichever comes first: a popup without a cancel choice (a question that must be
+    /// answered, a key being waited for) keeps the back key from everything under it.
+    /// </summary>
+    private bool TopmostPopup(out Button? cancel)
     {
+        cancel = null;
         var elements = Layout();
         for (var i = elements.Count - 1; i >= 0; i--)
-            if (elements[i].Graphic.SceneObject.GetComponent<Button>() is { IsCancel: true } b && b.IsInteractable && IsReachable(b))
-                return b;
-        return null;
+        {
+            var e = elements[i];
+            if (e.Graphic.SceneObject.GetComponent<Button>() is { IsCancel: true } b && b.IsInteractable && IsReachable(b))
+            {
+                cancel = b;
+                return true;
+            }
+            if (e.Graphic is Image { Modal: true } && e.BlocksRaycasts && e.Graphic.RaycastTarget)
+                return true;
+        }
+        return false;
     }
 
     private Button? PreferredFocus()
@@ -399,5 +425,5 @@ public sealed class InterfaceSystem(Runtime runtime)
         _event.Pressed = press.Target;
     }
 
-    private sealed record Press(SceneObject Target, Button? Button, Vector2 Start);
+    private sealed record Press(SceneObject Target, Button? Button, Vector2 Start, LaidOutElement Hit);
 }

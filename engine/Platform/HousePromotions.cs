@@ -92,7 +92,7 @@ internal sealed class HousePromotions : Behaviour
         var card = Panel(_interstitial.Transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 420), Card);
         Label(card.Transform, "OPERATION NIGHTFALL", 54, Gold, new Vector2(0, -110), 80);
         Label(card.Transform, "Seven new levels, a sniper's rooftop and a briefcase that bites back.\nComing soon to Defuse.", 26, Ink, new Vector2(0, 0), 120);
-        AddButton(card.Transform, "Close", "CLOSE", new Vector2(0, 140), () => _interstitial.SetActive(false));
+        AddButton(card.Transform, "Close", "CLOSE", new Vector2(0, 140), () => _interstitial.SetActive(false)).IsCancel = true;
         _interstitial.SetActive(false);
 
         _rewarded = Cover(root, "Rewarded");
@@ -100,7 +100,7 @@ internal sealed class HousePromotions : Behaviour
         Label(rewardCard.Transform, "FIELD SUPPLY DROP", 54, Gold, new Vector2(0, -110), 80);
         _countdown = Label(rewardCard.Transform, "", 30, Ink, new Vector2(0, 0), 80);
         _rewardClose = AddButton(rewardCard.Transform, "Collect", "COLLECT", new Vector2(0, 140), CloseRewarded);
-        AddButton(rewardCard.Transform, "Skip", "SKIP", new Vector2(300, -170), CloseRewarded, small: true);
+        AddButton(rewardCard.Transform, "Skip", "SKIP", new Vector2(300, -170), CloseRewarded, small: true).IsCancel = true;
         _rewarded.SetActive(false);
     }
 
@@ -108,7 +108,8 @@ internal sealed class HousePromotions : Behaviour
     {
         var o = new SceneObject(name, parent);
         o.AddComponent<RectTransform>().Stretch();
-        o.AddComponent(new Image { Color = Backdrop });
+        // Over everything, so the back key is its own: the screen under it must not act on a press meant for it.
+        o.AddComponent(new Image { Color = Backdrop, Modal = true });
         return o;
     }
 

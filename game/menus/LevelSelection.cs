@@ -26,6 +26,9 @@ public sealed class LevelSelection : Behaviour
     /// <summary>The note for a locked level: the win that opens it.</summary>
     public static string LockedMessage(int level) => $"WIN LEVEL {level - 1} TO UNLOCK";
 
+    /// <summary>The note's answer to START on a locked level: why nothing starts.</summary>
+    public static string RefusedMessage(int level) => $"LEVEL {level} IS LOCKED: WIN LEVEL {level - 1} TO UNLOCK IT";
+
     public int HighlightedLevel => levelNum;
 
     private SceneObject[] Outlines => LevelProgress.ModeOne ? outlinesM1 : outlinesM2;
@@ -77,22 +80,31 @@ public sealed class LevelSelection : Behaviour
     }
 
     /// <summary>
-    /// Shows the note while the highlighted level is locked: a start refused in silence would leave a keyboard
-    /// player wondering whether the key was taken. It changes its text only when the level changes.
+    /// Shows the note while the highlighted level is locked, and hides it while it is open. A start refused in
+    /// silence would leave a player wondering whether the press was taken, so the refusal says why and gives the
+    /// note a beat. Its text changes only when the message does.
     /// </summary>
     private void ShowLockedNote(bool refusedStart)
     {
         if (lockedNote is null)
             return;
         var locked = levelNum > LevelProgress.UnlockedLevel;
-        if (locked)
-        {
-            var message = LockedMessage(levelNum);
-            if (lockedNote.Value != message)
-                lockedNote.Value = message;
-        }
-        if (locked || !refusedStart)
-            lockedNote.SceneObject.SetActive(locked);
+        lockedNote.SceneObject.SetActive(locked);
+        if (!locked)
+            return;
+        var message = refusedStart ? RefusedMessage(levelNum) : LockedMessage(levelNum);
+        if (lockedNote.Value != message)
+            lockedNote.Value = message;
+        if (refusedStart)
+            Beat(lockedNote.SceneObject);
+    }
+
+    /// <summary>A short swell and back; a press during one starts it again rather than adding a second.</summary>
+    private static void Beat(SceneObject note)
+    {
+        Tween.Cancel(note);
+        note.Transform.LocalScale = Vector3.One;
+        Tween.Scale(note, new Vector3(1.12f, 1.12f, 1f), 0.12f).SetEase(Ease.OutSine).SetLoops(2, LoopKind.PingPong);
     }
 
     public void BtnStart()

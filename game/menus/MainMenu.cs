@@ -54,7 +54,22 @@ public sealed class MainMenu : Behaviour
         if (BackKey.Pressed)
             BtnExit();
         if (ServerIconAD.serverAdInstance is { } more)
-            more.Covered = consent is { ActiveSelf: true } || policy is { ActiveSelf: true } || Dailog is { ActiveSelf: true };
+            more.Covered = PopupShowing(more.SceneObject);
+    }
+
+    /// <summary>
+    /// Whether a popup of the menu is up (a dialog, the options, the ad test panel): the more-games panel, drawn above
+    /// the menu, keeps out of its way, or its button would sit over the popup and take its taps.
+    /// </summary>
+    private static bool PopupShowing(SceneObject morePanel)
+    {
+        if (Runtime.Current is not { } runtime)
+            return false;
+        var elements = runtime.Interface.Layout();
+        for (var i = 0; i < elements.Count; i++)
+            if (elements[i].Graphic is Image { Modal: true } && elements[i].Canvas.SceneObject != morePanel)
+                return true;
+        return false;
     }
 
     public void BtnPlay()

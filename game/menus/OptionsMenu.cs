@@ -20,6 +20,9 @@ public sealed class OptionsMenu : Behaviour
     /// <summary>The pages of the screen (game and controls, sound and video, keys); one shows at a time.</summary>
     public SceneObject[] pages = [];
 
+    /// <summary>Entry i marks the tab of page i; shown with its page.</summary>
+    public SceneObject?[] tabMarks = [];
+
     /// <summary>By <see cref="OptionRow"/>: the label showing the row's value.</summary>
     public Text?[] values = new Text?[(int)OptionRow.Count];
 
@@ -81,6 +84,8 @@ public sealed class OptionsMenu : Behaviour
     {
         for (var i = 0; i < pages.Length; i++)
             pages[i]?.SetActive(i == index);
+        for (var i = 0; i < tabMarks.Length; i++)
+            tabMarks[i]?.SetActive(i == index);
     }
 
     /// <summary>Moves a row's value one step up (+1) or down (-1), or flips it.</summary>

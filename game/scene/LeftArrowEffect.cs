@@ -1,7 +1,7 @@
 namespace Defuse.Game.Scene;
 
 /// <summary>An endless bounce 0.2 units to the right and back.</summary>
-public sealed class LeftArrowEffect : Behaviour
+public sealed class LeftArrowEffect : LoopingEffect
 {
-    protected override void Start() => InterfaceUnits.Bounce(SceneObject, new Vector2(0.2f, 0f), 0.5f, Ease.OutSine);
+    protected override TweenHandle FirstLeg() => InterfaceUnits.MoveBy(SceneObject, new Vector2(0.2f, 0f), 0.5f).SetEase(Ease.OutSine);
 }

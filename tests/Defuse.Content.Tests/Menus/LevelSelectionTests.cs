@@ -16,10 +16,11 @@ public sealed class LevelSelectionTests
     }
 
     [Theory]
-    [InlineData(1, 3, 4, "WIN LEVEL 3 TO UNLOCK")]
-    [InlineData(1, 3, 7, "WIN LEVEL 6 TO UNLOCK")]
-    [InlineData(2, 1, 2, "WIN LEVEL 1 TO UNLOCK")]
-    public void A_locked_tile_says_which_win_opens_it_and_an_open_one_hides_the_note(int mode, int unlocked, int level, string message)
+    [InlineData(1, 3, 4, "WIN LEVEL 3 TO UNLOCK", "LEVEL 4 IS LOCKED: WIN LEVEL 3 TO UNLOCK IT")]
+    [InlineData(1, 3, 7, "WIN LEVEL 6 TO UNLOCK", "LEVEL 7 IS LOCKED: WIN LEVEL 6 TO UNLOCK IT")]
+    [InlineData(2, 1, 2, "WIN LEVEL 1 TO UNLOCK", "LEVEL 2 IS LOCKED: WIN LEVEL 1 TO UNLOCK IT")]
+    public void A_locked_tile_says_which_win_opens_it_start_says_why_nothing_starts_and_an_open_one_hides_the_note(
+        int mode, int unlocked, int level, string message, string refused)
     {
         using var game = Open(mode, unlocked);
         var screen = SceneObject.FindComponent<LevelSelection>()!;
@@ -30,12 +31,46 @@ public sealed class LevelSelectionTests
         Assert.True(note.SceneObject.ActiveInHierarchy);
         Assert.Equal(message, note.Value);
         game.Click("BtnStart");
-        game.Step(3);
+        Assert.Equal(refused, note.Value);
+        // The note swells for a moment and settles back, however often START is pressed.
+        game.Step(2);
+        Assert.True(note.Transform.LocalScale.X > 1f);
+        var tweens = game.Runtime.Tweens.Count;
+        game.Click("BtnStart");
+        Assert.Equal(tweens, game.Runtime.Tweens.Count);
+        game.StepSeconds(0.5f);
+        Assert.Equal(Vector3.One, note.Transform.LocalScale);
         Assert.Equal("2_LevelSelection", Scenes.Active.Name);
         Assert.True(note.SceneObject.ActiveInHierarchy);
 
+        game.Click($"Level{level}");
+        Assert.Equal(message, note.Value);
         game.Click("Level1");
         Assert.False(note.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_locked_tile_shows_its_padlock_over_its_number_and_an_open_one_its_number()
+    {
+        using var game = Open(mode: 1, unlocked: 3);
+        var layout = game.Runtime.Interface.Layout().ToList();
+        for (var n = 1; n <= 7; n++)
+        {
+            var tile = SceneObject.Find($"Mode1Levels")!.Transform.Find($"Level{n}")!;
+            var number = layout.FindIndex(e => e.Graphic.SceneObject == tile.Find("Number")!.SceneObject);
+            var cover = layout.FindIndex(e => e.Graphic.SceneObject == tile.Find("Lock")!.SceneObject);
+            if (n <= 3)
+            {
+                Assert.Equal(-1, cover);
+                continue;
+            }
+            // Drawn after the number, opaque, and over all of it.
+            Assert.True(cover > number, $"level {n}: the lock is drawn under the number");
+            Assert.Equal(1f, layout[cover].Graphic.Color.A * layout[cover].Alpha);
+            var face = layout[cover].ScreenRect;
+            var digit = layout[number].ScreenRect;
+            Assert.True(face.X <= digit.X && face.Y <= digit.Y && face.Max.X >= digit.Max.X && face.Max.Y >= digit.Max.Y, $"level {n}: the number sticks out of the lock");
+        }
     }
 
     [Fact]

@@ -162,7 +162,7 @@ public sealed class MenuFlowTests
     {
         using var game = HeadlessGame.Start("0_MainMenu");
         game.StepSeconds(1.6f);
-        game.Input.Tap(Key.Enter);
+        game.Input.Tap(Key.Left);
         game.Step(2);
         Assert.Equal("BtnNOTHANKS", game.Runtime.Interface.Focused?.Name);
         game.Input.Tap(Key.Right);

@@ -55,4 +55,39 @@ public sealed class MoreGamesMenuTests
         Assert.Same(ServerIconAD.serverAdInstance, kept.GetComponent<ServerIconAD>());
         Assert.Equal(1, http.Requested.Count(u => u.AbsoluteUri == list));
     }
+
+    [Fact]
+    public void The_more_games_button_keeps_out_of_the_options_and_the_ad_test_panel()
+    {
+        const string list = "http://127.0.0.1:9/list.json";
+        var http = new FakeHttp().Respond(list, """[{"id":1,"bundle_id":"games.a","active":true,"image_link":"http://127.0.0.1:9/a.png"}]""");
+        using var game = Start(http, (ServerIconAD.ListSetting, list), (DefuseSettings.DevToolsSetting, "true"));
+        Store.SetInt("Consent", 1);
+        game.StepSeconds(2f);
+        Assert.True(MenuDriver.Showing("BtnMoreGames"));
+
+        foreach (var (open, close) in new[] { ("BtnOptions", "BtnClose"), ("BtnAdsPanel", "BtnClose") })
+        {
+            game.Click(open);
+            game.Step();
+            // Drawn above the menu, the button would otherwise sit over the popup and take its taps.
+            Assert.DoesNotContain(game.Runtime.Interface.Layout(), e => e.Graphic.SceneObject.Name == "BtnMoreGames");
+            game.Click(close);
+            game.Step();
+            Assert.Contains(game.Runtime.Interface.Layout(), e => e.Graphic.SceneObject.Name == "BtnMoreGames");
+        }
+    }
+
+    [Fact]
+    public void The_ad_test_button_lies_under_the_consent_question_like_the_other_buttons()
+    {
+        using var game = Start(new FakeHttp(), (DefuseSettings.DevToolsSetting, "true"));
+        game.StepSeconds(1.6f);
+        Assert.True(MenuDriver.Showing("Consent"));
+        var button = game.Runtime.Interface.Layout().Last(e => e.Graphic.SceneObject.Name == "BtnAdsPanel").ScreenRect.Center;
+        game.Input.Click(button);
+        game.Step(3);
+        Assert.False(MenuDriver.Showing("AdsPanel"));
+        Assert.True(MenuDriver.Showing("Consent"));
+    }
 }

@@ -36,6 +36,27 @@ public sealed class OptionsScreenTests
     }
 
     [Fact]
+    public void The_open_page_s_tab_is_marked_and_only_that_one()
+    {
+        using var game = MainMenu();
+        game.Click("BtnOptions");
+        var menu = SceneObject.FindComponent<OptionsMenu>()!;
+        bool[] Marked() => [.. menu.tabMarks.Select(m => m!.ActiveInHierarchy)];
+        Assert.Equal([true, false, false], Marked());
+
+        game.Click("Tab2");
+        Assert.Equal([false, false, true], Marked());
+        Assert.True(menu.pages[2].ActiveSelf);
+        game.Click("Tab1");
+        Assert.Equal([false, true, false], Marked());
+
+        // The screen opens again on its first page, and its tab is the marked one.
+        game.Click("BtnClose");
+        game.Click("BtnOptions");
+        Assert.Equal([true, false, false], Marked());
+    }
+
+    [Fact]
     public void Escape_closes_the_options_and_the_ad_panel_before_the_main_menu_asks_to_quit()
     {
         using var game = MainMenu();
@@ -82,12 +103,13 @@ public sealed class OptionsScreenTests
         Assert.Contains("SWAPPED", menu.message!.Value, StringComparison.Ordinal);
         Assert.Equal("R", menu.keyLabels[jump]!.Value);
 
-        // Escape while waiting gives up the rebind and leaves the screen open.
+        // Escape while waiting gives up the rebind and leaves the screen open, with nothing opened under it.
         game.Click("Key" + jump);
         game.Input.Tap(Key.Escape);
         game.Step(2);
         Assert.False(menu.IsCapturing);
         Assert.True(MenuDriver.Showing("OptionsPanel"));
+        Assert.False(MenuDriver.Showing("Dailog"));
         Assert.Equal(InputSource.Of(Key.R), InputRebinding.Primary(InputManager.Bindings, InputNames.Jump, gamepad: false));
 
         game.Click("BtnResetKeys");

@@ -91,6 +91,29 @@ public sealed class InterfaceEffectsTests
     }
 
     [Fact]
+    public void An_arrow_pulse_narrows_to_98_percent_and_back_for_ever_at_a_tenth_a_second_keeping_its_height()
+    {
+        using var host = HeadlessHost.StartEmpty(new HeadlessOptions { FrameTime = 0.05f });
+        var o = Element();
+        o.Transform.LocalScale = new Vector3(1f, 1.5f, 2f);
+        o.AddComponent<ArrowEffect>();
+        host.Step();
+        Assert.Equal(1, host.Runtime.Tweens.Count);
+
+        // 0.02 of width at 0.1 a second is 0.2 s a leg: four frames of 0.05 s.
+        float[] widths = [0.98f, 1f, 0.98f, 1f];
+        foreach (var width in widths)
+        {
+            host.Step(4);
+            Assert.Equal(width, o.Transform.LocalScale.X, 4);
+            Assert.Equal((1.5f, 2f), (o.Transform.LocalScale.Y, o.Transform.LocalScale.Z));
+        }
+        host.Step(2);
+        Assert.Equal(0.99f, o.Transform.LocalScale.X, 4);
+        Assert.Equal(1, host.Runtime.Tweens.Count);
+    }
+
+    [Fact]
     public void A_scrolling_background_repeats_every_ten_seconds_at_speed_one_tenth_and_restores_its_offset()
     {
         using var host = HeadlessHost.StartEmpty(new HeadlessOptions { FrameTime = 0.1f, EchoErrors = false });
