@@ -168,17 +168,40 @@ public static class EnemyTemplates
                 break;
             case EnemyKind.Cover:
                 SoldierGun(o, stats);
-                o.AddComponent(new CoverShootAI { range = range });
+                o.AddComponent(new CoverShootAI { range = range, duckedBody = DuckedBody(o.Transform) });
                 break;
             case EnemyKind.Roller:
                 var weapon = RollerGun(o.Transform, stats);
-                o.AddComponent(new EnemyRollAI { range = range, turret = weapon });
+                o.AddComponent(new EnemyRollAI { range = range, turret = weapon, rollingBody = RollingBody(o.Transform) });
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a soldier");
         }
         return o;
     }
+
+    /// <summary>
+    /// The hit box of a soldier hunched behind cover ("Sit"): knees to helmet, leaning forward over them. The cover
+    /// soldier switches it on while it is down, in place of its standing capsule.
+    /// </summary>
+    private static Collider DuckedBody(Transform soldier)
+    {
+        var ducked = new SceneObject("DuckedBody", soldier);
+        return ducked.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = DuckedHeight, Center = new Vector3(0f, DuckedHeight / 2f, -0.15f) });
+    }
+
+    /// <summary>
+    /// The hit box of a soldier in its roll: the ball its body sweeps as it tumbles about its hips, helmet over heels.
+    /// The rolling soldier switches it on while the roll plays, beside its standing capsule.
+    /// </summary>
+    private static Collider RollingBody(Transform soldier)
+    {
+        var rolling = new SceneObject("RollingBody", soldier);
+        return rolling.AddComponent(new SphereCollider { Radius = 0.8f, Center = new Vector3(0f, 0.6f, -0.05f) });
+    }
+
+    /// <summary>The top of a hunched soldier's helmet, in metres above its feet.</summary>
+    public const float DuckedHeight = 1.3f;
 
     /// <summary>The framework turret on the soldier itself, switched off until its controller engages: it turns the soldier in yaw and fires from the muzzle.</summary>
     private static void SoldierGun(SceneObject o, EnemyStats stats)
