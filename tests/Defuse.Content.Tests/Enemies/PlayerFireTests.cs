@@ -26,4 +26,38 @@ public sealed class PlayerFireTests
 
         Assert.True(health.CurrentHealth < health.MaxHealth, $"{range.Shooter.ShotsFired} shots at an aiming soldier 4 m off took nothing off it");
     }
+
+    [Fact]
+    public void A_soldier_aimed_at_over_a_sill_that_the_barrels_path_would_clip_is_hit()
+    {
+        using var range = new FiringRange();
+        var feet = range.OpenSpot(6f);
+        // Too short a reach to fight back: it stands idle.
+        var soldier = range.Place(EnemyKind.Stand, feet, range: 1f);
+        var health = soldier.GetComponent<DamageHandler>()!;
+        Vector3 Chest() => soldier.Transform.FindDeep("TorsoPart")!.Position;
+        range.Aim(Chest());
+        range.Game.Step(3);
+
+        // A sill 1.5 m out whose top lies between the eye's line to the chest and the barrel's.
+        var eye = range.Eye.Position;
+        var muzzle = range.Shooter.ProjectileSpawnPoint!.Position;
+        var chest = Chest();
+        var flat = Vector3.Normalize((chest - eye) with { Y = 0f });
+        float HeightAt(Vector3 from, float along) =>
+            from.Y + (chest.Y - from.Y) * (along - Vector3.Dot(from - eye, flat)) / Vector3.Dot(chest - from, flat);
+        var eyeLine = HeightAt(eye, 1.5f);
+        var barrelLine = HeightAt(muzzle, 1.5f);
+        Assert.True(eyeLine - barrelLine > 0.05f, $"the barrel's line {barrelLine:0.000} is not under the eye's {eyeLine:0.000}");
+        var top = (eyeLine + barrelLine) / 2f;
+        var sill = new SceneObject("Sill", range.Level);
+        sill.Transform.Position = (eye + flat * 1.5f) with { Y = top / 2f };
+        sill.Transform.Rotation = MathUtil.LookRotation(flat);
+        sill.AddComponent(new BoxCollider { Size = new Vector3(2f, top, 0.1f) });
+        range.Game.Step();
+
+        range.Fire(0.5f, Chest);
+
+        Assert.True(health.CurrentHealth < health.MaxHealth, $"{range.Shooter.ShotsFired} shots over the sill took nothing off the soldier");
+    }
 }
