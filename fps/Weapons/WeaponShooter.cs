@@ -6,8 +6,9 @@ namespace Defuse.Fps.Weapons;
 /// Fires the weapon it sits on (or below) while the hub's <c>Attack</c> activity runs: one shot at each start for a
 /// semi-automatic weapon, shots at the fire rate for as long as it lasts for an automatic one. Each shot uses a round
 /// of the clip and fires the definition's projectiles with its spread from <see cref="FirePosition"/> (from the aim's
-/// origin when the barrel's path is blocked where the aim's is not) toward the point the aim looks at, flashes the muzzle, plays the weapon's sound, kicks the model and the view. An empty clip clicks
-/// once a press and starts a reload when <see cref="AutoReload"/> is set.
+/// origin when the barrel's path is blocked where the aim's is not) toward the point the aim looks at, flashes the
+/// muzzle, plays the weapon's sound, kicks the model and the view. An empty clip clicks once a press and starts a
+/// reload when <see cref="AutoReload"/> is set.
 /// </summary>
 public sealed class WeaponShooter : FpsComponent
 {
