@@ -63,7 +63,11 @@ internal sealed class FiringRange : IDisposable
     public WeaponShooter Shooter => Player.GetComponentsInChildren<WeaponShooter>().Single(s => s.SceneObject.ActiveInHierarchy);
 
     /// <summary>Feet on the floor <paramref name="distance"/> m from the player, in plain view of its eye and with open floor around it.</summary>
-    public Vector3 OpenSpot(float distance)
+    public Vector3 OpenSpot(float distance) =>
+        OpenSpots(distance).FirstOrDefault() is { } feet && feet != default ? feet : throw new InvalidOperationException("no open spot in view of the start");
+
+    /// <summary>Every such spot, round the player from straight ahead, a few degrees apart.</summary>
+    public IEnumerable<Vector3> OpenSpots(float distance)
     {
         for (var a = 0; a < 48; a++)
         {
@@ -72,9 +76,8 @@ internal sealed class FiringRange : IDisposable
             var feet = Player.Transform.Position + way * distance;
             if (Clear(Eye.Position, feet + new Vector3(0f, 1.3f, 0f)) && Clear(Eye.Position, feet + way * 2f + new Vector3(0f, 1.3f, 0f))
                 && Physics.Raycast(feet + new Vector3(0f, 1.3f, 0f), -MathUtil.WorldUp, out var ground, 2f) && ground.Point.Y < 0.1f)
-                return feet;
+                yield return feet;
         }
-        throw new InvalidOperationException("no open spot in view of the start");
     }
 
     /// <summary>A soldier of the game's own templates standing on <paramref name="feet"/>.</summary>
