@@ -146,10 +146,14 @@ public sealed class StationaryTests
         Assert.True(roll.Rolled);
         Assert.Equal("Roll", anim.GetCurrentState().Name);
         Assert.False(gun.ActiveSelf);
+        // The tumble is hit as it is drawn, and only while it lasts.
+        Assert.True(roll.rollingBody!.Enabled);
+        arena.Host.StepSeconds(1.1f);
+        Assert.False(roll.rollingBody.Enabled);
 
         // The player slips away during the roll: it still comes up, and the next check puts the gun away.
         PlayerAt(arena, soldier, new Vector3(0f, 0f, 12f));
-        arena.Host.StepSeconds(EnemyRollAI.RollSeconds + 0.02f);
+        arena.Host.StepSeconds(EnemyRollAI.RollSeconds - 1.1f + 0.02f);
         Assert.True(roll.CameUp);
         arena.Check();
         Assert.False(gun.ActiveSelf);
