@@ -51,6 +51,9 @@ public static class EnemyTemplates
 
     private static readonly Material BarBack = new("EnemyBarBack", new Color(0.05f, 0.05f, 0.07f, 0.85f)) { Lit = false };
 
+    /// <summary>The uniform a soldier of <paramref name="kind"/> wears: sand for those behind cover and those who roll, olive for the rest.</summary>
+    public static SoldierLook LookOf(EnemyKind kind) => kind is EnemyKind.Cover or EnemyKind.Roller ? SoldierLook.Desert : SoldierLook.Woodland;
+
     /// <summary>Soldier kinds count toward the kill target; turrets do not.</summary>
     public static bool IsSoldier(EnemyKind kind) => kind != EnemyKind.Turret;
 
@@ -137,12 +140,13 @@ public static class EnemyTemplates
     /// <summary>A soldier of <paramref name="kind"/> under <paramref name="parent"/> (a root when null), facing -z on its origin.</summary>
     public static SceneObject Soldier(EnemyKind kind, Transform? parent, EnemyStats stats, float range, List<Transform> waypoints, bool spawned = false)
     {
-        var animator = SoldierRig.Build(parent, kind is EnemyKind.Cover or EnemyKind.Roller ? SoldierLook.Desert : SoldierLook.Woodland);
+        var look = LookOf(kind);
+        var animator = SoldierRig.Build(parent, look);
         var o = animator.SceneObject;
         o.Name = spawned ? $"Spawned{kind}" : $"{kind}";
         o.Tag = EnemyTag;
         o.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
-        o.AddComponent(new DamageHandler { MaxHealth = stats.Health, CurrentHealth = stats.Health, DeathObjects = [FallenBody], PoolDeathObjects = true });
+        o.AddComponent(new DamageHandler { MaxHealth = stats.Health, CurrentHealth = stats.Health, DeathObjects = [FallenBodyOf(look)], PoolDeathObjects = true });
         HealthBar(o.Transform);
 
         var leftHand = o.Transform.FindDeep(SoldierClips.LeftHandTarget);
@@ -168,17 +172,40 @@ public static class EnemyTemplates
                 break;
             case EnemyKind.Cover:
                 SoldierGun(o, stats);
-                o.AddComponent(new CoverShootAI { range = range });
+                o.AddComponent(new CoverShootAI { range = range, duckedBody = DuckedBody(o.Transform) });
                 break;
             case EnemyKind.Roller:
                 var weapon = RollerGun(o.Transform, stats);
-                o.AddComponent(new EnemyRollAI { range = range, turret = weapon });
+                o.AddComponent(new EnemyRollAI { range = range, turret = weapon, rollingBody = RollingBody(o.Transform) });
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a soldier");
         }
         return o;
     }
+
+    /// <summary>
+    /// The hit box of a soldier hunched behind cover ("Sit"): knees to helmet, leaning forward over them. The cover
+    /// soldier switches it on while it is down, in place of its standing capsule.
+    /// </summary>
+    private static Collider DuckedBody(Transform soldier)
+    {
+        var ducked = new SceneObject("DuckedBody", soldier);
+        return ducked.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = DuckedHeight, Center = new Vector3(0f, DuckedHeight / 2f, -0.15f) });
+    }
+
+    /// <summary>
+    /// The hit box of a soldier in its roll: the ball its body sweeps as it tumbles about its hips, helmet over heels.
+    /// The rolling soldier switches it on while the roll plays, beside its standing capsule.
+    /// </summary>
+    private static Collider RollingBody(Transform soldier)
+    {
+        var rolling = new SceneObject("RollingBody", soldier);
+        return rolling.AddComponent(new SphereCollider { Radius = 0.8f, Center = new Vector3(0f, 0.6f, -0.05f) });
+    }
+
+    /// <summary>The top of a hunched soldier's helmet, in metres above its feet.</summary>
+    public const float DuckedHeight = 1.3f;
 
     /// <summary>The framework turret on the soldier itself, switched off until its controller engages: it turns the soldier in yaw and fires from the muzzle.</summary>
     private static void SoldierGun(SceneObject o, EnemyStats stats)
@@ -286,23 +313,46 @@ public static class EnemyTemplates
     /// <summary>Seconds a fallen body lies before it is gone.</summary>
     public const float FallenBodySeconds = 5f;
 
-    /// <summary>Fallen bodies built with a level, before its fight: about as many as lie at once when soldiers fall a second or two apart.</summary>
+    /// <summary>Fallen bodies of one uniform built with a level, before its fight: about as many as lie at once when soldiers fall a second or two apart.</summary>
     public const int FallenBodiesWarmed = 4;
 
-    /// <summary>
-    /// Builds a level's first few fallen bodies into the running game's pool while the level is built, so the first
-    /// soldiers to die do not build a body in the middle of the fight.
-    /// </summary>
-    public static void WarmDeaths(int soldiers) => ShotPool.Current.Warm(FallenBody, Math.Min(soldiers, FallenBodiesWarmed));
+    private static readonly Dictionary<SoldierLook, Prefab> FallenBodies = [];
 
     /// <summary>
-    /// The soldier's body toppling backwards where it fell; it lies a while and is gone: back to the running game's
-    /// pool, from which the next soldier to die takes it again.
+    /// Builds a level's first few fallen bodies of each uniform its soldiers wear into the running game's pool while
+    /// the level is built, so the first soldiers to die do not build a body in the middle of the fight. A wave counts
+    /// toward every uniform it may bring.
     /// </summary>
-    public static readonly Prefab FallenBody = new("FallenBody", static () =>
+    public static void WarmDeaths(LevelLayout layout)
+    {
+        var soldiers = new Dictionary<SoldierLook, int>();
+        void Add(SoldierLook look, int n) => soldiers[look] = soldiers.GetValueOrDefault(look) + n;
+        foreach (var placement in layout.Enemies)
+            if (IsSoldier(placement.Kind))
+                Add(LookOf(placement.Kind), 1);
+        foreach (var wave in layout.Spawners)
+            foreach (var look in wave.Kinds.Where(IsSoldier).Select(LookOf).Distinct())
+                Add(look, wave.Count);
+        foreach (var (look, count) in soldiers)
+            ShotPool.Current.Warm(FallenBodyOf(look), Math.Min(count, FallenBodiesWarmed));
+    }
+
+    /// <summary>
+    /// The body of a soldier in <paramref name="look"/> toppling backwards where it fell; it lies a while and is gone:
+    /// back to the running game's pool, from which the next soldier of that uniform to die takes it again. One
+    /// template a uniform, so a body never comes back out of the pool in another soldier's clothes.
+    /// </summary>
+    public static Prefab FallenBodyOf(SoldierLook look)
+    {
+        if (!FallenBodies.TryGetValue(look, out var template))
+            FallenBodies[look] = template = new Prefab($"FallenBody_{look.Name}", () => BuildFallenBody(look));
+        return template;
+    }
+
+    private static SceneObject BuildFallenBody(SoldierLook look)
     {
         var root = new SceneObject("FallenBody");
-        var body = SoldierRig.Build(root.Transform);
+        var body = SoldierRig.Build(root.Transform, look);
         body.Play(SoldierRig.Sit);
         body.SceneObject.Layer = Physics.IgnoreRaysLayer;
         root.Layer = Physics.IgnoreRaysLayer;
@@ -311,7 +361,7 @@ public static class EnemyTemplates
         root.AddComponent<Topple>();
         root.AddComponent(new PooledObject { Lifetime = FallenBodySeconds });
         return root;
-    });
+    }
 
     /// <summary>Sparks and smoke where a gun was shot down.</summary>
     public static readonly Prefab Burst = new("GunBurst", static () =>

@@ -68,7 +68,7 @@ public static class RoomBuilder
             Enemies.EnemyTemplates.Build(placement, enemies, layout.Difficulty);
         foreach (var wave in layout.Spawners)
             Enemies.EnemyTemplates.Spawner(wave, enemies, layout.Difficulty);
-        Enemies.EnemyTemplates.WarmDeaths(layout.Enemies.Count(e => Enemies.EnemyTemplates.IsSoldier(e.Kind)) + layout.Spawners.Sum(w => w.Count));
+        Enemies.EnemyTemplates.WarmDeaths(layout);
 
         var surroundings = environment.AddComponent(new LevelEnvironment
         {

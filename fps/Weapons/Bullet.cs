@@ -7,7 +7,8 @@ namespace Defuse.Fps.Weapons;
 /// hit collider's object, asks <see cref="HitHook"/>, and then (unless the hook says no) does the usual impact: the
 /// bullet moves to the point, turns its forward along the surface normal and shows a dark mark for
 /// <see cref="MarkLifetime"/> seconds, the impact effect and sound play, a rigid body is pushed, and the damage goes
-/// to the <see cref="DamageHandler"/> on the hit collider's object or its nearest ancestor that has one.
+/// to the <see cref="DamageHandler"/> on the hit collider's object or its nearest ancestor that has one (never the
+/// player's while the <see cref="Ceasefire"/> holds).
 /// </summary>
 /// <remarks>
 /// <see cref="Spawn"/> launches at once; a bullet placed by a template without being launched launches at its start.
@@ -160,7 +161,8 @@ public sealed class Bullet : Behaviour
         }
 
         var handler = hit.Collider.GetComponentInParent<DamageHandler>();
-        if (handler is null)
+        // A shot fired before the fight ended must not turn its outcome once it is decided.
+        if (handler is null || (handler is PlayerDamageHandler && Ceasefire.Holds))
             return;
         var health = handler.CurrentHealth;
         var wasDead = handler.IsDead;

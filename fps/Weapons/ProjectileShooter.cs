@@ -3,6 +3,7 @@ namespace Defuse.Fps.Weapons;
 /// <summary>
 /// Fires <see cref="Bullet"/>s from a muzzle along its forward, no more often than <see cref="FireInterval"/>: the
 /// shooter of turrets and enemies. It owns its projectiles' damage, range and spread, its muzzle flash and its sound.
+/// It holds its fire while the <see cref="Ceasefire"/> holds.
 /// </summary>
 public sealed class ProjectileShooter : Behaviour
 {
@@ -46,18 +47,20 @@ public sealed class ProjectileShooter : Behaviour
     /// <summary>Whether the interval since the last shot has passed.</summary>
     public bool Ready => Time.GameTime + TimeSlack >= _nextShotTime;
 
-    /// <summary>Fires if the interval since the last shot has passed; true if it fired.</summary>
+    /// <summary>Fires if the interval since the last shot has passed and the fight goes on; true if it fired.</summary>
     public bool TryFire()
     {
-        if (!IsActiveAndEnabled || !Ready)
+        if (!IsActiveAndEnabled || !Ready || Ceasefire.Holds)
             return false;
         Fire();
         return true;
     }
 
-    /// <summary>Fires now, whatever the interval, and starts the interval again.</summary>
+    /// <summary>Fires now, whatever the interval, and starts the interval again; nothing while the fight is over.</summary>
     public void Fire()
     {
+        if (Ceasefire.Holds)
+            return;
         var muzzle = Muzzle ?? Transform;
         var interval = float.IsFinite(FireInterval) && FireInterval > 0f ? FireInterval : 0f;
         _nextShotTime = Time.GameTime + interval;

@@ -5,9 +5,10 @@ namespace Defuse.Fps.Weapons;
 /// <summary>
 /// Fires the weapon it sits on (or below) while the hub's <c>Attack</c> activity runs: one shot at each start for a
 /// semi-automatic weapon, shots at the fire rate for as long as it lasts for an automatic one. Each shot uses a round
-/// of the clip and fires the definition's projectiles with its spread from <see cref="FirePosition"/> toward the point
-/// the aim looks at, flashes the muzzle, plays the weapon's sound, kicks the model and the view. An empty clip clicks
-/// once a press and starts a reload when <see cref="AutoReload"/> is set.
+/// of the clip and fires the definition's projectiles with its spread from <see cref="FirePosition"/> (from the aim's
+/// origin when the barrel's path is blocked where the aim's is not) toward the point the aim looks at, flashes the
+/// muzzle, plays the weapon's sound, kicks the model and the view. An empty clip clicks once a press and starts a
+/// reload when <see cref="AutoReload"/> is set.
 /// </summary>
 public sealed class WeaponShooter : FpsComponent
 {
@@ -118,19 +119,34 @@ public sealed class WeaponShooter : FpsComponent
     }
 
     /// <summary>
-    /// The barrel's tip sits in front of the eye, so at point-blank range it can be inside a wall or past an enemy
-    /// the crosshair is on; a ray from there would start inside it and miss. Then the shot leaves from the eye.
+    /// The shot goes where the crosshair points. The barrel's tip sits below, beside and in front of the eye, so its
+    /// path to the aimed point can be blocked where the eye's is not: the tip inside a wall or past an enemy at
+    /// point-blank range, or a crate's edge or a window sill between the tip and a target the eye sees over it. Then
+    /// the shot leaves from the eye.
     /// </summary>
-    private Vector3 ClearOrigin(Vector3 eye, Vector3 muzzle, float aimDistance, Transform ignore)
+    private Vector3 ClearOrigin(Vector3 eye, Vector3 muzzle, Vector3 aimPoint, RaycastHit? seen, Transform ignore)
     {
         var toMuzzle = muzzle - eye;
         var muzzleDistance = toMuzzle.Length();
         if (muzzleDistance < 1e-4f)
             return muzzle;
+        var aimDistance = seen is { } s ? s.Distance : float.PositiveInfinity;
         if (aimDistance <= muzzleDistance + 0.25f)
             return eye;
-        return ShotMath.Raycast(eye, toMuzzle / muzzleDistance, muzzleDistance, LayerMask, ignore, out _) ? eye : muzzle;
+        if (ShotMath.Raycast(eye, toMuzzle / muzzleDistance, muzzleDistance, LayerMask, ignore, out _))
+            return eye;
+        var toAim = aimPoint - muzzle;
+        var pathLength = toAim.Length();
+        if (pathLength < 1e-4f || !ShotMath.Raycast(muzzle, toAim / pathLength, pathLength, LayerMask, ignore, out var met))
+            return muzzle;
+        // Meeting what the eye sees, a little off the aimed point, is still the shot the player meant.
+        if (seen is { } target && met.Collider == target.Collider)
+            return muzzle;
+        return met.Distance < pathLength - BlockTolerance ? eye : muzzle;
     }
+
+    /// <summary>How far short of the aimed point something on the barrel's path must be to block it, in metres.</summary>
+    private const float BlockTolerance = 0.05f;
 
     private void Shoot(FpsWeapon weapon, WeaponDef def, Hub.PlayerEventHub? hub)
     {
@@ -140,7 +156,7 @@ public sealed class WeaponShooter : FpsComponent
         var from = FirePosition;
         var sees = ShotMath.Raycast(aim.Position, aim.Forward, def.Range, LayerMask, ignore, out var seen);
         var aimPoint = sees ? seen.Point : aim.Position + aim.Forward * def.Range;
-        from = ClearOrigin(aim.Position, from, sees ? seen.Distance : float.PositiveInfinity, ignore);
+        from = ClearOrigin(aim.Position, from, aimPoint, sees ? seen : null, ignore);
         var toAim = aimPoint - from;
         var direction = toAim.LengthSquared() > 1e-8f ? Vector3.Normalize(toAim) : aim.Forward;
         for (var i = 0; i < def.ProjectilesPerShot; i++)

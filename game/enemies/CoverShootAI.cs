@@ -3,9 +3,11 @@ using Defuse.Fps.Weapons;
 namespace Defuse.Game.Enemies;
 
 /// <summary>
-/// A soldier behind cover. While the player is within <see cref="range"/> it repeats a cycle: duck (no hit collider,
-/// no fire) for <see cref="ForStandWait"/>, stand up, aim for <see cref="ShootStartWait"/>, fire for
-/// <see cref="ShootStopWait"/>, duck again. It can be hit only while it fires (and before its first cycle).
+/// A soldier behind cover. While the player is within <see cref="range"/> it repeats a cycle: duck (no fire) for
+/// <see cref="ForStandWait"/>, stand up, aim for <see cref="ShootStartWait"/>, fire for <see cref="ShootStopWait"/>,
+/// duck again. Its hit box follows what is drawn: the whole capsule from the moment it stands up until it ducks
+/// again, and only <see cref="duckedBody"/> (the hunched shape, which the cover hides) while it is down, so a shot
+/// over the cover passes above its head but a player who sees it can hit it.
 /// </summary>
 public sealed class CoverShootAI : Behaviour
 {
@@ -16,6 +18,9 @@ public sealed class CoverShootAI : Behaviour
     public float ShootStopWait = 3f;
 
     public float range;
+
+    /// <summary>The hit box of the soldier hunched behind its cover, on only while it is ducked; none leaves it unhittable then.</summary>
+    public Collider? duckedBody;
 
     /// <summary>Between standing up and aiming.</summary>
     private const float RiseWait = 0.1f;
@@ -39,6 +44,8 @@ public sealed class CoverShootAI : Behaviour
         EnemyParts.TagUntagged(SceneObject);
         anim = GetComponent<Animator>();
         currentTarget = EnemyParts.Player;
+        // Made switched on, so its shape is built with the level and not when the soldier first ducks.
+        HitStanding(GetComponent<CapsuleCollider>());
     }
 
     protected override void Update()
@@ -80,9 +87,8 @@ public sealed class CoverShootAI : Behaviour
             ik.ikActive = false;
         once = false;
         StopAllRoutines();
-        // Broken off while ducked, the soldier would otherwise stay unhittable until a later cycle fires.
-        if (GetComponent<CapsuleCollider>() is { } body)
-            body.Enabled = true;
+        // Broken off while ducked, it stands idle, and is hit as it is drawn.
+        HitStanding(GetComponent<CapsuleCollider>());
         anim?.Play("Idle");
     }
 
@@ -103,11 +109,12 @@ public sealed class CoverShootAI : Behaviour
                 turret.Target = null;
                 turret.Enabled = false;
             }
-            if (body is not null)
-                body.Enabled = false;
+            HitDucked(body);
             yield return Cached(ref _standWait, ForStandWait);
 
+            // Rising, it shows above its cover: hit as it is drawn from here until it ducks again.
             anim?.Play("Stand");
+            HitStanding(body);
             yield return Cached(ref _riseWait, RiseWait);
 
             anim?.Play("Shoot");
@@ -120,10 +127,24 @@ public sealed class CoverShootAI : Behaviour
                 turret.Target = currentTarget.Transform;
                 turret.Enabled = true;
             }
-            if (body is not null)
-                body.Enabled = true;
             yield return Cached(ref _fireWait, ShootStopWait);
         }
+    }
+
+    private void HitDucked(CapsuleCollider? body)
+    {
+        if (body is not null)
+            body.Enabled = false;
+        if (duckedBody is not null)
+            duckedBody.Enabled = true;
+    }
+
+    private void HitStanding(CapsuleCollider? body)
+    {
+        if (body is not null)
+            body.Enabled = true;
+        if (duckedBody is not null)
+            duckedBody.Enabled = false;
     }
 
     /// <summary>A wait of <paramref name="seconds"/>, made again only when the length was changed.</summary>

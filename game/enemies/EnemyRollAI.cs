@@ -4,13 +4,20 @@ namespace Defuse.Game.Enemies;
 /// A soldier that rolls out the first time the player comes within <see cref="range"/> and comes up shooting
 /// <see cref="RollSeconds"/> later: it shows its weapon (<see cref="turret"/>) and switches its limb IK on. When the
 /// player leaves it hides the weapon and goes idle; when the player returns it shows the weapon again without rolling.
+/// While it tumbles its body leaves its standing capsule, so <see cref="rollingBody"/>, the ball the roll sweeps, is
+/// switched on for as long as the roll plays.
 /// </summary>
 public sealed class EnemyRollAI : Behaviour
 {
     public const float RollSeconds = 1.7f;
 
+    private const string RollState = "Roll";
+
     /// <summary>The weapon object, active only while the soldier shoots.</summary>
     public SceneObject? turret;
+
+    /// <summary>The hit box of the tumbling body, on only while the roll plays; none leaves the standing capsule alone.</summary>
+    public Collider? rollingBody;
 
     private Animator? anim;
 
@@ -34,10 +41,15 @@ public sealed class EnemyRollAI : Behaviour
         count = 0;
         EnemyParts.TagUntagged(SceneObject);
         anim = GetComponent<Animator>();
+        // Made switched on, so its shape is built with the level and not in the middle of the fight.
+        if (rollingBody is not null)
+            rollingBody.Enabled = false;
     }
 
     protected override void Update()
     {
+        if (rollingBody is { Enabled: true } && anim is not null && !anim.IsInState(RollState))
+            rollingBody.Enabled = false;
         count++;
         if (count % EnemyParts.CheckEvery != 0)
             return;
@@ -73,7 +85,9 @@ public sealed class EnemyRollAI : Behaviour
 
     public void Roll()
     {
-        anim?.Play("Roll");
+        anim?.Play(RollState);
+        if (rollingBody is not null)
+            rollingBody.Enabled = true;
         Invoke(nameof(Shoot), RollSeconds);
     }
 

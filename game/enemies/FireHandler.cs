@@ -1,4 +1,5 @@
 using Defuse.Fps.Damage;
+using Defuse.Fps.Weapons;
 
 namespace Defuse.Game.Enemies;
 
@@ -6,6 +7,7 @@ namespace Defuse.Game.Enemies;
 /// An enemy's instant-ray gun: each shot casts a ray from <see cref="firePoint"/> along its forward and applies
 /// <see cref="damage"/> to the damage handler of the first thing it hits. Shots are paced by <see cref="fireRate"/>;
 /// the magazine count goes down but an empty magazine still fires (only the <see cref="Reload"/> routine refills it).
+/// Once the level's outcome is decided (the <see cref="Ceasefire"/>) it does not fire.
 /// </summary>
 public sealed class FireHandler : Behaviour
 {
@@ -67,6 +69,8 @@ public sealed class FireHandler : Behaviour
 
     public void Shoot()
     {
+        if (Ceasefire.Holds)
+            return;
         var now = Time.GameTime;
         if (now < nextFireTime)
             return;

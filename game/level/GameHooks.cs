@@ -8,7 +8,8 @@ namespace Defuse.Game.Level;
 /// <summary>
 /// The game's changes to the framework's steps, filled in when a level wakes: a reload always ends the scope's
 /// zoom state and puts the weapon camera back first; a dying enemy sounds the shared death sound and counts one
-/// kill; a destroyed bomb blacks the level out; turret bullets aim from higher up and hits on soldiers bleed.
+/// kill; a destroyed bomb blacks the level out; turret bullets aim from higher up and hits on soldiers bleed; once
+/// the level is won or lost, nothing fires at the player and no bullet hurts it.
 /// </summary>
 public static class GameHooks
 {
@@ -31,7 +32,11 @@ public static class GameHooks
         DamageHandler.RemovalHook = BombDestroyed;
         Bullet.RayOriginHook = BulletImpacts.RayOrigin;
         Bullet.HitHook = BulletImpacts.Hit;
+        Ceasefire.Hook = LevelDecided;
     }
+
+    /// <summary>The level's outcome is decided: won (a mode-1 win under way counts) or lost.</summary>
+    public static bool LevelDecided() => GameManager.Instance.gameover || GameManager.Instance.win;
 
     /// <summary>
     /// Counts the kill once per dying enemy, whatever its death objects: the level's target is the number of its

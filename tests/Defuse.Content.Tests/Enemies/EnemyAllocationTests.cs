@@ -24,4 +24,20 @@ public sealed class EnemyAllocationTests
         arena.Step(60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    /// <summary>A cover soldier switching between its standing and its hunched hit box, cycle after cycle, builds nothing.</summary>
+    [Fact]
+    public void A_cover_soldier_ducking_and_standing_up_allocates_nothing_per_frame()
+    {
+        using var arena = new Arena();
+        arena.Health.Invulnerable = true;
+        var cover = arena.Soldier(EnemyKind.Cover, new Vector3(0f, 0f, -5f), 8f).GetComponent<Defuse.Game.Enemies.CoverShootAI>()!;
+        // The first cycle makes its waits, and two more fill the shots' pool with as many as lie marked at once.
+        arena.Host.StepSeconds(16f);
+        Assert.True(cover.InCycle);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        arena.Host.StepSeconds(cover.ForStandWait + cover.ShootStartWait + cover.ShootStopWait + 0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

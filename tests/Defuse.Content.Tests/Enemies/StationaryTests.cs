@@ -75,26 +75,34 @@ public sealed class StationaryTests
     }
 
     [Fact]
-    public void The_cover_soldier_can_be_hit_only_while_it_fires_and_gets_its_body_back_when_the_player_leaves_mid_cycle()
+    public void The_cover_soldier_is_hit_as_drawn_its_hunched_shape_while_down_and_whole_from_standing_up_until_it_ducks()
     {
         using var arena = new Arena();
         var soldier = arena.Soldier(EnemyKind.Cover, new Vector3(0f, 0f, -5f), range: 8f);
         var cover = soldier.GetComponent<CoverShootAI>()!;
         var body = soldier.GetComponent<CapsuleCollider>()!;
+        var ducked = cover.duckedBody!;
         var turret = soldier.GetComponent<SimpleTurret>()!;
         var anim = soldier.GetComponent<Animator>()!;
         arena.Step();
         Assert.True(body.Enabled, "before its first cycle the soldier can be hit");
+        Assert.False(ducked.Enabled);
 
         PlayerAt(arena, soldier, new Vector3(0f, 0f, 5f));
         arena.Check();
         Assert.True(cover.InCycle);
-        // Ducked: no body, no gun.
+        // Ducked: the hunched shape alone, no gun.
         Assert.Equal("Sit", anim.GetCurrentState().Name);
         Assert.False(body.Enabled);
+        Assert.True(ducked.Enabled);
         Assert.False(turret.Enabled);
-        arena.Host.StepSeconds(cover.ForStandWait + 0.1f + cover.ShootStartWait - 0.2f);
-        Assert.False(body.Enabled);
+        // Standing up and aiming: whole, not firing yet.
+        arena.Host.StepSeconds(cover.ForStandWait + 0.05f);
+        Assert.True(body.Enabled);
+        Assert.False(ducked.Enabled);
+        arena.Host.StepSeconds(0.05f + cover.ShootStartWait - 0.2f);
+        Assert.Equal("Shoot", anim.GetCurrentState().Name);
+        Assert.True(body.Enabled);
         Assert.False(turret.Enabled);
         // Firing for its three seconds.
         arena.Host.StepSeconds(0.4f);
@@ -104,13 +112,15 @@ public sealed class StationaryTests
         arena.Host.StepSeconds(cover.ShootStopWait);
         // The next cycle ducks again.
         Assert.False(body.Enabled);
+        Assert.True(ducked.Enabled);
         Assert.False(turret.Enabled);
 
-        // The player walks off while it is ducked: the cycle ends and the soldier is hittable again.
+        // The player walks off while it is ducked: the cycle ends and the soldier stands, whole.
         PlayerAt(arena, soldier, new Vector3(0f, 0f, 12f));
         arena.Check();
         Assert.False(cover.InCycle);
         Assert.True(body.Enabled);
+        Assert.False(ducked.Enabled);
         Assert.False(turret.Enabled);
         Assert.Equal("Idle", anim.GetCurrentState().Name);
         arena.Host.StepSeconds(4f);
@@ -136,10 +146,14 @@ public sealed class StationaryTests
         Assert.True(roll.Rolled);
         Assert.Equal("Roll", anim.GetCurrentState().Name);
         Assert.False(gun.ActiveSelf);
+        // The tumble is hit as it is drawn, and only while it lasts.
+        Assert.True(roll.rollingBody!.Enabled);
+        arena.Host.StepSeconds(1.1f);
+        Assert.False(roll.rollingBody.Enabled);
 
         // The player slips away during the roll: it still comes up, and the next check puts the gun away.
         PlayerAt(arena, soldier, new Vector3(0f, 0f, 12f));
-        arena.Host.StepSeconds(EnemyRollAI.RollSeconds + 0.02f);
+        arena.Host.StepSeconds(EnemyRollAI.RollSeconds - 1.1f + 0.02f);
         Assert.True(roll.CameUp);
         arena.Check();
         Assert.False(gun.ActiveSelf);

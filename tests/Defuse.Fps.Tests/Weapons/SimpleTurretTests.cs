@@ -180,4 +180,33 @@ public class SimpleTurretTests
         Assert.Equal(["TurretBullet"], bullets);
         Assert.Equal(75f, target.CurrentHealth);
     }
+
+    [Fact]
+    public void While_the_ceasefire_holds_it_fires_nothing_and_a_bullet_on_its_way_spares_the_player_alone()
+    {
+        using var host = HeadlessHost.StartEmpty(new HeadlessOptions { EchoErrors = false });
+        var over = true;
+        Ceasefire.Hook = () => over;
+        var turret = Turret(new Vector3(0f, 1f, 0f));
+        var player = new SceneObject("Player");
+        player.Transform.Position = new Vector3(0f, 1f, -6f);
+        player.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 1.8f, 0.6f);
+        var health = player.AddComponent(new PlayerDamageHandler { MaxHealth = 100f });
+        var crate = PlayerRig.Target(new Vector3(3f, 1f, 0f), new Vector3(0.6f, 0.6f, 0.6f));
+        turret.Target = player.Transform;
+
+        host.StepSeconds(1f);
+        Assert.Equal(0, turret.Shooter!.ShotsFired);
+
+        // Fired before the end, arriving after it.
+        Bullet.Spawn(null, new Vector3(0f, 1f, -1f), MathUtil.LookRotation(-Vector3.UnitZ), null, 30f, 50f, 0f);
+        Bullet.Spawn(null, new Vector3(1f, 1f, 0f), MathUtil.LookRotation(Vector3.UnitX), null, 30f, 50f, 0f);
+        Assert.Equal(100f, health.CurrentHealth);
+        Assert.Equal(70f, crate.CurrentHealth, 3);
+
+        over = false;
+        host.StepSeconds(0.3f);
+        Assert.Equal(1, turret.Shooter.ShotsFired);
+        Assert.Equal(75f, health.CurrentHealth, 3);
+    }
 }

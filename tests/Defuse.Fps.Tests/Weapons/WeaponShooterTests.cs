@@ -172,24 +172,57 @@ public class WeaponShooterTests
     }
 
     [Fact]
-    public void BulletsStartAtAFirePositionSetThisFrame()
+    public void BulletsStartAtAFirePositionSetThisFrameAndElseAtTheCamera()
     {
         using var rig = new PlayerRig(WeaponTable.Sniper);
-        var target = PlayerRig.Target(new Vector3(0f, 1.6f, -20f), new Vector3(1f, 1f, 1f));
-        // A wall beside the eye line: only bullets leaving from the muzzle at the side pass through it.
-        PlayerRig.Wall(new Vector3(2f, 1.6f, -3f), new Vector3(1f, 1f, 0.2f));
+        PlayerRig.Target(new Vector3(0f, 1.6f, -20f), new Vector3(4f, 4f, 1f), health: 1000f);
         rig.WaitReady();
 
-        rig.Shooters[0].FirePosition = new Vector3(2f, 1.6f, -0.5f);
+        var fire = new Vector3(0.3f, 1.45f, -0.6f);
+        rig.Shooters[0].FirePosition = fire;
         rig.Hold(0.05f);
-
-        var bullet = Assert.Single(rig.Hits());
-        Assert.Equal("Wall", bullet.Hit!.Value.HitObject.Name);
-        Assert.Equal(100f, target.CurrentHealth);
+        Assert.Equal(fire, Assert.Single(rig.Hits()).Hit!.Value.Origin);
 
         // Not set again, the fire position falls back to the camera.
         rig.Host.StepSeconds(1.5f);
         rig.Hold(0.05f);
-        Assert.True(target.CurrentHealth < 100f);
+        Assert.Contains(rig.Hits(), b => b.Hit!.Value.Origin == Eye);
+    }
+
+    /// <summary>
+    /// What stands in the barrel's way but not in the eye's: a wall beside the eye line, a sill just under it, a target
+    /// nearer than the barrel's tip. The shot then leaves from the eye and hits what the crosshair is on.
+    /// </summary>
+    [Theory]
+    [InlineData("wall beside the eye line", 2f, 1.6f, -0.5f, 2f, 1.6f, -3f, 1f, 1f, 0.2f)]
+    [InlineData("sill the barrel's path clips", 0.2f, 1.45f, -0.8f, 0f, 0.75f, -3f, 3f, 1.58f, 0.2f)]
+    public void A_shot_the_barrel_would_send_into_something_the_eye_sees_past_leaves_from_the_eye(
+        string what, float fx, float fy, float fz, float wx, float wy, float wz, float sx, float sy, float sz)
+    {
+        using var rig = new PlayerRig(WeaponTable.Sniper);
+        var target = PlayerRig.Target(new Vector3(0f, 1.6f, -20f), new Vector3(1f, 1f, 1f), health: 1000f);
+        // The sill's top is 6 cm under the eye line; the path from a tip 15 cm lower meets it.
+        PlayerRig.Wall(new Vector3(wx, wy, wz), new Vector3(sx, sy, sz));
+        rig.WaitReady();
+
+        rig.Shooters[0].FirePosition = new Vector3(fx, fy, fz);
+        rig.Hold(0.05f);
+
+        var bullet = Assert.Single(rig.Hits());
+        Assert.True(bullet.Hit!.Value.Origin == Eye, $"{what}: the shot left from {bullet.Hit.Value.Origin}");
+        Assert.Equal(1000f - WeaponTable.Sniper.Damage, target.CurrentHealth, 3);
+    }
+
+    [Fact]
+    public void A_target_nearer_than_the_barrels_tip_is_shot_from_the_eye()
+    {
+        using var rig = new PlayerRig(WeaponTable.Sniper);
+        var target = PlayerRig.Target(new Vector3(0f, 1.6f, -0.6f), new Vector3(0.6f, 0.6f, 0.2f), health: 1000f);
+        rig.WaitReady();
+
+        rig.Shooters[0].FirePosition = new Vector3(0.2f, 1.45f, -0.9f);
+        rig.Hold(0.05f);
+
+        Assert.Equal(1000f - WeaponTable.Sniper.Damage, target.CurrentHealth, 3);
     }
 }
