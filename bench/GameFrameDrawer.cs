@@ -14,8 +14,7 @@ internal sealed class GameFrameDrawer(SceneRenderer scene, InterfacePainter pain
         scene.Draw(runtime);
         split?.Lap(FrameSplit.Part.Scene);
         painter.BeginFrame();
-        painter.DrawCanvases(runtime);
-        Gui.RunPass(runtime, painter);
+        Gui.DrawInterface(runtime, painter);
         if (split is not null)
         {
             // What the interface batched goes out here, so that its sending counts to the interface.

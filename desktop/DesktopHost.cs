@@ -244,8 +244,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         _scene.Draw(runtime);
         _stats?.End(FrameStats.Part.Scene);
         _painter.BeginFrame();
-        _painter.DrawCanvases(runtime);
-        Gui.RunPass(runtime, _painter);
+        Gui.DrawInterface(runtime, _painter);
         if (_playerOptions.Effective.ShowFps)
             DrawFPS(8, 4);
         if (_lastFrame && _options.Screenshot is { } path)

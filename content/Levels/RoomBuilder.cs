@@ -21,6 +21,15 @@ public static class RoomBuilder
     public const float LampSpacing = 6f;
 
     /// <summary>
+    /// The least distance between two parallel faces that overlap, such as trim over a surface or floor markings that
+    /// cross: enough for the depth buffer to keep them apart at the far end of the largest hall.
+    /// </summary>
+    private const float Separation = 0.004f;
+
+    /// <summary>The middle of the stripe along the shell's walls; it is 0.2 m tall.</summary>
+    private const float StripeHeight = 1.41f;
+
+    /// <summary>
     /// A built level: its environment (the room), its objects (props and start) and its start marker, all inactive.
     /// A stand-in (<see cref="Built"/> false) has only the start marker and no surroundings.
     /// </summary>
@@ -127,33 +136,37 @@ public static class RoomBuilder
                 Solid("Ceiling", shell, new Vector3(0, H + 0.15f, 0), new Vector3(W + 2 * t, 0.3f, D + 2 * t), 0f, _ceiling, walkable: false);
 
             var details = new SceneObject("Details", shell).Transform;
-            // Skirting and a stripe at shoulder height on each inner face.
+            // Skirting and a stripe at shoulder height on each inner face. Those along x run corner to corner and those
+            // along z stop at them, so no two overlap in a corner; the stripe's edges miss the decks' usual heights, whose
+            // tops would meet it where a deck stands against the wall.
             Decor("SkirtingNorth", details, new Vector3(0, 0.15f, -D / 2 + 0.03f), new Vector3(W, 0.3f, 0.06f), 0f, _trim);
             Decor("SkirtingSouth", details, new Vector3(0, 0.15f, D / 2 - 0.03f), new Vector3(W, 0.3f, 0.06f), 0f, _trim);
-            Decor("SkirtingWest", details, new Vector3(-W / 2 + 0.03f, 0.15f, 0), new Vector3(0.06f, 0.3f, D), 0f, _trim);
-            Decor("SkirtingEast", details, new Vector3(W / 2 - 0.03f, 0.15f, 0), new Vector3(0.06f, 0.3f, D), 0f, _trim);
-            Decor("StripeNorth", details, new Vector3(0, 1.4f, -D / 2 + 0.02f), new Vector3(W, 0.2f, 0.04f), 0f, _stripe);
-            Decor("StripeSouth", details, new Vector3(0, 1.4f, D / 2 - 0.02f), new Vector3(W, 0.2f, 0.04f), 0f, _stripe);
-            Decor("StripeWest", details, new Vector3(-W / 2 + 0.02f, 1.4f, 0), new Vector3(0.04f, 0.2f, D), 0f, _stripe);
-            Decor("StripeEast", details, new Vector3(W / 2 - 0.02f, 1.4f, 0), new Vector3(0.04f, 0.2f, D), 0f, _stripe);
+            Decor("SkirtingWest", details, new Vector3(-W / 2 + 0.03f, 0.15f, 0), new Vector3(0.06f, 0.3f, D - 0.12f), 0f, _trim);
+            Decor("SkirtingEast", details, new Vector3(W / 2 - 0.03f, 0.15f, 0), new Vector3(0.06f, 0.3f, D - 0.12f), 0f, _trim);
+            Decor("StripeNorth", details, new Vector3(0, StripeHeight, -D / 2 + 0.02f), new Vector3(W, 0.2f, 0.04f), 0f, _stripe);
+            Decor("StripeSouth", details, new Vector3(0, StripeHeight, D / 2 - 0.02f), new Vector3(W, 0.2f, 0.04f), 0f, _stripe);
+            Decor("StripeWest", details, new Vector3(-W / 2 + 0.02f, StripeHeight, 0), new Vector3(0.04f, 0.2f, D - 0.08f), 0f, _stripe);
+            Decor("StripeEast", details, new Vector3(W / 2 - 0.02f, StripeHeight, 0), new Vector3(0.04f, 0.2f, D - 0.08f), 0f, _stripe);
 
+            // Lines that cross lie at different heights, far enough apart for the depth buffer across the hall.
             for (var x = -W / 2 + GridSpacing; x < W / 2 - 0.5f; x += GridSpacing)
-                Decor("GridX", details, new Vector3(x, 0.004f, 0), new Vector3(0.06f, 0.008f, D), 0f, _grid);
+                Decor("GridX", details, new Vector3(x, Separation / 2, 0), new Vector3(0.06f, Separation, D), 0f, _grid);
             for (var z = -D / 2 + GridSpacing; z < D / 2 - 0.5f; z += GridSpacing)
-                Decor("GridZ", details, new Vector3(0, 0.005f, z), new Vector3(W, 0.008f, 0.06f), 0f, _grid);
-            // A bright lane a metre in from the walls.
-            Decor("LaneNorth", details, new Vector3(0, 0.007f, -D / 2 + 1f), new Vector3(W - 2f, 0.01f, 0.12f), 0f, _lane);
-            Decor("LaneSouth", details, new Vector3(0, 0.007f, D / 2 - 1f), new Vector3(W - 2f, 0.01f, 0.12f), 0f, _lane);
-            Decor("LaneWest", details, new Vector3(-W / 2 + 1f, 0.007f, 0), new Vector3(0.12f, 0.01f, D - 2f), 0f, _lane);
-            Decor("LaneEast", details, new Vector3(W / 2 - 1f, 0.007f, 0), new Vector3(0.12f, 0.01f, D - 2f), 0f, _lane);
+                Decor("GridZ", details, new Vector3(0, Separation, z), new Vector3(W, Separation * 2, 0.06f), 0f, _grid);
+            // A bright lane a metre in from the walls; those along x take the corners.
+            Decor("LaneNorth", details, new Vector3(0, Separation * 1.5f, -D / 2 + 1f), new Vector3(W - 2f + 0.12f, Separation * 3, 0.12f), 0f, _lane);
+            Decor("LaneSouth", details, new Vector3(0, Separation * 1.5f, D / 2 - 1f), new Vector3(W - 2f + 0.12f, Separation * 3, 0.12f), 0f, _lane);
+            Decor("LaneWest", details, new Vector3(-W / 2 + 1f, Separation * 1.5f, 0), new Vector3(0.12f, Separation * 3, D - 2f - 0.12f), 0f, _lane);
+            Decor("LaneEast", details, new Vector3(W / 2 - 1f, Separation * 1.5f, 0), new Vector3(0.12f, Separation * 3, D - 2f - 0.12f), 0f, _lane);
 
             if (!layout.Roofed)
             {
                 // Open to the sky: a coping along the top of the shell instead of ceiling lamps.
                 Decor("CopingNorth", details, new Vector3(0, H + 0.05f, -D / 2 - t / 2), new Vector3(W + 2 * t + 0.1f, 0.1f, t + 0.1f), 0f, _trim);
                 Decor("CopingSouth", details, new Vector3(0, H + 0.05f, D / 2 + t / 2), new Vector3(W + 2 * t + 0.1f, 0.1f, t + 0.1f), 0f, _trim);
-                Decor("CopingWest", details, new Vector3(-W / 2 - t / 2, H + 0.05f, 0), new Vector3(t + 0.1f, 0.1f, D), 0f, _trim);
-                Decor("CopingEast", details, new Vector3(W / 2 + t / 2, H + 0.05f, 0), new Vector3(t + 0.1f, 0.1f, D), 0f, _trim);
+                // Those along z stop where those along x begin, as the skirting does.
+                Decor("CopingWest", details, new Vector3(-W / 2 - t / 2, H + 0.05f, 0), new Vector3(t + 0.1f, 0.1f, D - 0.1f), 0f, _trim);
+                Decor("CopingEast", details, new Vector3(W / 2 + t / 2, H + 0.05f, 0), new Vector3(t + 0.1f, 0.1f, D - 0.1f), 0f, _trim);
                 return;
             }
             for (var x = -W / 2 + LampSpacing / 2; x < W / 2; x += LampSpacing)
@@ -167,20 +180,29 @@ public static class RoomBuilder
         public void Furnish(Transform parent)
         {
             var walls = new SceneObject("Walls", parent).Transform;
+            var caps = new TrimSteps();
             foreach (var b in layout.Walls)
             {
                 Solid("Wall", walls, b.Centre, b.Size, b.Yaw, _partition);
-                // Low cover walls and window sills get a cap; walls that meet the ceiling do not.
+                // Low cover walls and window sills get a cap; walls that meet the ceiling do not. Where two walls meet,
+                // one cap is a little larger all round than the other.
                 if (b.Base.Y + b.Size.Y < H - 0.01f)
-                    Decor("Cap", walls, b.Base + new Vector3(0, b.Size.Y + 0.03f, 0), b.Size with { X = b.Size.X + 0.04f, Y = 0.06f, Z = b.Size.Z + 0.04f }, b.Yaw, _trim);
+                {
+                    var grow = caps.Step(b, b.Base.Y + b.Size.Y) * Separation;
+                    Decor("Cap", walls, b.Base + new Vector3(0, b.Size.Y + 0.03f, 0), b.Size with { X = b.Size.X + 0.04f + grow * 2, Y = 0.06f + grow * 2, Z = b.Size.Z + 0.04f + grow * 2 }, b.Yaw, _trim);
+                }
             }
 
             var decks = new SceneObject("Decks", parent).Transform;
+            var edges = new TrimSteps();
             foreach (var b in layout.Decks)
             {
                 Solid("Deck", decks, b.Centre, b.Size, b.Yaw, _deck);
-                // A bright edge along the top, so a drop shows from above.
-                Decor("Edge", decks, b.Base + new Vector3(0, b.Size.Y - 0.04f, 0), b.Size with { X = b.Size.X + 0.04f, Y = 0.08f, Z = b.Size.Z + 0.04f }, b.Yaw, _stripe);
+                // A bright edge along the top, so a drop shows from above. It stops short of the top: flush with it, its
+                // face and the deck's would fight for every pixel of the floor, and so would a top step's; the edges of
+                // decks that meet stop at different depths.
+                var drop = (1 + edges.Step(b, b.Base.Y + b.Size.Y)) * Separation;
+                Decor("Edge", decks, b.Base + new Vector3(0, b.Size.Y - drop - 0.04f, 0), b.Size with { X = b.Size.X + 0.04f, Y = 0.08f, Z = b.Size.Z + 0.04f }, b.Yaw, _stripe);
             }
             foreach (var b in layout.Steps)
                 Solid("Step", decks, b.Centre, b.Size, b.Yaw, _deck);
@@ -322,5 +344,40 @@ public static class RoomBuilder
         }
 
         private static Material Lit(string name, Color color) => new(name, color);
+    }
+
+    /// <summary>
+    /// Trim laid over boxes that meet (the caps of walls at a corner, the edges of decks side by side) overlaps where
+    /// they meet. Each piece takes the lowest step that no piece at the same height touching it has taken, so two
+    /// overlapping pieces are never flush.
+    /// </summary>
+    private sealed class TrimSteps
+    {
+        // Trim reaches this far past its box.
+        private const float Reach = 0.03f;
+
+        private readonly List<(Vector2 Min, Vector2 Max, float Top, int Step)> _laid = [];
+
+        public int Step(LevelBox box, float top)
+        {
+            var (min, max) = Footprint(box);
+            var step = 0;
+            while (_laid.Exists(t => t.Step == step && MathF.Abs(t.Top - top) < 0.01f && Overlap(min, max, t.Min, t.Max)))
+                step++;
+            _laid.Add((min, max, top, step));
+            return step;
+        }
+
+        private static bool Overlap(Vector2 min, Vector2 max, Vector2 otherMin, Vector2 otherMax) =>
+            min.X <= otherMax.X && otherMin.X <= max.X && min.Y <= otherMax.Y && otherMin.Y <= max.Y;
+
+        /// <summary>The box's ground plan, turned, as x-z bounds grown by the trim's reach.</summary>
+        private static (Vector2 Min, Vector2 Max) Footprint(LevelBox box)
+        {
+            var (sin, cos) = MathF.SinCos(box.Yaw * MathUtil.Deg2Rad);
+            var half = new Vector2(MathF.Abs(cos) * box.Size.X + MathF.Abs(sin) * box.Size.Z, MathF.Abs(sin) * box.Size.X + MathF.Abs(cos) * box.Size.Z) * 0.5f + new Vector2(Reach);
+            var centre = new Vector2(box.Base.X, box.Base.Z);
+            return (centre - half, centre + half);
+        }
     }
 }

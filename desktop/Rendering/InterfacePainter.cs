@@ -12,7 +12,7 @@ namespace Defuse.Desktop.Rendering;
 /// rectangle (0..width, 0..height) under its full placement matrix, so rotation, scale and mirroring come
 /// for free, and a world-space canvas is the same drawing under a matrix into the 3D view.
 /// </summary>
-internal sealed unsafe class InterfacePainter : IGuiPainter
+internal sealed unsafe class InterfacePainter : IInterfacePainter
 {
     private const int Quads = 0x0007;
     private const int RadialSteps = 64;

@@ -1,6 +1,6 @@
 namespace Defuse.Engine.Hosting;
 
-/// <summary>Draws a frame: cameras, canvases, then the immediate-mode pass.</summary>
+/// <summary>Draws a frame: cameras, then the interface (<see cref="Gui.DrawInterface"/>).</summary>
 public interface IFrameDrawer
 {
     void Draw(Runtime runtime);

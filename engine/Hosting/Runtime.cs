@@ -201,8 +201,11 @@ public sealed class Runtime : IDisposable
         Audio.EndOfFrame();
     }
 
-    /// <summary>Calls OnGui of every live behaviour that has it; hosts call this while drawing the interface.</summary>
-    public void RunGuiPass() => Lifecycle.RunGui();
+    /// <summary>
+    /// Calls OnGui of every live behaviour that has it, or only of those drawing in <paramref name="layer"/>; hosts
+    /// call this while drawing the interface.
+    /// </summary>
+    public void RunGuiPass(GuiLayer? layer = null) => Lifecycle.RunGui(layer);
 
     internal void SceneUnloaded()
     {

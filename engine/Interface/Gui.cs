@@ -19,12 +19,24 @@ public static class Gui
     public static void Label(Rect rect, string text, float fontSize = 20f, TextAlign alignment = TextAlign.UpperLeft) =>
         _painter?.DrawLabel(rect, text, fontSize, Color, alignment);
 
-    /// <summary>Runs the pass with a painter; hosts call this.</summary>
-    public static void RunPass(Runtime runtime, IGuiPainter? painter)
+    /// <summary>
+    /// Draws the interface over the 3D view, as every drawing host does: the immediate-mode drawing of the game view
+    /// (<see cref="GuiLayer.UnderInterface"/>), the canvases, then the rest of the pass. Each behaviour's OnGui runs
+    /// once.
+    /// </summary>
+    public static void DrawInterface(Runtime runtime, IInterfacePainter painter)
+    {
+        RunPass(runtime, painter, GuiLayer.UnderInterface);
+        painter.DrawCanvases(runtime);
+        RunPass(runtime, painter, GuiLayer.OverInterface);
+    }
+
+    /// <summary>Runs the pass with a painter, for the behaviours of <paramref name="layer"/> or, without one, for all.</summary>
+    public static void RunPass(Runtime runtime, IGuiPainter? painter, GuiLayer? layer = null)
     {
         _painter = painter;
         Color = Color.White;
-        try { runtime.RunGuiPass(); }
+        try { runtime.RunGuiPass(layer); }
         finally { _painter = null; }
     }
 }

@@ -24,6 +24,9 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Where <see cref="OnGui"/> draws among the canvases: over them unless the behaviour says otherwise.</summary>
+    public GuiLayer GuiLayer { get; set; }
+
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObjectOrNull is { ActiveInHierarchy: true } && State.Woken;
 
     protected internal virtual void Wake()

@@ -206,13 +206,13 @@ internal sealed class Lifecycle(Runtime runtime)
         }
     }
 
-    public void RunGui()
+    public void RunGui(GuiLayer? layer = null)
     {
         var list = GuiDrawers.Begin();
         for (var i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (b.State.GuiSlot.Wanted && b.State.Started)
+            if (b.State.GuiSlot.Wanted && b.State.Started && (layer is null || b.GuiLayer == layer))
             {
                 try { b.OnGui(); }
                 catch (Exception e) { Report(b, e); }

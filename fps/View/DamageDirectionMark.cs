@@ -7,7 +7,7 @@ namespace Defuse.Fps.View;
 /// Red arcs round the screen centre, each pointing towards where a recent hit on the player came from and fading
 /// over <see cref="FadeSeconds"/>. An arc follows its shooter while it fades, and turns as the player turns; hits from
 /// the same shooter renew one arc. Hits that name neither a source nor a direction show nothing. Drawn in the
-/// immediate-mode pass; the player's damage handler calls <see cref="Show"/>.
+/// immediate-mode pass under the interface; the player's damage handler calls <see cref="Show"/>.
 /// </summary>
 public sealed class DamageDirectionMark : FpsComponent
 {
@@ -24,6 +24,9 @@ public sealed class DamageDirectionMark : FpsComponent
 
     private readonly Mark[] _marks = new Mark[MaxMarks];
     private FpsCamera? _camera;
+
+    // The arcs mark the scene round the player: a popup or a menu opened over the level covers them.
+    public DamageDirectionMark() => GuiLayer = GuiLayer.UnderInterface;
 
     public Color Tint { get; set; } = new(0.95f, 0.08f, 0.05f);
 

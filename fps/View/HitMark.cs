@@ -8,7 +8,7 @@ namespace Defuse.Fps.View;
 /// A short cross at the crosshair for <see cref="ShowSeconds"/> whenever a bullet of this player's takes health off
 /// something, red when the hit killed. It listens to <see cref="Bullet.DamageDealt"/> while enabled, counts a bullet
 /// as the player's when the bullet names the player's object (the hub's, else its own) as its source, and draws in the
-/// immediate-mode pass, also while zoomed.
+/// immediate-mode pass under the interface, also while zoomed.
 /// </summary>
 public sealed class HitMark : FpsComponent
 {
@@ -16,7 +16,12 @@ public sealed class HitMark : FpsComponent
 
     private readonly Action<Bullet, DamageHandler> _onDamageDealt;
 
-    public HitMark() => _onDamageDealt = OnDamageDealt;
+    public HitMark()
+    {
+        _onDamageDealt = OnDamageDealt;
+        // A mark on the view, like the damage arcs: the pause popup opened right after a hit covers it.
+        GuiLayer = GuiLayer.UnderInterface;
+    }
 
     public Texture Image { get; set; } = DefaultImage;
 

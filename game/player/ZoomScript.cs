@@ -7,6 +7,7 @@ namespace Defuse.Game.Player;
 /// <summary>
 /// A weapon's scope: while the player's zoom is on it narrows the camera's field of view (the wheel widens
 /// or narrows it) and shows the sniper crosshair; when the zoom is off it restores the default view and crosshair.
+/// While zoomed the camera that draws the held weapon is off, so only the scope's view and crosshair show.
 /// </summary>
 public sealed class ZoomScript : Behaviour, IScopeCrosshair
 {
@@ -24,6 +25,9 @@ public sealed class ZoomScript : Behaviour, IScopeCrosshair
     /// <summary>The zoomed field of view, kept from one zoom to the next.</summary>
     public float tempFOV;
 
+    // The camera the weapon hangs under, which draws it over the view; never the view's own camera.
+    private Camera? _weaponCamera;
+
     protected override void Wake()
     {
         m_Player = SceneObject.FindComponent<PlayerEventHub>();
@@ -34,6 +38,22 @@ public sealed class ZoomScript : Behaviour, IScopeCrosshair
         myCamera = m_camera.GetComponent<Camera>();
         DefaultFOV = m_camera.RenderingFieldOfView;
         maxFOV = m_camera.RenderingFieldOfView;
+        if (GetComponentInParent<Camera>() is { } holder && holder != myCamera)
+            _weaponCamera = holder;
+    }
+
+    // Before the frame is drawn, so the first zoomed frame already shows no weapon.
+    protected override void LateUpdate()
+    {
+        if (_weaponCamera is not null && m_Player is not null)
+            _weaponCamera.Enabled = !m_Player.Zoom.Active;
+    }
+
+    // Put away while zoomed (a weapon change, the level's end), the weapon that takes over draws again.
+    protected override void OnDisable()
+    {
+        if (_weaponCamera is { IsDestroyed: false })
+            _weaponCamera.Enabled = true;
     }
 
     protected override void OnGui()

@@ -33,8 +33,9 @@ public static class Level3DesertDepot
         ],
         Walls =
         [
-            .. WallX(-3, -20, -8, 4.5f, Door(-14, 2.6f), Window(-10.5f, 2f)),
-            .. WallZ(-8, -17, -3, 4.5f, Window(-13, 2.4f), Door(-7, 2.6f)),
+            // The workshop's corner is the wall along x's: the one along z stops at its face.
+            .. WallX(-3, -20, -8 + InnerWall / 2, 4.5f, Door(-14, 2.6f), Window(-10.5f, 2f)),
+            .. WallZ(-8, -17, -3 - InnerWall / 2, 4.5f, Window(-13, 2.4f), Door(-7, 2.6f)),
             // The tower's parapet faces the yard.
             Block(12.15f, 10.5f, 0.3f, 1f, 5, y: 2.5f),
             Block(-4, 8, 4, 1f, 0.8f), Block(5, -6, 4, 1f, 0.8f), Block(-16, -10, 3, 1.1f, 0.8f),

@@ -10,7 +10,7 @@ namespace Defuse.Content.Tests.GamePlay;
 public sealed class GamePlaySceneTests
 {
     /// <summary>Starts a gameplay scene at a level of its mode, as level selection leaves it.</summary>
-    private static HeadlessHost Play(int mode, int level)
+    internal static HeadlessHost Play(int mode, int level)
     {
         var game = HeadlessGame.Start(SceneNames.MainMenu);
         GameManager.Instance.Mode = mode;

@@ -10,7 +10,8 @@ namespace Defuse.Content.Tests.GamePlay;
 /// <summary>The pause menu over a level: Escape, P, the window's focus, and the options opened from it.</summary>
 public sealed class PauseMenuTests
 {
-    private static (HeadlessHost Game, SceneObject Player) Begin()
+    /// <summary>Level 1 of mode 1, past its story and the fade-in, with the player on its feet.</summary>
+    internal static (HeadlessHost Game, SceneObject Player) Begin()
     {
         var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false });
         GameManager.Instance.Mode = 1;

@@ -169,6 +169,49 @@ public sealed class PlayerMarksTests
         Assert.Equal(2, hit.Hits);
     }
 
+    /// <summary>Notes in order what the interface of a frame draws: immediate-mode textures by name, and "canvas" for the canvases.</summary>
+    private sealed class OrderPainter : IInterfacePainter
+    {
+        public readonly List<string> Drawn = [];
+
+        public void DrawCanvases(Runtime runtime)
+        {
+            if (runtime.Interface.Drawn().Count > 0)
+                Drawn.Add("canvas");
+        }
+
+        public void DrawTexture(Rect screenRect, Texture texture, Color tint) => Drawn.Add(texture.Name);
+
+        public void DrawRect(Rect screenRect, Color color) => Drawn.Add("rect");
+
+        public void DrawLabel(Rect screenRect, string text, float fontSize, Color color, TextAlign alignment) => Drawn.Add(text);
+    }
+
+    [Fact]
+    public void Both_marks_lie_under_a_popup_while_the_crosshair_stays_over_the_interface()
+    {
+        using var host = PlayerScene.Start();
+        var (p, health, _) = MarkedPlayer(host);
+        Target(new Vector3(0f, 1f, -6f));
+        var popup = new SceneObject("Popup");
+        popup.AddComponent(new Canvas());
+        popup.AddComponent<RectTransform>();
+        popup.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.8f) });
+        host.Step();
+
+        Fire(p.Root, new Vector3(0f, 1.6f, 0f));
+        health.Damage(new DamageInfo(5f, Shooter(new Vector3(-8f, 1f, 0f))));
+        var painter = new OrderPainter();
+        Gui.DrawInterface(host.Runtime, painter);
+
+        var canvas = painter.Drawn.IndexOf("canvas");
+        Assert.True(canvas > 0, string.Join(", ", painter.Drawn));
+        Assert.All(painter.Drawn.Take(canvas), d => Assert.True(d is "damage-direction-dot" or "hit-mark", $"{d} drawn under the popup"));
+        Assert.Contains("hit-mark", painter.Drawn.Take(canvas));
+        // The crosshair and the pain flash keep their place over the interface: the gameplay screen hides both itself.
+        Assert.Equal(["canvas", "crosshair", "rect"], painter.Drawn.Skip(canvas));
+    }
+
     [Fact]
     public void Walls_other_shooters_and_blocked_hits_raise_no_hit_mark()
     {

@@ -90,4 +90,21 @@ public sealed class ZoomScriptTests
         Assert.Null(rig.Crosshair.Image);
         Assert.False(rig.Crosshair.IsShown);
     }
+
+    [Fact]
+    public void The_weapon_camera_is_off_while_zoomed_and_back_when_the_scoped_weapon_is_put_away()
+    {
+        var (rig, scope) = Scoped();
+        using var _ = rig;
+        var weaponCamera = rig.WeaponCamera.RequireComponent<Camera>();
+        rig.Hub.Zoom.TryStart();
+        rig.Host.Step();
+        Assert.False(weaponCamera.Enabled);
+        Assert.True(rig.Camera.Camera!.Enabled, "the view's own camera must keep drawing");
+
+        // Still zoomed, but the weapon under the scope goes away: nothing else would bring the camera back.
+        scope.SceneObject.SetActive(false);
+        rig.Host.Step();
+        Assert.True(weaponCamera.Enabled);
+    }
 }
