@@ -40,6 +40,9 @@ public sealed class PatternKeys : Behaviour
 
     protected override void Update()
     {
+        // Paused, the lock stands still; the back key that closed the pause menu (B on a gamepad) is the menu's.
+        if (Time.Scale == 0f || Runtime.Current is { Interface.BackTaken: true })
+            return;
         for (var n = 1; n <= 9; n++)
             if (Input.GetKeyDown(Key.Alpha0 + n) || Input.GetKeyDown(Key.Keypad0 + n))
                 Join(CellForKey(n));
