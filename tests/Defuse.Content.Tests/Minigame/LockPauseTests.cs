@@ -83,6 +83,33 @@ public sealed class LockPauseTests
     }
 
     [Theory]
+    [InlineData(GamepadButton.South)]
+    [InlineData(GamepadButton.East)]
+    public void The_gamepad_press_that_resumes_the_lock_is_the_menus_alone(GamepadButton button)
+    {
+        using var game = LockLevel.Open();
+        LockLevel.Type(game, 1, 2);
+        game.Input.Tap(Key.Escape);
+        game.Step(2);
+        // The first A only shows where the focus is; the next presses RESUME. B presses it at once.
+        if (button == GamepadButton.South)
+            Press(game, button);
+        Press(game, button);
+        Assert.False(GamePlayScript.Static!.IsPauseMenuOpen);
+        game.Step(3);
+        // A would have joined the highlighted point, B would have wiped the two joined ones.
+        Assert.Equal(2, GameManager.Instance.lineCounter);
+    }
+
+    private static void Press(HeadlessHost game, GamepadButton button)
+    {
+        game.Input.Gamepad(button, true);
+        game.Step();
+        game.Input.Gamepad(button, false);
+        game.Step();
+    }
+
+    [Theory]
     [InlineData("BtnREPLAY", SceneNames.GamePlayMode2)]
     [InlineData("BtnMENU", SceneNames.MainMenu)]
     public void Replay_and_menu_leave_the_lock_from_its_pause_menu(string button, string scene)
