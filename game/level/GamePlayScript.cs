@@ -111,8 +111,11 @@ public sealed class GamePlayScript : Behaviour
 
     protected override void Update()
     {
-        Shortcut(Key.N, nextLevelButton, BtnNextLevel);
-        Shortcut(Key.O, okButton, BtnOk);
+        // Checked before the call: the handler's delegate is made only when the key goes down, not every frame.
+        if (Input.GetKeyDown(Key.N))
+            Shortcut(nextLevelButton, BtnNextLevel);
+        if (Input.GetKeyDown(Key.O))
+            Shortcut(okButton, BtnOk);
         UpdatePauseMenu();
     }
 
@@ -120,10 +123,8 @@ public sealed class GamePlayScript : Behaviour
     /// A key presses its button only where a click could: the button is shown, usable and not under another popup.
     /// With the testers' shortcuts the key acts in every state of the level.
     /// </summary>
-    private void Shortcut(Key key, Button? button, Action action)
+    private void Shortcut(Button? button, Action action)
     {
-        if (!Input.GetKeyDown(key))
-            return;
         if (testerShortcuts)
             action();
         else if (button is { IsInteractable: true } && Runtime.Current is { } runtime && runtime.Interface.IsReachable(button))
