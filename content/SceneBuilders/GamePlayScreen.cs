@@ -70,12 +70,21 @@ public static class GamePlayScreen
     /// </summary>
     private static void Keys(GamePlayScript screen)
     {
-        screen.okButton = screen.storyPopup?.Transform.FindDeep("BtnOK")?.SceneObject.GetComponent<Button>();
-        screen.nextLevelButton = screen.popups[GamePlayScript.CompletePopup].Transform.FindDeep("BtnNEXTLEVEL")?.SceneObject.GetComponent<Button>();
+        screen.okButton = Part<Button>(screen.storyPopup!, "BtnOK");
+        screen.nextLevelButton = Part<Button>(screen.popups[GamePlayScript.CompletePopup], "BtnNEXTLEVEL");
         screen.testerShortcuts = Settings.GetBool(DefuseSettings.DevToolsSetting);
         OptionsPanel.MarkCancel(screen.storyPopup!, "BtnOK");
         OptionsPanel.MarkCancel(screen.popups[GamePlayScript.FailedPopup], "BtnREPLAY");
         OptionsPanel.MarkCancel(screen.popups[GamePlayScript.DrawPopup], "BtnREPLAY");
+    }
+
+    /// <summary>The named part of a popup the screen drives; a popup built without it is said in the log.</summary>
+    private static T? Part<T>(SceneObject popup, string name) where T : Component
+    {
+        if (popup.Transform.FindDeep(name)?.SceneObject.GetComponent<T>() is { } part)
+            return part;
+        Log.Warn($"{popup.Name}: there is no {name}; the gameplay screen goes without it");
+        return null;
     }
 
     /// <summary>
@@ -204,7 +213,7 @@ public static class GamePlayScreen
             ("RESUME", s.BtnResume, true), ("REPLAY", s.BtnReplay, false), ("MENU", s.BtnMenu, false));
         var failed = MenuKit.Dialog(root, "FailedPopup", "MISSION FAILED", FailureTexts[(int)FailCause.Death],
             ("REPLAY", s.BtnReplay, true), ("MENU", s.BtnMenu, false));
-        s.failReason = failed.Transform.FindDeep("Body")?.SceneObject.GetComponent<Text>();
+        s.failReason = Part<Text>(failed, "Body");
         s.failReasons = FailureTexts;
         var complete = MenuKit.Dialog(root, "CompletePopup", "LEVEL COMPLETE", "Area secured. On to the next one.",
             ("NEXT LEVEL", s.BtnNextLevel, true), ("REPLAY", s.BtnReplay, false), ("MENU", s.BtnMenu, false));
