@@ -19,7 +19,7 @@ public sealed record HostOptions
           --no-msaa            no 4x multisampling (faster on software GL), for this run
           --msaa               4x multisampling even on software GL, for this run
           --data-dir DIR       keep progress, the log, settings.json and options.json in DIR instead of the user's folders
-          --dev                developer tools in the menus (the ad test panel)
+          --dev                developer tools: the ad test panel, and the O and N keys anywhere in a level
           --autoplay           a scripted player fights the levels you start, for you to watch
           --stats              log the frame rate, where each frame's time goes and the draw calls, once a second
           --help               this text

@@ -1,4 +1,5 @@
 using Defuse.Content.Interface;
+using Defuse.Content.SceneBuilders;
 using Defuse.Content.Sounds;
 using Defuse.Game.Level;
 using Defuse.Game.Minigame;
@@ -206,6 +207,8 @@ public static class MiniGameScreen
         Ui.Label(canvas.Transform, "Hint", "Drag through the points in the order shown  ·  keys 1-9 (7 8 9 on top)  ·  D-pad/stick + A  ·  Backspace or B: start again", 22,
             new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(1200, 32));
         reset = Ui.Button("Reset", canvas.Transform, "RESET", new Vector2(1f, 1f), new Vector2(-120, -90), new Vector2(180, 64), fontSize: 28);
+        // The level's own pause button is hidden with its interface; the lock offers one of its own.
+        GamePlayScreen.PauseButton(canvas.Transform, () => GamePlayScript.Static?.BtnPause(), new Vector2(0f, 0f), new Vector2(60, 52));
         return canvas;
     }
 }

@@ -28,6 +28,7 @@ public static class GamePlayScreen
         RenderSettings.Current.Vignette = 0.7f;
 
         var hud = Ui.Fill("Hud", root).Transform;
+        screen.hud = hud.SceneObject;
         var counter = KillCounter(hud);
         var (healthBar, fill) = HealthBar(hud);
         var pause = PauseButton(hud, screen);
@@ -48,7 +49,42 @@ public static class GamePlayScreen
         screen.storyPopup = Story(root, screen, stories);
         screen.loading = MenuKit.LoadingPanel(root);
         PauseOptions(root, screen);
+        Keys(screen);
         return new Hud(canvas, hud, counter, healthBar, fill, pause);
+    }
+
+    /// <summary>What the failure popup says for each <see cref="FailCause"/>, by its number.</summary>
+    public static readonly string[] FailureTexts =
+    [
+        "The mission is lost. Regroup and take the level again.",
+        "You went down. Regroup and take the level again.",
+        "Wrong pattern. The bomb went off.",
+        "Time ran out. The bomb went off before you could defuse it.",
+        "The briefcase was shot apart and the bomb went off.",
+    ];
+
+    /// <summary>
+    /// O presses the story's OK and N the level-complete popup's NEXT LEVEL, each only while its button could be
+    /// clicked; with the developers' tools they act anywhere. Escape takes the story popup's OK (its only choice)
+    /// and the failure and draw popups' REPLAY (their safe choice).
+    /// </summary>
+    private static void Keys(GamePlayScript screen)
+    {
+        screen.okButton = Part<Button>(screen.storyPopup!, "BtnOK");
+        screen.nextLevelButton = Part<Button>(screen.popups[GamePlayScript.CompletePopup], "BtnNEXTLEVEL");
+        screen.testerShortcuts = Settings.GetBool(DefuseSettings.DevToolsSetting);
+        OptionsPanel.MarkCancel(screen.storyPopup!, "BtnOK");
+        OptionsPanel.MarkCancel(screen.popups[GamePlayScript.FailedPopup], "BtnREPLAY");
+        OptionsPanel.MarkCancel(screen.popups[GamePlayScript.DrawPopup], "BtnREPLAY");
+    }
+
+    /// <summary>The named part of a popup the screen drives; a popup built without it is said in the log.</summary>
+    private static T? Part<T>(SceneObject popup, string name) where T : Component
+    {
+        if (popup.Transform.FindDeep(name)?.SceneObject.GetComponent<T>() is { } part)
+            return part;
+        Log.Warn($"{popup.Name}: there is no {name}; the gameplay screen goes without it");
+        return null;
     }
 
     /// <summary>
@@ -103,9 +139,12 @@ public static class GamePlayScreen
         return (bar, fill);
     }
 
-    private static Button PauseButton(Transform hud, GamePlayScript screen)
+    private static Button PauseButton(Transform hud, GamePlayScript screen) => PauseButton(hud, screen.BtnPause, new Vector2(0.5f, 0f), new Vector2(0, 52));
+
+    /// <summary>The round pause button with its two bars.</summary>
+    internal static Button PauseButton(Transform parent, Action onClick, Vector2 anchor, Vector2 position)
     {
-        var pause = Ui.Button("BtnPause", hud, "", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(72, 72), screen.BtnPause, Color.FromHex("#2c3644"));
+        var pause = Ui.Button("BtnPause", parent, "", anchor, position, new Vector2(72, 72), onClick, Color.FromHex("#2c3644"));
         for (var i = 0; i < 2; i++)
         {
             var bar = Ui.Element($"Bar{i}", pause.Transform, new Vector2(0.5f, 0.5f), new Vector2(i == 0 ? -9 : 9, 0), new Vector2(10, 30));
@@ -172,8 +211,10 @@ public static class GamePlayScreen
     {
         var pause = MenuKit.Dialog(root, "PausePopup", "PAUSED", "The level waits for you.",
             ("RESUME", s.BtnResume, true), ("REPLAY", s.BtnReplay, false), ("MENU", s.BtnMenu, false));
-        var failed = MenuKit.Dialog(root, "FailedPopup", "MISSION FAILED", "You went down. Regroup and take the level again.",
+        var failed = MenuKit.Dialog(root, "FailedPopup", "MISSION FAILED", FailureTexts[(int)FailCause.Death],
             ("REPLAY", s.BtnReplay, true), ("MENU", s.BtnMenu, false));
+        s.failReason = Part<Text>(failed, "Body");
+        s.failReasons = FailureTexts;
         var complete = MenuKit.Dialog(root, "CompletePopup", "LEVEL COMPLETE", "Area secured. On to the next one.",
             ("NEXT LEVEL", s.BtnNextLevel, true), ("REPLAY", s.BtnReplay, false), ("MENU", s.BtnMenu, false));
         var last = MenuKit.Dialog(root, "LastLevelPopup", "ALL CLEAR", "That was the last level of this mode. Well done, soldier.",

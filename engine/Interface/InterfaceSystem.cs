@@ -345,7 +345,7 @@ public sealed class InterfaceSystem(Runtime runtime)
     }
 
     /// <summary>A button the pointer could press: nothing else catches the pointer at its centre.</summary>
-    private bool IsReachable(Button b)
+    public bool IsReachable(Button b)
     {
         var top = TopmostAt(CentreOf(b));
         return top is { } t && FindButton(t.Graphic.SceneObject) == b;

@@ -4,9 +4,9 @@ namespace Defuse.Game.Level;
 
 /// <summary>
 /// The level's kill rule, polled every frame: once the kills reach the level's target, mode 1 wins after
-/// <see cref="WinDelay"/> seconds and mode 2 arms the level's bomb. The first outcome of a level stands: a loss that
-/// arrives while the mode-1 win is still on its way (the player dies in the delay) does not undo the win, which is
-/// then shown at once, so the level always ends on a popup.
+/// <see cref="WinDelay"/> seconds and mode 2 arms the level's bomb. The first outcome of a level stands: the player
+/// cannot die once the win is set (the health display sees to that), and any other loss that arrives while the
+/// mode-1 win is still on its way does not undo the win, which is then shown at once, so the level always ends on a popup.
 /// </summary>
 public sealed class CheckLevelCompletion : Behaviour
 {

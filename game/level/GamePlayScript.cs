@@ -8,7 +8,7 @@ namespace Defuse.Game.Level;
 /// <summary>
 /// The gameplay screen: the story popup that opens every level, the pause, failure, success, draw and rating
 /// popups and their buttons, the weapons' crosshairs, and the end of a level. Other components only decide
-/// that a level is won or lost and call <see cref="LevelWin"/>, <see cref="LevelFail"/> or <see cref="BlackOut"/>;
+/// that a level is won or lost and call <see cref="LevelWin"/>, <see cref="LevelFail(FailCause)"/> or <see cref="BlackOut"/>;
 /// this is where the outcome shows and where progress is unlocked. The flags <see cref="GameManager.gameover"/>
 /// and <see cref="GameManager.win"/> remember the first outcome, so every outcome is safe to repeat.
 /// </summary>
@@ -68,8 +68,31 @@ public sealed class GamePlayScript : Behaviour
     /// <summary>The player's pain overlay (the screen flash when hit); hidden while a popup hides the aim.</summary>
     public Behaviour? painOverlay;
 
+    /// <summary>The heads-up layer of the interface; put away while the pause menu stands over the pattern lock.</summary>
+    public SceneObject? hud;
+
+    /// <summary>The story popup's OK, which the key O presses.</summary>
+    public Button? okButton;
+
+    /// <summary>The level-complete popup's NEXT LEVEL, which the key N presses.</summary>
+    public Button? nextLevelButton;
+
+    /// <summary>For testers: O and N act in every state of the level, whatever is on screen.</summary>
+    public bool testerShortcuts;
+
+    /// <summary>The failure popup's text, which names what lost the level.</summary>
+    public Text? failReason;
+
+    /// <summary>The failure popup's text for each <see cref="FailCause"/>, by its number.</summary>
+    public string[] failReasons = [];
+
     private bool _frameworkPaused;
     private bool _focused = true;
+    private bool _failReasonShown;
+
+    // What the pause menu over the lock borrowed: the gameplay interface the lock had hidden, and the lock's own.
+    private bool _interfaceLent;
+    private readonly List<Canvas> _putAway = [];
 
     protected override void Wake()
     {
@@ -88,18 +111,32 @@ public sealed class GamePlayScript : Behaviour
 
     protected override void Update()
     {
-        // Shortcuts for testers; they work in every state of the level.
+        // Checked before the call: the handler's delegate is made only when the key goes down, not every frame.
         if (Input.GetKeyDown(Key.N))
-            BtnNextLevel();
+            Shortcut(nextLevelButton, BtnNextLevel);
         if (Input.GetKeyDown(Key.O))
-            BtnOk();
+            Shortcut(okButton, BtnOk);
         UpdatePauseMenu();
+    }
+
+    /// <summary>
+    /// A key presses its button only where a click could: the button is shown, usable and not under another popup.
+    /// With the testers' shortcuts the key acts in every state of the level.
+    /// </summary>
+    private void Shortcut(Button? button, Action action)
+    {
+        if (testerShortcuts)
+            action();
+        else if (button is { IsInteractable: true } && Runtime.Current is { } runtime && runtime.Interface.IsReachable(button))
+            button.Press();
     }
 
     /// <summary>
     /// The pause menu follows the back key, the framework's pause (P or the gamepad's Start, once a press) and the
     /// window's focus: Escape or a lost focus opens it while the level is being played; Escape again presses RESUME
     /// through the popup's cancel button. A framework pause shows the menu too, and ending it closes the menu.
+    /// The player's input turns the pause key into the framework's pause; while the player is switched off (in the
+    /// pattern lock) nothing reads that key, so this screen opens and closes the menu with it itself.
     /// </summary>
     private void UpdatePauseMenu()
     {
@@ -110,10 +147,11 @@ public sealed class GamePlayScript : Behaviour
         var pauseStarted = paused && !_frameworkPaused;
         var pauseEnded = !paused && _frameworkPaused;
         _frameworkPaused = paused;
+        var pauseKey = player is not { ActiveInHierarchy: true } && InputManager.GetButtonDown(InputNames.Pause);
 
-        if (IsPlaying && (Menus.BackKey.Pressed || lostFocus || pauseStarted))
+        if (IsPlaying && (Menus.BackKey.Pressed || lostFocus || pauseStarted || pauseKey))
             BtnPause();
-        else if (pauseEnded && IsPauseMenuOpen)
+        else if ((pauseEnded || pauseKey) && IsPauseMenuOpen)
             BtnResume();
     }
 
@@ -148,7 +186,8 @@ public sealed class GamePlayScript : Behaviour
         if (!gm.gameover && !gm.win)
         {
             ColorChangeToZero();
-            Popup(PausePopup)?.SetActive(true);
+            LendInterfaceToPause();
+            Show(PausePopup);
         }
         Time.Scale = 0f;
         VirtualJoystick.ReleaseCursor();
@@ -162,9 +201,13 @@ public sealed class GamePlayScript : Behaviour
         Time.Scale = 1f;
         Audio.Pause = false;
         Click();
+        Popup(PausePopup)?.SetActive(false);
+        GiveInterfaceBack();
+        // Aim, map and the mouse for looking belong to the player in the level; the lock keeps the pointer free.
+        if (player is not { ActiveInHierarchy: true })
+            return;
         SetAim();
         map?.SetActive(true);
-        Popup(PausePopup)?.SetActive(false);
         VirtualJoystick.CaptureCursor();
     }
 
@@ -180,7 +223,8 @@ public sealed class GamePlayScript : Behaviour
     public void BtnNextLevel()
     {
         LeaveFrameworkPause();
-        var level = LevelProgress.CurrentLevel;
+        // The level on screen, not the stored number: a level started without level selection stores none.
+        var level = LevelProgress.PlayedLevel;
         if (level <= LevelProgress.LevelCount - 1)
             LevelProgress.SetCurrentLevel(level + 1);
         loading?.SetActive(true);
@@ -217,16 +261,29 @@ public sealed class GamePlayScript : Behaviour
             return;
         ColorChangeToZero();
         CheckForRateUs();
-        Popup(LevelProgress.CurrentLevel == LevelProgress.LevelCount ? LastLevelCompletePopup : CompletePopup)?.SetActive(true);
+        Show(LevelProgress.PlayedLevel == LevelProgress.LevelCount ? LastLevelCompletePopup : CompletePopup);
         OpenLock();
         // The level goes on running behind the popup; only its sound stops.
         ShowChart();
     }
 
     /// <summary>The level is lost: shows the failure popup unless a win came first, and freezes the game.</summary>
-    public void LevelFail() => EndWithoutWin(FailedPopup);
+    public void LevelFail() => LevelFail(FailCause.Unstated);
 
-    /// <summary>The level ends in a draw: as <see cref="LevelFail"/>, with the draw popup.</summary>
+    /// <summary>The level is lost to <paramref name="cause"/>, which the failure popup names (the first loss's cause stays).</summary>
+    public void LevelFail(FailCause cause)
+    {
+        if (!_failReasonShown && !GameManager.Instance.win)
+        {
+            _failReasonShown = true;
+            var index = (int)cause;
+            if (failReason is not null && index < failReasons.Length && failReasons[index] is { } text)
+                failReason.Value = text;
+        }
+        EndWithoutWin(FailedPopup);
+    }
+
+    /// <summary>The level ends in a draw: as <see cref="LevelFail()"/>, with the draw popup.</summary>
     public void Draw() => EndWithoutWin(DrawPopup);
 
     /// <summary>The bomb went off: the interface comes back over a blackout, and the level is lost two seconds later.</summary>
@@ -246,7 +303,7 @@ public sealed class GamePlayScript : Behaviour
             return;
         Game_Controller.Static?.MiniGame?.SetActive(false);
         dummyFadeImage?.SetActive(false);
-        LevelFail();
+        LevelFail(FailCause.BombDestroyed);
     }
 
     /// <summary>Resumes the sound and gives the weapons their crosshairs back.</summary>
@@ -296,7 +353,7 @@ public sealed class GamePlayScript : Behaviour
         if (gm.CountForRateUs < WinsPerRatingOffer)
             return;
         gm.CountForRateUs = 0;
-        Popup(RatePopup)?.SetActive(true);
+        Show(RatePopup);
     }
 
     /// <summary>A first win of the highest unlocked level opens the next one; then the weapon rule.</summary>
@@ -347,10 +404,55 @@ public sealed class GamePlayScript : Behaviour
         if (!gm.win)
         {
             ColorChangeToZero();
-            Popup(popup)?.SetActive(true);
+            Show(popup);
             ShowChart();
         }
         Time.Scale = 0f;
+    }
+
+    /// <summary>
+    /// The pause menu lives in the gameplay interface, which the pattern lock hides while it draws its own interface
+    /// above it. Paused over the lock, the gameplay interface comes back without its heads-up layer and the lock's
+    /// interface is put away; <see cref="GiveInterfaceBack"/> undoes both.
+    /// </summary>
+    private void LendInterfaceToPause()
+    {
+        if (canvas?.GetComponent<Canvas>() is { Enabled: false } gameplay)
+        {
+            gameplay.Enabled = true;
+            hud?.SetActive(false);
+            _interfaceLent = true;
+        }
+        if (Game_Controller.Static?.MiniGame is not { ActiveInHierarchy: true } lockRoot)
+            return;
+        foreach (var c in lockRoot.GetComponentsInChildren<Canvas>())
+        {
+            if (!c.Enabled)
+                continue;
+            c.Enabled = false;
+            _putAway.Add(c);
+        }
+    }
+
+    private void GiveInterfaceBack()
+    {
+        if (_interfaceLent && canvas?.GetComponent<Canvas>() is { } gameplay)
+        {
+            gameplay.Enabled = false;
+            hud?.SetActive(true);
+        }
+        _interfaceLent = false;
+        foreach (var c in _putAway)
+            if (Component.Exists(c))
+                c.Enabled = true;
+        _putAway.Clear();
+    }
+
+    /// <summary>Shows a popup; it wants the pointer, so a mouse taken for looking is given back.</summary>
+    private void Show(int index)
+    {
+        Popup(index)?.SetActive(true);
+        VirtualJoystick.ReleaseCursor();
     }
 
     private void EnableInterface()

@@ -5,7 +5,8 @@ namespace Defuse.Game.Level;
 
 /// <summary>
 /// Mirrors the player's health in the health bar and turns the player's death into a lost level. Death is
-/// declared at a health of 1, not 0, and handled once.
+/// declared at a health of 1, not 0, and handled once. The first outcome of a level stands: once the level is won
+/// the player can no longer be hurt, and a hit that still lands (a bullet already in flight) loses nothing.
 /// </summary>
 public sealed class HealthController : Behaviour
 {
@@ -37,6 +38,12 @@ public sealed class HealthController : Behaviour
         // Before the story popup is dismissed, during the puzzle and after death the player is switched off.
         if (m_Player_health is null || !player.ActiveInHierarchy)
             return;
+        var gm = GameManager.Instance;
+        if (gm.win)
+        {
+            m_Player_health.Invulnerable = true;
+            return;
+        }
         var image = filling?.GetComponent<Image>();
         var health = m_Player_health.CurrentHealth;
         if (health > 1f)
@@ -50,19 +57,17 @@ public sealed class HealthController : Behaviour
         once = true;
         if (image is not null)
             image.FillAmount = 0f;
-        var gm = GameManager.Instance;
         gm.gameover = true;
         var screen = GamePlayScript.Static;
         screen?.ZeroAlphaImage?.SetActive(true);
         if (screen?.canvas?.GetComponent<Canvas>() is { } canvas)
             canvas.Enabled = false;
         DisablePlayer();
-        if (!gm.win)
-            LevelFail();
+        LevelFail();
     }
 
     public void DisablePlayer() => player.SetActive(false);
 
     /// <summary>Asks the gameplay screen for the failure outcome.</summary>
-    public void LevelFail() => GamePlayScript.Static?.LevelFail();
+    public void LevelFail() => GamePlayScript.Static?.LevelFail(FailCause.Death);
 }

@@ -15,6 +15,12 @@ public static class LevelProgress
     /// <summary>The level being (or last) played in the active mode.</summary>
     public static int CurrentLevel => ModeOne ? _PlayerPrefs.GetCurrentLevelNumber() : _PlayerPrefs.GetCurrentLevelNumberM2();
 
+    /// <summary>
+    /// The level the level setup shows for the active mode: the current level, or level 1 when no level from 1 to 7
+    /// is stored (a first run that skipped level selection stores none).
+    /// </summary>
+    public static int PlayedLevel => CurrentLevel is var level and >= 1 and <= LevelCount ? level : 1;
+
     /// <summary>The highest unlocked level of the active mode.</summary>
     public static int UnlockedLevel => ModeOne ? _PlayerPrefs.GetLevelNumber() : _PlayerPrefs.GetLevelNumberM2();
 

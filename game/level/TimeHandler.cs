@@ -71,7 +71,7 @@ public sealed class TimeHandler : Behaviour
         Game_Controller.Static?.MiniGame?.SetActive(false);
         var screen = GamePlayScript.Static;
         screen?.dummyFadeImage?.SetActive(false);
-        screen?.LevelFail();
+        screen?.LevelFail(FailCause.TimeOut);
     }
 
     /// <summary>The label text for <paramref name="seconds"/> left: whole minutes and whole seconds, two digits each.</summary>

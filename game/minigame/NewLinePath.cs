@@ -205,7 +205,7 @@ public sealed class NewLinePath : Behaviour
         Game_Controller.Static?.MiniGame?.SetActive(false);
         var screen = GamePlayScript.Static;
         screen?.dummyFadeImage?.SetActive(false);
-        screen?.LevelFail();
+        screen?.LevelFail(FailCause.WrongPattern);
     }
 
     /// <summary>

@@ -25,6 +25,7 @@ public sealed class PatternKeys : Behaviour
     public SceneObject? Path;
 
     private int _cell = 4;
+    private bool _frozen;
     private bool _stickLeaning;
 
     /// <summary>The highlighted point, 0 to 8 row by row from the top left.</summary>
@@ -40,6 +41,13 @@ public sealed class PatternKeys : Behaviour
 
     protected override void Update()
     {
+        // Paused, the lock stands still. The press that ends a pause (A or B on the pause menu's RESUME) comes in the
+        // frame the game moves again, and belongs to the menu: the lock listens from the frame after.
+        var frozen = Time.Scale == 0f;
+        var wasFrozen = _frozen;
+        _frozen = frozen;
+        if (frozen || wasFrozen)
+            return;
         for (var n = 1; n <= 9; n++)
             if (Input.GetKeyDown(Key.Alpha0 + n) || Input.GetKeyDown(Key.Keypad0 + n))
                 Join(CellForKey(n));

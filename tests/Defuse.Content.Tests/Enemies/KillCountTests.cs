@@ -113,13 +113,13 @@ public sealed class KillCountTests
     {
         using var k = new Kills(1, 4);
         k.Kill(17);
-        // The player's death while the win is on its way: the health bar's path sets the loss and hides the interface.
+        // The player's death while the win is on its way: the win came first, so the death is no loss.
         k.Level.Host.StepSeconds(1f);
         var health = k.Level.Player.AddComponent(new PlayerDamageHandler { MaxHealth = 100f });
         new SceneObject("HealthBar").AddComponent(new HealthController { player = k.Level.Player });
         k.Level.Host.Step();
         health.CurrentHealth = 0.5f;
-        k.Level.Host.Step(2);
+        k.Level.Host.StepSeconds(CheckLevelCompletion.WinDelay);
         Assert.Equal([GamePlayScript.CompletePopup], k.Level.ShownPopups().Where(p => p != GamePlayScript.RatePopup));
         Assert.True(k.Level.Canvas.Enabled);
         Assert.False(k.Level.Gm.gameover);

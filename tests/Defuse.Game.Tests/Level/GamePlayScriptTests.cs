@@ -242,10 +242,11 @@ public sealed class GamePlayScriptTests
     [InlineData(3, 4)]
     [InlineData(6, 7)]
     [InlineData(7, 7)]
-    public void The_n_key_moves_to_the_next_level_and_reloads_the_scene(int level, int next)
+    public void The_n_key_on_the_win_popup_moves_to_the_next_level_and_reloads_the_scene(int level, int next)
     {
-        using var f = new LevelFixture(level: level, unlocked: 2);
+        using var f = new LevelFixture(level: level, unlocked: 2, dismissStory: true);
         var before = f.Screen;
+        f.Popup(GamePlayScript.CompletePopup).SetActive(true);
         f.Host.Input.Tap(Key.N);
         f.Host.Step();
         Assert.True(before.loading!.ActiveSelf);

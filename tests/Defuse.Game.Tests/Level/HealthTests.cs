@@ -65,17 +65,21 @@ public sealed class HealthTests
     }
 
     [Fact]
-    public void A_death_after_the_win_switches_the_interface_off_and_fails_nothing()
+    public void After_the_win_the_player_cannot_be_hurt_and_a_hit_that_lands_loses_nothing()
     {
         using var bar = new Bar();
         bar.Level.Gm.win = true;
+        bar.Level.Host.Step();
+        bar.Health.Damage(50f);
+        Assert.Equal(100f, bar.Health.CurrentHealth);
+
+        // A hit that landed before the shield went up.
         bar.Health.CurrentHealth = 0.5f;
         bar.Level.Host.Step();
-
-        Assert.True(bar.Level.Gm.gameover);
-        Assert.True(bar.Level.Screen.ZeroAlphaImage!.ActiveSelf);
-        Assert.False(bar.Level.Canvas.Enabled);
-        Assert.False(bar.Level.Player.ActiveSelf);
+        Assert.False(bar.Level.Gm.gameover);
+        Assert.False(bar.Controller.DeathHandled);
+        Assert.True(bar.Level.Canvas.Enabled);
+        Assert.True(bar.Level.Player.ActiveSelf);
         Assert.Empty(bar.Level.ShownPopups());
         Assert.Equal(1f, Time.Scale);
     }

@@ -165,5 +165,16 @@ internal sealed class LevelFixture : IDisposable
             click = new SceneObject("ClickSound").AddComponent(new AudioSource { Clip = new AudioClip("click", new float[441], 44100), PlayOnWake = false }),
             painOverlay = Pain,
         });
+        // The keys O and N press these, so they are buttons that fill their popups.
+        Screen.okButton = FullButton(Screen.storyPopup!, Screen.BtnOk);
+        Screen.nextLevelButton = FullButton(Screen.popups[GamePlayScript.CompletePopup], Screen.BtnNextLevel);
+    }
+
+    private static Button FullButton(SceneObject popup, Action onClick)
+    {
+        popup.AddComponent<Image>();
+        var button = popup.AddComponent<Button>();
+        button.AddListener(onClick);
+        return button;
     }
 }
