@@ -91,9 +91,7 @@ public sealed class LockPauseTests
         LockLevel.Type(game, 1, 2);
         game.Input.Tap(Key.Escape);
         game.Step(2);
-        // The first A only shows where the focus is; the next presses RESUME. B presses it at once.
-        if (button == GamepadButton.South)
-            Press(game, button);
+        // A presses the menu's default choice, RESUME; B presses it as the menu's cancel.
         Press(game, button);
         Assert.False(GamePlayScript.Static!.IsPauseMenuOpen);
         game.Step(3);
