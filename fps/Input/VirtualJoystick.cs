@@ -121,8 +121,10 @@ public static class VirtualJoystick
 
     /// <summary>
     /// Decides the mouse capture for this frame (once a frame, however often it is called): a left click on the
-    /// game view while playing captures the mouse (a click on a button or an on-screen control does not; the look
-    /// area counts as game view); Escape ("Menu"), the framework's pause or a time scale of 0 frees it.
+    /// game view while playing captures the mouse; a click that lands on any interface element catching taps (a
+    /// button, an on-screen control, a popup's backdrop) does not, except on the look area, which is game view.
+    /// Escape ("Menu"), the framework's pause, a time scale of 0 or a panel catching taps over the middle of the
+    /// screen (a popup, an ad, a loading screen) frees it, and no click captures while such a panel is there.
     /// </summary>
     public static void UpdateCursor()
     {
@@ -138,10 +140,16 @@ public static class VirtualJoystick
         {
             // A back key that closed a popup (the pause menu's resume) belongs to the popup, not to the capture.
             var back = (EngineInput.GetKeyDown(Key.Escape) || InputManager.GetButtonDown(InputNames.Menu)) && !r.Runtime.Interface.BackTaken;
-            if (!playing || back)
+            // A panel over the view keeps the fingers off the look area and the fire button; it takes the mouse
+            // too, or a click on its buttons would fire the gun still aimed behind it. This holds for every panel
+            // alike, also one shown while the level runs on (the win's popup, an ad).
+            if (!playing || back || ViewCovered(r.Runtime))
+            {
                 r.Captured = false;
+                r.CaptureClickHeld = false;
+            }
         }
-        else if (playing && EngineInput.GetPointerDown(PointerButton.Left) && ClickIsOnGameView(r.Runtime, EngineInput.PointerPosition))
+        else if (playing && EngineInput.GetPointerDown(PointerButton.Left) && !ViewCovered(r.Runtime) && ClickIsOnGameView(r.Runtime, EngineInput.PointerPosition))
         {
             r.Captured = true;
             r.CaptureClickHeld = true;
@@ -280,22 +288,27 @@ public static class VirtualJoystick
         return false;
     }
 
-    /// <summary>A click counts as on the game view unless it lands on a button or an on-screen control other than the look area.</summary>
-    private static bool ClickIsOnGameView(Runtime runtime, Vector2 point)
+    /// <summary>
+    /// A click is on the game view when no interface element catching taps is under it, or when the one on top
+    /// belongs to the look area. Everything else that catches taps is the interface's: a button, an on-screen
+    /// control, a panel of the HUD or a popup's backdrop.
+    /// </summary>
+    private static bool ClickIsOnGameView(Runtime runtime, Vector2 point) =>
+        runtime.Interface.TopmostAt(point) is not { } top || IsLookArea(top.Graphic.SceneObject);
+
+    /// <summary>Whether something other than the look area catches taps in the middle of the screen, where the player aims.</summary>
+    private static bool ViewCovered(Runtime runtime) => !ClickIsOnGameView(runtime, runtime.ScreenSize * 0.5f);
+
+    private static bool IsLookArea(SceneObject o)
     {
-        if (runtime.Interface.TopmostAt(point) is not { } top)
-            return true;
-        for (var t = top.Graphic.SceneObject.Transform; t is not null; t = t.Parent)
+        for (var t = o.Transform; t is not null; t = t.Parent)
         {
-            var o = t.SceneObject;
-            if (o.GetComponent<JoystickLookArea>() is { IsActiveAndEnabled: true })
+            if (t.SceneObject.GetComponent<JoystickLookArea>() is { IsActiveAndEnabled: true })
                 return true;
-            if (o.GetComponent<Button>() is not null || o.GetComponent<JoystickControl>() is not null || o.GetComponent<IPointerDownHandler>() is not null)
+            if (t.SceneObject.GetComponent<Canvas>() is not null)
                 return false;
-            if (o.GetComponent<Canvas>() is not null)
-                return true;
         }
-        return true;
+        return false;
     }
 
     private static JoystickRegistry? Registry => Runtime.Current?.Service<JoystickRegistry>();

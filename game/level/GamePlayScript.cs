@@ -165,7 +165,6 @@ public sealed class GamePlayScript : Behaviour
         SetAim();
         map?.SetActive(true);
         Popup(PausePopup)?.SetActive(false);
-        VirtualJoystick.CaptureCursor();
     }
 
     public void BtnReplay()
