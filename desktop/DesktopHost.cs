@@ -292,6 +292,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         _scene.Dispose();
         _fonts.Dispose();
         _gpu.Dispose();
+        _input.Dispose();
         CloseWindow();
     }
 }
