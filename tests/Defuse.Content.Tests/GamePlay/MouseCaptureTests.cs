@@ -142,6 +142,13 @@ public sealed class MouseCaptureTests
         var (game, player) = Begin(TouchControlsMode.Always);
         using var owned = game;
         Assert.True(MenuDriver.Showing("LookArea"));
+        // The mouse works the FIRE button as a finger would, even with a click shorter than a frame, and keeps free.
+        var fire = game.Runtime.Interface.Layout().Last(e => e.Graphic.SceneObject.Name == "FireButton").ScreenRect.Center;
+        var before = Shots(player);
+        Click(game, fire, withinFrame: true);
+        game.StepSeconds(0.3f);
+        Assert.Equal(before + 1, Shots(player));
+        Assert.False(VirtualJoystick.MouseCaptured);
         TakeMouseThenFire(game, player);
 
         game.Input.Tap(Key.P);
