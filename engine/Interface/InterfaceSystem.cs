@@ -157,9 +157,12 @@ public sealed class InterfaceSystem(Runtime runtime)
         var input = runtime.Input;
         var taken = false;
         var mouse = input.PointerPosition;
-        var over = TopmostAt(mouse);
+        // A locked cursor is the mouse taken for looking: hidden, its position wanders with the look and points at
+        // nothing the player sees, so it neither hovers nor presses anything (a press begun before keeps its release).
+        var free = input.CursorLock != CursorLockMode.Locked;
+        var over = free ? TopmostAt(mouse) : null;
         _hovered = over is { } o ? FindButton(o.Graphic.SceneObject) : null;
-        taken |= Route(0, mouse, input.PointerDelta, input.GetPointerDown(PointerButton.Left), input.GetPointer(PointerButton.Left), input.GetPointerUp(PointerButton.Left), over);
+        taken |= Route(0, mouse, input.PointerDelta, free && input.GetPointerDown(PointerButton.Left), input.GetPointer(PointerButton.Left), input.GetPointerUp(PointerButton.Left), over);
         foreach (var touch in input.Touches)
         {
             var began = touch.Phase == TouchPhase.Began;

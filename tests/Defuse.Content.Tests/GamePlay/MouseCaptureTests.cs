@@ -167,6 +167,28 @@ public sealed class MouseCaptureTests
     }
 
     [Fact]
+    public void A_captured_mouse_fires_wherever_its_hidden_pointer_has_wandered_and_presses_no_button()
+    {
+        var (game, player) = Begin(TouchControlsMode.Always);
+        using var owned = game;
+        TakeMouseThenFire(game, player);
+        var hub = player.GetComponent<Defuse.Fps.Hub.PlayerEventHub>()!;
+        // Looking about moves the window's hidden pointer too; over the pause and jump buttons a click only fires.
+        foreach (var name in new[] { "BtnPause", "BtnJUMP" })
+        {
+            var at = game.Runtime.Interface.Layout().Last(e => e.Graphic.SceneObject.Name == name).ScreenRect.Center;
+            var before = Shots(player);
+            game.StepSeconds(0.3f);
+            Click(game, at, withinFrame: false);
+            game.StepSeconds(0.3f);
+            Assert.Equal(before + 1, Shots(player));
+            Assert.False(GamePlayScript.Static!.IsPauseMenuOpen, $"the click on {name} paused");
+            Assert.False(hub.Jump.Active, $"the click on {name} jumped");
+            Assert.True(VirtualJoystick.MouseCaptured);
+        }
+    }
+
+    [Fact]
     public void Clicks_shorter_than_a_frame_take_the_mouse_fire_and_press_the_pause_menu()
     {
         var (game, player) = Begin();
