@@ -153,6 +153,7 @@ public static class VirtualJoystick
         {
             r.Captured = true;
             r.CaptureClickHeld = true;
+            r.CaptureFrame = frame;
             foreach (var c in r.Controls)
                 if (c.HeldBy == 0)
                     c.Release();
@@ -216,6 +217,9 @@ public static class VirtualJoystick
 
     internal static void Unregister(JoystickControl control) => Registry?.Controls.Remove(control);
 
+    /// <summary>Whether a component (a <see cref="DesktopCursorLock"/>) captures the mouse for looking in this game.</summary>
+    internal static bool CursorManaged => Registry is { CursorManaged: true };
+
     /// <summary>Whether the pointer event is the mouse while it is captured for looking, which the controls leave alone.</summary>
     internal static bool IsCapturedMouse(PointerEvent e) => e.PointerId == 0 && MouseCaptured;
 
@@ -239,9 +243,9 @@ public static class VirtualJoystick
                 case MoveX or MoveY:
                     return smoothed ? InputManager.GetAxis(name) : InputManager.GetAxisRaw(name);
                 case LookX:
-                    return r.LookScale * InputManager.Axis(InputNames.MouseX, smoothed: false, includePointer: MouseCaptured);
+                    return r.LookScale * InputManager.Axis(InputNames.MouseX, smoothed: false, includePointer: MouseLooks(r));
                 case LookY:
-                    return r.LookScale * InputManager.Axis(InputNames.MouseY, smoothed: false, includePointer: MouseCaptured);
+                    return r.LookScale * InputManager.Axis(InputNames.MouseY, smoothed: false, includePointer: MouseLooks(r));
             }
             if (InputManager.Bindings.Axes.ContainsKey(name))
                 return smoothed ? InputManager.GetAxis(name) : InputManager.GetAxisRaw(name);
@@ -250,6 +254,12 @@ public static class VirtualJoystick
             r.Unknown(name);
         return 0f;
     }
+
+    /// <summary>
+    /// The mouse's motion turns the view while it is captured, from the frame after the click that captured it:
+    /// the motion of that frame is the free pointer's way to the click, not a look.
+    /// </summary>
+    private static bool MouseLooks(JoystickRegistry r) => MouseCaptured && r.CaptureFrame != Time.FrameCount;
 
     private enum BridgeQuery
     {
@@ -342,6 +352,9 @@ internal sealed class JoystickRegistry(Runtime runtime) : IRuntimeService<Joysti
     public bool Applied { get; set; }
 
     public int CursorFrame { get; set; } = -1;
+
+    /// <summary>The frame in which a click captured the mouse.</summary>
+    public int CaptureFrame { get; set; } = -1;
 
     public void Unknown(string name)
     {

@@ -166,6 +166,27 @@ public sealed class MouseCaptureTests
         Assert.True(Quaternion.Dot(yaw, player.Transform.Rotation) < 0.999f, "the mouse did not turn the view");
     }
 
+    [Theory]
+    [InlineData(TouchControlsMode.Always)]
+    [InlineData(TouchControlsMode.Never)]
+    public void The_click_that_takes_the_mouse_does_not_turn_the_view_by_the_motion_that_came_with_it(TouchControlsMode touch)
+    {
+        var (game, _) = Begin(touch);
+        using var owned = game;
+        game.Input.MovePointer(View);
+        game.Step(3);
+        var view = SceneObject.FindComponent<Defuse.Fps.View.FpsCamera>()!;
+        var (yaw, pitch) = (view.Yaw, view.Pitch);
+        // A hand moves a little as it clicks: the press comes in the same frame as that motion.
+        game.Input.MovePointer(View + new Vector2(80f, -60f));
+        game.Input.PointerDown();
+        game.Step(3);
+        game.Input.PointerUp();
+        game.Step(3);
+        Assert.True(VirtualJoystick.MouseCaptured);
+        Assert.Equal((yaw, pitch), (view.Yaw, view.Pitch));
+    }
+
     [Fact]
     public void A_captured_mouse_fires_wherever_its_hidden_pointer_has_wandered_and_presses_no_button()
     {
