@@ -291,6 +291,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         _scene.Dispose();
         _fonts.Dispose();
         _gpu.Dispose();
+        _input.Dispose();
         CloseWindow();
     }
 }

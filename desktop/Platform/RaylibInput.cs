@@ -6,7 +6,7 @@ using EngineGamepadButton = Defuse.Engine.Controls.GamepadButton;
 namespace Defuse.Desktop.Platform;
 
 /// <summary>Keys, mouse, wheel, the first gamepad and touches from the window, and the cursor's lock and visibility back to it.</summary>
-internal sealed class RaylibInput : IInputBackend
+internal sealed class RaylibInput : IInputBackend, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = BuildKeyTable();
 
@@ -35,6 +35,10 @@ internal sealed class RaylibInput : IInputBackend
     private readonly HashSet<int> _seenTouches = [];
     private readonly List<int> _goneTouches = [];
     private static readonly Dictionary<int, Key> KeyOfRaylib = Keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
+    private readonly ShortClickLatch[] _shortClicks = [new(), new(), new()];
+    private readonly int[] _serverPresses = new int[3];
+    private X11RawPresses? _rawPresses;
+    private bool _rawPressesTried;
 
     public void Poll(InputState state)
     {
@@ -58,6 +62,7 @@ internal sealed class RaylibInput : IInputBackend
         else
             state.AddPointerDelta(GetMouseDelta());
         state.AddWheel(GetMouseWheelMove());
+        CountServerPresses();
         PollPointer(state, PointerButton.Left, MouseButton.Left);
         PollPointer(state, PointerButton.Right, MouseButton.Right);
         PollPointer(state, PointerButton.Middle, MouseButton.Middle);
@@ -82,6 +87,12 @@ internal sealed class RaylibInput : IInputBackend
         }
 
         PollTouches(state);
+    }
+
+    public void Dispose()
+    {
+        _rawPresses?.Dispose();
+        _rawPresses = null;
     }
 
     /// <summary>Applies the cursor mode the game asked for during the frame.</summary>
@@ -141,14 +152,37 @@ internal sealed class RaylibInput : IInputBackend
     }
 
     /// <summary>
-    /// A button pressed since the last frame is down for this frame even if let go already (raylib's pressed query);
-    /// the sticks' dead zone is the input manager's, set from the options.
+    /// A button pressed since the last frame is down for this frame even if let go already: raylib's pressed query
+    /// for a press it saw, the server's count (see <see cref="ShortClickLatch"/>) for a click that came and went
+    /// between two of raylib's polls, which raylib never sees.
     /// </summary>
-    private static void PollPointer(InputState state, PointerButton button, MouseButton raylib)
+    private void PollPointer(InputState state, PointerButton button, MouseButton raylib)
     {
-        state.SetPointerButton(button, IsMouseButtonDown(raylib));
-        if (IsMouseButtonPressed(raylib))
+        var down = IsMouseButtonDown(raylib);
+        var pressed = IsMouseButtonPressed(raylib);
+        state.SetPointerButton(button, down);
+        if (pressed)
             state.PressPointerButton(button);
+        if (_shortClicks[(int)button].Poll(_serverPresses[(int)button], pressed, down))
+            state.PressPointerButton(button);
+    }
+
+    /// <summary>The server's presses since the last frame that belong to this window: it has the focus and the pointer (or holds it captured).</summary>
+    private void CountServerPresses()
+    {
+        if (!_rawPressesTried)
+        {
+            _rawPressesTried = true;
+            _rawPresses = X11RawPresses.Open(out var why);
+            if (_rawPresses is null)
+                Log.Info($"input: {why}; a click shorter than a frame may be missed");
+        }
+        Array.Clear(_serverPresses);
+        if (_rawPresses is null)
+            return;
+        _rawPresses.Drain(_serverPresses);
+        if (!IsWindowFocused() || (!IsCursorHidden() && !IsCursorOnScreen()))
+            Array.Clear(_serverPresses);
     }
 
     private static (Key, KeyboardKey)[] BuildKeyTable()

@@ -158,9 +158,13 @@ public sealed class InterfaceSystem(Runtime runtime)
         var input = runtime.Input;
         var taken = false;
         var mouse = input.PointerPosition;
+        // A locked cursor is the mouse taken for looking: hidden, its position wanders with the look and points at
+        // nothing the player sees, so it hovers nothing and begins no press (one begun while it was free still ends
+        // as a click where it is let go).
+        var free = input.CursorLock != CursorLockMode.Locked;
         var over = TopmostAt(mouse);
-        _hovered = over is { } o ? FindButton(o.Graphic.SceneObject) : null;
-        taken |= Route(0, mouse, input.PointerDelta, input.GetPointerDown(PointerButton.Left), input.GetPointer(PointerButton.Left), input.GetPointerUp(PointerButton.Left), over);
+        _hovered = free && over is { } o ? FindButton(o.Graphic.SceneObject) : null;
+        taken |= Route(0, mouse, input.PointerDelta, free && input.GetPointerDown(PointerButton.Left), input.GetPointer(PointerButton.Left), input.GetPointerUp(PointerButton.Left), over);
         foreach (var touch in input.Touches)
         {
             var began = touch.Phase == TouchPhase.Began;

@@ -21,7 +21,7 @@ public abstract class JoystickControl : Behaviour, IPointerDownHandler, IDragHan
 
     void IPointerDownHandler.OnPointerDown(PointerEvent e)
     {
-        if (IsHeld || !IsActiveAndEnabled || VirtualJoystick.IsCapturedMouse(e))
+        if (IsHeld || !IsActiveAndEnabled || VirtualJoystick.IsCapturedMouse(e) || (e.PointerId == 0 && !TakesMouse))
             return;
         HeldBy = e.PointerId;
         PressFrame = Time.FrameCount;
@@ -59,6 +59,9 @@ public abstract class JoystickControl : Behaviour, IPointerDownHandler, IDragHan
         Release();
         VirtualJoystick.Unregister(this);
     }
+
+    /// <summary>Whether the mouse (pointer 0) works this control as a finger does while it is not captured.</summary>
+    private protected virtual bool TakesMouse => true;
 
     private protected virtual void Pressed(PointerEvent e)
     {

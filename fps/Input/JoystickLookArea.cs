@@ -20,6 +20,12 @@ public sealed class JoystickLookArea : JoystickControl
     /// <summary>This frame's motion, x right and y up, already scaled.</summary>
     public Vector2 Motion => _motionFrame == Time.FrameCount ? _motion : Vector2.Zero;
 
+    /// <summary>
+    /// Where the mouse is captured for looking, a press of it on the look area takes the mouse rather than the
+    /// area: dragged as a finger in the frame of that press, it would turn the view by the hand's jolt.
+    /// </summary>
+    private protected override bool TakesMouse => !VirtualJoystick.CursorManaged;
+
     internal override bool TryAxis(string name, out float value)
     {
         if (name == HorizontalAxis)

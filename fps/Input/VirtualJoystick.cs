@@ -121,8 +121,10 @@ public static class VirtualJoystick
 
     /// <summary>
     /// Decides the mouse capture for this frame (once a frame, however often it is called): a left click on the
-    /// game view while playing captures the mouse (a click on a button or an on-screen control does not; the look
-    /// area counts as game view); Escape ("Menu"), the framework's pause or a time scale of 0 frees it.
+    /// game view while playing captures the mouse; a click that lands on any interface element catching taps (a
+    /// button, an on-screen control, a popup's backdrop) does not, except on the look area, which is game view.
+    /// Escape ("Menu"), the framework's pause, a time scale of 0 or a panel catching taps over the middle of the
+    /// screen (a popup, an ad, a loading screen) frees it, and no click captures while such a panel is there.
     /// </summary>
     public static void UpdateCursor()
     {
@@ -138,13 +140,20 @@ public static class VirtualJoystick
         {
             // A back key that closed a popup (the pause menu's resume) belongs to the popup, not to the capture.
             var back = (EngineInput.GetKeyDown(Key.Escape) || InputManager.GetButtonDown(InputNames.Menu)) && !r.Runtime.Interface.BackTaken;
-            if (!playing || back)
+            // A panel over the view keeps the fingers off the look area and the fire button; it takes the mouse
+            // too, or a click on its buttons would fire the gun still aimed behind it. This holds for every panel
+            // alike, also one shown while the level runs on (the win's popup, an ad).
+            if (!playing || back || ViewCovered(r.Runtime))
+            {
                 r.Captured = false;
+                r.CaptureClickHeld = false;
+            }
         }
-        else if (playing && EngineInput.GetPointerDown(PointerButton.Left) && ClickIsOnGameView(r.Runtime, EngineInput.PointerPosition))
+        else if (playing && EngineInput.GetPointerDown(PointerButton.Left) && !ViewCovered(r.Runtime) && ClickIsOnGameView(r.Runtime, EngineInput.PointerPosition))
         {
             r.Captured = true;
             r.CaptureClickHeld = true;
+            r.CaptureFrame = frame;
             foreach (var c in r.Controls)
                 if (c.HeldBy == 0)
                     c.Release();
@@ -208,6 +217,9 @@ public static class VirtualJoystick
 
     internal static void Unregister(JoystickControl control) => Registry?.Controls.Remove(control);
 
+    /// <summary>Whether a component (a <see cref="DesktopCursorLock"/>) captures the mouse for looking in this game.</summary>
+    internal static bool CursorManaged => Registry is { CursorManaged: true };
+
     /// <summary>Whether the pointer event is the mouse while it is captured for looking, which the controls leave alone.</summary>
     internal static bool IsCapturedMouse(PointerEvent e) => e.PointerId == 0 && MouseCaptured;
 
@@ -231,9 +243,9 @@ public static class VirtualJoystick
                 case MoveX or MoveY:
                     return smoothed ? InputManager.GetAxis(name) : InputManager.GetAxisRaw(name);
                 case LookX:
-                    return r.LookScale * InputManager.Axis(InputNames.MouseX, smoothed: false, includePointer: MouseCaptured);
+                    return r.LookScale * InputManager.Axis(InputNames.MouseX, smoothed: false, includePointer: MouseLooks(r));
                 case LookY:
-                    return r.LookScale * InputManager.Axis(InputNames.MouseY, smoothed: false, includePointer: MouseCaptured);
+                    return r.LookScale * InputManager.Axis(InputNames.MouseY, smoothed: false, includePointer: MouseLooks(r));
             }
             if (InputManager.Bindings.Axes.ContainsKey(name))
                 return smoothed ? InputManager.GetAxis(name) : InputManager.GetAxisRaw(name);
@@ -242,6 +254,12 @@ public static class VirtualJoystick
             r.Unknown(name);
         return 0f;
     }
+
+    /// <summary>
+    /// The mouse's motion turns the view while it is captured, from the frame after the click that captured it:
+    /// the motion of that frame is the free pointer's way to the click, not a look.
+    /// </summary>
+    private static bool MouseLooks(JoystickRegistry r) => MouseCaptured && r.CaptureFrame != Time.FrameCount;
 
     private enum BridgeQuery
     {
@@ -280,22 +298,27 @@ public static class VirtualJoystick
         return false;
     }
 
-    /// <summary>A click counts as on the game view unless it lands on a button or an on-screen control other than the look area.</summary>
-    private static bool ClickIsOnGameView(Runtime runtime, Vector2 point)
+    /// <summary>
+    /// A click is on the game view when no interface element catching taps is under it, or when the one on top
+    /// belongs to the look area. Everything else that catches taps is the interface's: a button, an on-screen
+    /// control, a panel of the HUD or a popup's backdrop.
+    /// </summary>
+    private static bool ClickIsOnGameView(Runtime runtime, Vector2 point) =>
+        runtime.Interface.TopmostAt(point) is not { } top || IsLookArea(top.Graphic.SceneObject);
+
+    /// <summary>Whether something other than the look area catches taps in the middle of the screen, where the player aims.</summary>
+    private static bool ViewCovered(Runtime runtime) => !ClickIsOnGameView(runtime, runtime.ScreenSize * 0.5f);
+
+    private static bool IsLookArea(SceneObject o)
     {
-        if (runtime.Interface.TopmostAt(point) is not { } top)
-            return true;
-        for (var t = top.Graphic.SceneObject.Transform; t is not null; t = t.Parent)
+        for (var t = o.Transform; t is not null; t = t.Parent)
         {
-            var o = t.SceneObject;
-            if (o.GetComponent<JoystickLookArea>() is { IsActiveAndEnabled: true })
+            if (t.SceneObject.GetComponent<JoystickLookArea>() is { IsActiveAndEnabled: true })
                 return true;
-            if (o.GetComponent<Button>() is not null || o.GetComponent<JoystickControl>() is not null || o.GetComponent<IPointerDownHandler>() is not null)
+            if (t.SceneObject.GetComponent<Canvas>() is not null)
                 return false;
-            if (o.GetComponent<Canvas>() is not null)
-                return true;
         }
-        return true;
+        return false;
     }
 
     private static JoystickRegistry? Registry => Runtime.Current?.Service<JoystickRegistry>();
@@ -329,6 +352,9 @@ internal sealed class JoystickRegistry(Runtime runtime) : IRuntimeService<Joysti
     public bool Applied { get; set; }
 
     public int CursorFrame { get; set; } = -1;
+
+    /// <summary>The frame in which a click captured the mouse.</summary>
+    public int CaptureFrame { get; set; } = -1;
 
     public void Unknown(string name)
     {

@@ -203,12 +203,11 @@ public sealed class GamePlayScript : Behaviour
         Click();
         Popup(PausePopup)?.SetActive(false);
         GiveInterfaceBack();
-        // Aim, map and the mouse for looking belong to the player in the level; the lock keeps the pointer free.
+        // Aim and map belong to the player in the level. The mouse stays free: the first click into the view takes it.
         if (player is not { ActiveInHierarchy: true })
             return;
         SetAim();
         map?.SetActive(true);
-        VirtualJoystick.CaptureCursor();
     }
 
     public void BtnReplay()

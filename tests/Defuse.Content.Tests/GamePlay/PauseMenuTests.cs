@@ -16,12 +16,7 @@ public sealed class PauseMenuTests
         var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false });
         GameManager.Instance.Mode = 1;
         _PlayerPrefs.SetCurrentLevelNumber(1);
-        Scenes.Load(SceneNames.GamePlayMode1);
-        game.Step(2);
-        game.Input.Tap(Key.O);
-        game.Step(2);
-        game.StepSeconds(1.6f);
-        return (game, Game_Controller.Static!.Player!);
+        return (game, game.PlayLevel());
     }
 
     private static bool PauseOpen => GamePlayScript.Static!.IsPauseMenuOpen;

@@ -1,3 +1,6 @@
+using Defuse.Game.Level;
+using Defuse.Game.State;
+
 namespace Defuse.Content.Tests.Menus;
 
 /// <summary>Drives the menus of a headless game the way a player would: by clicking what is on screen.</summary>
@@ -32,6 +35,26 @@ internal static class MenuDriver
     }
 
     public static bool Showing(string name) => SceneObject.Find(name) is not null;
+
+    /// <summary>
+    /// Loads the mode-1 level chosen in the stored progress, dismisses its story and waits until the weapon is up
+    /// and the screen has cleared; returns the player.
+    /// </summary>
+    public static SceneObject PlayLevel(this HeadlessHost game)
+    {
+        Scenes.Load(SceneNames.GamePlayMode1);
+        game.Step(2);
+        game.PastStory();
+        return Game_Controller.Static!.Player!;
+    }
+
+    /// <summary>Dismisses a level's story with its key and waits until the weapon is up and the screen has cleared.</summary>
+    public static void PastStory(this HeadlessHost game)
+    {
+        game.Input.Tap(Key.O);
+        game.Step(2);
+        game.StepSeconds(1.6f);
+    }
 
     /// <summary>Steps until the scene has loaded and run its first frame.</summary>
     public static void WaitForScene(this HeadlessHost game, string scene)

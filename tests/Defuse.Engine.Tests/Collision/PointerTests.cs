@@ -31,6 +31,20 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void A_click_shorter_than_a_frame_presses_and_releases_the_collider_once()
+    {
+        using var host = PhysicsScene.Start();
+        Camera(Projection.Perspective, new Vector3(0f, 0f, 10f));
+        var target = PhysicsScene.Box(Vector3.Zero, Vector3.One, "target").SceneObject.AddComponent<Recorder>();
+
+        host.Input.ClickWithinFrame(new Vector2(640f, 360f));
+        host.Step();
+        Assert.Equal((1, 0), (target.Downs, target.Ups));
+        host.Step(3);
+        Assert.Equal((1, 0, 1), (target.Downs, target.Drags, target.Ups));
+    }
+
+    [Fact]
     public void Orthographic_camera_picks_the_collider_under_the_pointer_triggers_included()
     {
         using var host = PhysicsScene.Start();

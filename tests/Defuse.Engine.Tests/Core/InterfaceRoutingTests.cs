@@ -38,6 +38,32 @@ public sealed class InterfaceRoutingTests
     }
 
     [Fact]
+    public void A_locked_cursor_hovers_nothing_and_begins_no_press_but_a_press_begun_free_still_clicks()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var clicks = new List<string>();
+        var button = MakeButton(MakeCanvas().Transform, "B", Vector2.Zero, clicks);
+        host.Input.MovePointer(new Vector2(640, 360));
+        host.Step();
+        Assert.True(host.Runtime.Interface.IsHovered(button));
+
+        host.Runtime.Input.CursorLock = CursorLockMode.Locked;
+        host.Input.Click(new Vector2(640, 360));
+        host.Step(2);
+        Assert.Empty(clicks);
+        Assert.False(host.Runtime.Interface.IsHovered(button));
+
+        // Pressed while free, let go after something locked the cursor: still the button's click.
+        host.Runtime.Input.CursorLock = CursorLockMode.None;
+        host.Input.PointerDown();
+        host.Step();
+        host.Runtime.Input.CursorLock = CursorLockMode.Locked;
+        host.Input.PointerUp();
+        host.Step();
+        Assert.Equal(["B"], clicks);
+    }
+
+    [Fact]
     public void A_release_away_from_the_button_or_a_blocking_group_gives_no_click()
     {
         using var host = HeadlessHost.StartEmpty();

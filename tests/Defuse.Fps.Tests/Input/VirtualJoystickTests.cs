@@ -194,6 +194,49 @@ public sealed class VirtualJoystickTests
     }
 
     [Fact]
+    public void A_panel_catching_taps_over_the_view_frees_the_mouse_and_no_click_on_it_captures()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var canvas = Canvas();
+        JoystickLookArea.Create(canvas, 640f, 0f, 0f, 0f);
+        // A HUD plate that catches taps but is no button, in the top left corner.
+        var plate = new SceneObject("Plate", canvas);
+        plate.AddComponent<RectTransform>().Place(new Vector2(0f, 0f), new Vector2(20f, 20f), new Vector2(200f, 60f), Vector2.Zero);
+        plate.AddComponent<Image>();
+        var popup = new SceneObject("Popup", canvas);
+        popup.AddComponent<RectTransform>().Stretch();
+        popup.AddComponent<Image>();
+        popup.SetActive(false);
+        new SceneObject("Lock").AddComponent<DesktopCursorLock>();
+        host.Step();
+
+        Press(host, new Vector2(100f, 40f));
+        Assert.False(VirtualJoystick.MouseCaptured);
+        host.Input.PointerUp();
+        host.Step();
+        Press(host, new Vector2(900f, 300f));
+        Assert.True(VirtualJoystick.MouseCaptured);
+
+        // Shown while the game runs on, the panel frees the mouse at once, even with the button still held.
+        popup.SetActive(true);
+        host.Step();
+        Assert.False(VirtualJoystick.MouseCaptured);
+        Assert.Equal(CursorLockMode.None, host.Runtime.Input.CursorLock);
+        Assert.False(VirtualJoystick.GetButton("SM"));
+        host.Input.PointerUp();
+        host.Step();
+        Press(host, new Vector2(900f, 300f));
+        Assert.False(VirtualJoystick.MouseCaptured);
+        host.Input.PointerUp();
+        host.Step();
+
+        popup.SetActive(false);
+        host.Step();
+        Press(host, new Vector2(300f, 300f));
+        Assert.True(VirtualJoystick.MouseCaptured);
+    }
+
+    [Fact]
     public void A_name_nothing_publishes_reads_zero_and_is_noted_once()
     {
         using var host = HeadlessHost.StartEmpty();
