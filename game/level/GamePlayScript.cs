@@ -358,8 +358,10 @@ public sealed class GamePlayScript : Behaviour
     /// <summary>A first win of the highest unlocked level opens the next one; then the weapon rule.</summary>
     public void OpenLock()
     {
-        var unlocked = LevelProgress.UnlockedLevel;
-        if (unlocked <= LevelProgress.LevelCount - 1 && LevelProgress.CurrentLevel == unlocked)
+        // Level 1 is open before anything is stored (a level started without level selection), and the level on
+        // screen is the one won; a store that level selection wrote gives the same answer.
+        var unlocked = Math.Max(1, LevelProgress.UnlockedLevel);
+        if (unlocked <= LevelProgress.LevelCount - 1 && LevelProgress.PlayedLevel == unlocked)
             LevelProgress.SetUnlockedLevel(unlocked + 1);
         UnlockWeapons();
     }

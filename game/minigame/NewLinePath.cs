@@ -92,7 +92,9 @@ public sealed class NewLinePath : Behaviour
         // A RandomPattern component, where there is one, makes the only choice, so one picture shows and it is the target.
         if (_chooserElsewhere)
             return;
-        GameManager.Instance.patternIndex = _PlayerPrefs.GetCurrentLevelNumberM2();
+        // A level started without level selection stores no level and plays level 1, so it takes level 1's pattern.
+        var stored = _PlayerPrefs.GetCurrentLevelNumberM2();
+        GameManager.Instance.patternIndex = stored == 0 ? 1 : stored;
         RandomPattern();
     }
 

@@ -130,6 +130,7 @@ public sealed class OutcomeTests
         game.Click("BtnOK");
         game.StepSeconds(1.6f);
         Win(game);
+        Assert.Equal(2, _PlayerPrefs.GetLevelNumber());
         var screen = Screen;
         game.Click("BtnNEXTLEVEL");
         AssertReloaded(game, screen, 2);

@@ -19,9 +19,11 @@ internal static class LockLevel
         return game;
     }
 
-    public static HeadlessHost Open()
+    public static HeadlessHost Open() => OpenIn(Armed());
+
+    /// <summary>Walks the player of an armed mode-2 level to its briefcase and opens the lid with F.</summary>
+    public static HeadlessHost OpenIn(HeadlessHost game)
     {
-        var game = Armed();
         // Standing by the case is where the walk would end; the walk itself is the bot's test.
         Game_Controller.Static!.Player!.GetComponent<FpsController>()!.SetPosition(Briefcase().Transform.Position + new Vector3(1f, 0f, 0f));
         game.Step(5);
