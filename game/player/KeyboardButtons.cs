@@ -66,12 +66,15 @@ public sealed class KeyboardButtons : Behaviour
         else
         {
             var zoom = InputManager.GetButton(InputNames.Zoom);
-            if (zoom != _zoomHeld)
+            if (zoom && !_zoomHeld && !GameManager.Instance.zoomState)
+                buttons.Zoom();
+            else if (!zoom && (GameManager.Instance.zoomState || hub.Zoom.Active))
             {
-                _zoomHeld = zoom;
-                if (zoom != GameManager.Instance.zoomState)
-                    buttons.Zoom();
+                // Asked again every frame until the scope is down: the hub refuses to end a zoom younger than its
+                // shortest one (a quick click), and a weapon change can leave the scope up with the state cleared.
+                input.ZoomOff();
             }
+            _zoomHeld = zoom;
         }
     }
 

@@ -30,4 +30,28 @@ public sealed class ScopeViewTests
         Assert.True(game.RunUntil(() => !hub.Zoom.Active, 1f), "the scope did not come down");
         Assert.True(weaponCamera.IsActiveAndEnabled);
     }
+
+    public static TheoryData<string> WaysTheScopeWasLeftUp => ["a click shorter than the scope's shortest zoom", "a weapon change while the button is held"];
+
+    [Theory]
+    [MemberData(nameof(WaysTheScopeWasLeftUp))]
+    public void The_scope_comes_down_when_the_right_button_is_let_go(string way)
+    {
+        var (game, player) = PauseMenuTests.Begin();
+        using var owned = game;
+        var hub = player.GetComponent<PlayerEventHub>()!;
+        game.Input.PointerDown(PointerButton.Right);
+        game.Step();
+        Assert.True(hub.Zoom.Active);
+        if (way.StartsWith("a weapon", StringComparison.Ordinal))
+        {
+            game.Step(20);
+            game.Input.Tap(Key.E);
+            game.Step(30);
+        }
+        game.Input.PointerUp(PointerButton.Right);
+        Assert.True(game.RunUntil(() => !hub.Zoom.Active, 1f), $"after {way} the scope stayed up");
+        game.StepSeconds(1f);
+        Assert.False(hub.Zoom.Active);
+    }
 }
