@@ -1,6 +1,7 @@
 using Defuse.Fps.View;
 using Defuse.Fps.Controller;
 using Defuse.Fps.Core;
+using Defuse.Fps.Hub;
 
 namespace Defuse.Fps.Body;
 
@@ -197,7 +198,17 @@ public abstract class BodyAnimatorBase : FpsComponent
         }
     }
 
-    // Hub handlers, bound by name when the body registers. Overrides keep the names.
+    // Hub handlers. The game's body overrides some of them and adds its own in its AddHandlers.
+
+    protected override void AddHandlers(PlayerEventHub hub)
+    {
+        base.AddHandlers(hub);
+        hub.LookPoint.Provide(this, () => OnValue_LookPoint);
+        hub.Jump.OnStarted(this, OnStart_Jump);
+        hub.Climb.OnStarted(this, OnStart_Climb);
+        hub.Dead.OnStarted(this, OnStart_Dead);
+        hub.CameraToggle3rdPerson.Listen(this, OnMessage_CameraToggle3rdPerson);
+    }
 
     public virtual Vector3 OnValue_LookPoint => GetLookPoint();
 

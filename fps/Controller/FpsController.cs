@@ -290,7 +290,18 @@ public sealed class FpsController : FpsComponent
         _stepPosition = Transform.Position;
     }
 
-    // Hub handlers, bound by name when the controller registers.
+    // Hub handlers.
+
+    protected override void AddHandlers(Hub.PlayerEventHub hub)
+    {
+        base.AddHandlers(hub);
+        hub.MotorThrottle.Provide(this, () => OnValue_MotorThrottle);
+        hub.Jump.AddStartCondition(this, CanStart_Jump);
+        hub.Jump.OnStarted(this, OnStart_Jump);
+        hub.Crouch.AddStopCondition(this, CanStop_Crouch);
+        hub.Crouch.OnStarted(this, OnStart_Crouch);
+        hub.Crouch.OnStopped(this, OnStop_Crouch);
+    }
 
     public bool CanStart_Jump() => Grounded && !_jumpPending && !(Player?.Climb.Active ?? false);
 

@@ -4,9 +4,10 @@ namespace Defuse.Fps.Core;
 
 /// <summary>
 /// The base of the framework's components: finds the player's hub in its own object or a parent, registers
-/// with it while enabled, and offers <see cref="Delta"/>, the frame time in sixtieths of a second.
+/// with it while enabled (adding the handlers of <see cref="AddHandlers"/>), and offers <see cref="Delta"/>, the
+/// frame time in sixtieths of a second.
 /// </summary>
-public abstract class FpsComponent : Behaviour
+public abstract class FpsComponent : Behaviour, IHubHandlers
 {
     private PlayerEventHub? _hub;
 
@@ -25,6 +26,16 @@ public abstract class FpsComponent : Behaviour
     }
 
     protected override void OnEnable() => Player?.Register(this);
+
+    void IHubHandlers.AddHandlers(PlayerEventHub hub) => AddHandlers(hub);
+
+    /// <summary>
+    /// Adds this component's handlers to the hub's events when it registers; unregistering takes them all off.
+    /// An override calls the base first, so a derived component keeps what its base answers.
+    /// </summary>
+    protected virtual void AddHandlers(PlayerEventHub hub)
+    {
+    }
 
     protected override void OnDisable() => Player?.Unregister(this);
 }

@@ -4,8 +4,8 @@ namespace Defuse.Fps.Hub;
 /// An activity of the player: running, jumping, attacking, reloading. It is started and stopped through the
 /// hub, which refuses a start while it is active, before its next allowed start time or when a start
 /// condition says no, and refuses a stop before its minimum duration or when a stop condition says no.
-/// Components hear <c>OnStart_Name()</c> / <c>OnStop_Name()</c> and vote with <c>CanStart_Name()</c> / <c>CanStop_Name()</c>.
-/// Times are game seconds.
+/// Components hear it through <see cref="OnStarted"/> and <see cref="OnStopped"/> and vote through
+/// <see cref="AddStartCondition"/> and <see cref="AddStopCondition"/>. Times are game seconds.
 /// </summary>
 public class HubActivity(string name) : HubEvent(name)
 {
@@ -98,26 +98,20 @@ public class HubActivity(string name) : HubEvent(name)
 
     private static float Now => Runtime.Current is null ? 0f : Time.GameTime;
 
-    internal override void Bind(object component, Type type)
+    internal override void RemoveHandlersOf(object owner)
     {
-        if (Method<Action>(component, type, "OnStart_" + Name) is { } start)
-            _onStart.Add((component, start));
-        if (Method<Action>(component, type, "OnStop_" + Name) is { } stop)
-            _onStop.Add((component, stop));
-        if (Method<Func<bool>>(component, type, "CanStart_" + Name) is { } canStart)
-            _startConditions.Add((component, canStart));
-        if (Method<Func<bool>>(component, type, "CanStop_" + Name) is { } canStop)
-            _stopConditions.Add((component, canStop));
+        _onStart.RemoveAll(h => ReferenceEquals(h.Owner, owner));
+        _onStop.RemoveAll(h => ReferenceEquals(h.Owner, owner));
+        _startConditions.RemoveAll(h => ReferenceEquals(h.Owner, owner));
+        _stopConditions.RemoveAll(h => ReferenceEquals(h.Owner, owner));
     }
 
-    internal override bool BindsPrefix(string prefix) => prefix is "OnStart_" or "OnStop_" or "CanStart_" or "CanStop_";
-
-    internal override void Unbind(object component)
+    internal override void CollectHandlersOf(object owner, List<HubHandler> into)
     {
-        _onStart.RemoveAll(h => ReferenceEquals(h.Owner, component));
-        _onStop.RemoveAll(h => ReferenceEquals(h.Owner, component));
-        _startConditions.RemoveAll(h => ReferenceEquals(h.Owner, component));
-        _stopConditions.RemoveAll(h => ReferenceEquals(h.Owner, component));
+        Collect(_onStart, owner, HubHandlerKind.Started, into);
+        Collect(_onStop, owner, HubHandlerKind.Stopped, into);
+        Collect(_startConditions, owner, HubHandlerKind.StartCondition, into);
+        Collect(_stopConditions, owner, HubHandlerKind.StopCondition, into);
     }
 }
 

@@ -1,6 +1,6 @@
 namespace Defuse.Fps.Hub;
 
-/// <summary>An attempt: <see cref="Try"/> asks every registered <c>OnAttempt_Name()</c> and succeeds if any of them does.</summary>
+/// <summary>An attempt: <see cref="Try"/> asks every handler added with <see cref="Listen"/> and succeeds if any of them does.</summary>
 public sealed class HubAttempt(string name) : HubEvent(name)
 {
     private readonly List<(object Owner, Func<bool> Handler)> _handlers = [];
@@ -15,13 +15,7 @@ public sealed class HubAttempt(string name) : HubEvent(name)
 
     public void Listen(object owner, Func<bool> handler) => _handlers.Add((owner, handler));
 
-    internal override void Bind(object component, Type type)
-    {
-        if (Method<Func<bool>>(component, type, "OnAttempt_" + Name) is { } handler)
-            _handlers.Add((component, handler));
-    }
+    internal override void RemoveHandlersOf(object owner) => _handlers.RemoveAll(h => ReferenceEquals(h.Owner, owner));
 
-    internal override bool BindsPrefix(string prefix) => prefix == "OnAttempt_";
-
-    internal override void Unbind(object component) => _handlers.RemoveAll(h => ReferenceEquals(h.Owner, component));
+    internal override void CollectHandlersOf(object owner, List<HubHandler> into) => Collect(_handlers, owner, HubHandlerKind.Attempt, into);
 }

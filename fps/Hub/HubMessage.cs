@@ -1,6 +1,6 @@
 namespace Defuse.Fps.Hub;
 
-/// <summary>A message with no answer: every registered <c>OnMessage_Name()</c> hears it.</summary>
+/// <summary>A message with no answer: every handler added with <see cref="Listen"/> hears it.</summary>
 public sealed class HubMessage(string name) : HubEvent(name)
 {
     private readonly List<(object Owner, Action Handler)> _handlers = [];
@@ -15,31 +15,21 @@ public sealed class HubMessage(string name) : HubEvent(name)
 
     public void Listen(object owner, Action handler) => _handlers.Add((owner, handler));
 
-    internal override void Bind(object component, Type type)
-    {
-        if (Method<Action>(component, type, "OnMessage_" + Name) is { } handler)
-            _handlers.Add((component, handler));
-    }
+    internal override void RemoveHandlersOf(object owner) => _handlers.RemoveAll(h => ReferenceEquals(h.Owner, owner));
 
-    internal override bool BindsPrefix(string prefix) => prefix == "OnMessage_";
-
-    internal override void Unbind(object component) => _handlers.RemoveAll(h => ReferenceEquals(h.Owner, component));
+    internal override void CollectHandlersOf(object owner, List<HubHandler> into) => Collect(_handlers, owner, HubHandlerKind.Message, into);
 }
 
-/// <summary>A message with an argument and an answer: the last registered <c>OnMessage_Name(arg)</c> answers.</summary>
+/// <summary>A message with an argument and an answer: the handler added last answers; with none the answer is the default.</summary>
 public sealed class HubMessage<TArg, TResult>(string name) : HubEvent(name)
 {
     private readonly List<(object Owner, Func<TArg, TResult> Handler)> _handlers = [];
 
     public TResult Send(TArg argument) => _handlers.Count == 0 ? default! : _handlers[^1].Handler(argument);
 
-    internal override void Bind(object component, Type type)
-    {
-        if (Method<Func<TArg, TResult>>(component, type, "OnMessage_" + Name) is { } handler)
-            _handlers.Add((component, handler));
-    }
+    public void Listen(object owner, Func<TArg, TResult> handler) => _handlers.Add((owner, handler));
 
-    internal override bool BindsPrefix(string prefix) => prefix == "OnMessage_";
+    internal override void RemoveHandlersOf(object owner) => _handlers.RemoveAll(h => ReferenceEquals(h.Owner, owner));
 
-    internal override void Unbind(object component) => _handlers.RemoveAll(h => ReferenceEquals(h.Owner, component));
+    internal override void CollectHandlersOf(object owner, List<HubHandler> into) => Collect(_handlers, owner, HubHandlerKind.Message, into);
 }

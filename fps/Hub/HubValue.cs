@@ -1,8 +1,8 @@
 namespace Defuse.Fps.Hub;
 
 /// <summary>
-/// A value event: one component provides it through a property <c>OnValue_Name</c> (its getter for reading,
-/// its setter, if any, for writing). The last component registered that provides it answers.
+/// A value event: components provide it with <see cref="Provide"/> (a read side, a write side or both). A read
+/// asks the provider added last that can be read, a write goes to the one added last that can be written.
 /// Without a provider a read gives the default and a write is dropped.
 /// </summary>
 public sealed class HubValue<T>(string name) : HubEvent(name)
@@ -37,22 +37,20 @@ public sealed class HubValue<T>(string name) : HubEvent(name)
         set => Set(value);
     }
 
-    /// <summary>Provides the value from code rather than a named property.</summary>
     public void Provide(object owner, Func<T>? get, Action<T>? set = null) => _providers.Add((owner, get, set));
 
-    internal override void Bind(object component, Type type)
+    internal override void RemoveHandlersOf(object owner) => _providers.RemoveAll(p => ReferenceEquals(p.Owner, owner));
+
+    internal override void CollectHandlersOf(object owner, List<HubHandler> into)
     {
-        var property = Property(type, "OnValue_" + Name);
-        if (property is null)
-            return;
-        if (property.PropertyType != typeof(T))
-            throw new InvalidOperationException($"{type.Name}.OnValue_{Name} is a {property.PropertyType.Name}, the hub's {Name} a {typeof(T).Name}.");
-        var get = property.GetMethod is { } g ? (Func<T>)g.CreateDelegate(typeof(Func<T>), component) : null;
-        var set = property.SetMethod is { } s ? (Action<T>)s.CreateDelegate(typeof(Action<T>), component) : null;
-        _providers.Add((component, get, set));
+        foreach (var (o, get, set) in _providers)
+        {
+            if (!ReferenceEquals(o, owner))
+                continue;
+            if (get is not null)
+                into.Add(new HubHandler(this, HubHandlerKind.Read, get));
+            if (set is not null)
+                into.Add(new HubHandler(this, HubHandlerKind.Write, set));
+        }
     }
-
-    internal override bool BindsPrefix(string prefix) => prefix == "OnValue_";
-
-    internal override void Unbind(object component) => _providers.RemoveAll(p => ReferenceEquals(p.Owner, component));
 }

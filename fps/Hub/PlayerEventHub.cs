@@ -1,21 +1,16 @@
-using System.Reflection;
-
 namespace Defuse.Fps.Hub;
 
 /// <summary>
-/// The player's hub of named events. Components on the player register when they are enabled and
-/// unregister when disabled; the hub binds their members by name prefix. Values are read and written,
-/// activities started and stopped, attempts tried and messages sent, all by the events' own objects.
+/// The player's hub of named events. Components on the player register when they are enabled and unregister
+/// when disabled; registering asks the component to add its handlers through the events' typed calls, and
+/// unregistering takes them off. Values are read and written, activities started and stopped, attempts tried and
+/// messages sent, all by the events' own objects.
 /// </summary>
 public sealed class PlayerEventHub : Behaviour
 {
-    private static readonly Dictionary<Type, FieldInfo[]> EventFields = [];
-    private static readonly string[] BindingPrefixes = ["OnValue_", "OnMessage_", "OnStart_", "OnStop_", "CanStart_", "CanStop_", "OnAttempt_"];
-
-    /// <summary>The component types whose members have been checked against this kind of hub; each is checked, and warned about, once.</summary>
-    private static readonly HashSet<(Type Hub, Type Component)> Checked = [];
     private readonly HashSet<object> _registered = new(ReferenceEqualityComparer.Instance);
-    private HubEvent[]? _events;
+    private readonly HubEvent[] _events;
+    private readonly HubActivity[] _activities;
 
     // Activities.
     public readonly HubActivity Interact = new(nameof(Interact));
@@ -69,97 +64,52 @@ public sealed class PlayerEventHub : Behaviour
     /// <summary>The crosshair image; null shows none.</summary>
     public readonly HubValue<Texture?> Crosshair = new(nameof(Crosshair));
 
+    public PlayerEventHub()
+    {
+        _activities = [Interact, Run, Jump, Crouch, Zoom, Attack, Reload, Climb, Dead, SetWeapon];
+        _events =
+        [
+            .. _activities,
+            SetPrevWeapon, SetNextWeapon,
+            CameraToggle3rdPerson, InputGetButton, InputGetButtonUp, InputGetButtonDown,
+            InputMoveVector, InputClimbVector, InputAllowGameplay, Pause, InputSmoothLook, InputRawLook, CanInteract,
+            CurrentWeaponWielded, CurrentWeaponMaxAmmoCount, CurrentWeaponAmmoCount, CurrentWeaponType, CurrentWeaponIndex,
+            IsFirstPerson, Rotation, MotorThrottle, LookPoint, Crosshair,
+        ];
+    }
+
     /// <summary>Every event of the hub.</summary>
-    public IReadOnlyList<HubEvent> Events => _events ??= CollectEvents();
+    public IReadOnlyList<HubEvent> Events => _events;
 
     public bool IsRegistered(object component) => _registered.Contains(component);
 
-    /// <summary>Binds the component's prefixed members; registering twice binds once.</summary>
-    public void Register(object component)
+    /// <summary>Has the component add its handlers; registering twice adds them once.</summary>
+    public void Register(IHubHandlers component)
     {
-        if (!_registered.Add(component))
-            return;
-        var type = component.GetType();
-        foreach (var e in Events)
-            e.Bind(component, type);
-        WarnUnbound(type);
+        if (_registered.Add(component))
+            component.AddHandlers(this);
     }
 
-    public void Unregister(object component)
+    /// <summary>Takes off every handler <paramref name="owner"/> added, registered or added by hand.</summary>
+    public void Unregister(object owner)
     {
-        if (!_registered.Remove(component))
-            return;
-        foreach (var e in Events)
-            e.Unbind(component);
+        _registered.Remove(owner);
+        foreach (var e in _events)
+            e.RemoveHandlersOf(owner);
     }
 
-    public HubEvent? Find(string name)
+    /// <summary>The handlers <paramref name="owner"/> has on the hub's events, event by event.</summary>
+    public IReadOnlyList<HubHandler> HandlersOf(object owner)
     {
-        foreach (var e in Events)
-            if (e.Name == name)
-                return e;
-        return null;
+        var handlers = new List<HubHandler>();
+        foreach (var e in _events)
+            e.CollectHandlersOf(owner, handlers);
+        return handlers;
     }
 
     protected override void Update()
     {
-        var events = _events ??= CollectEvents();
-        for (var i = 0; i < events.Length; i++)
-            if (events[i] is HubActivity a)
-                a.Tick();
-    }
-
-    /// <summary>
-    /// Warns once for each member of <paramref name="type"/> named with a binding prefix that names no event of
-    /// that kind on this hub: a misspelt <c>CanStart_Rnu</c> would otherwise bind to nothing without a word.
-    /// </summary>
-    private void WarnUnbound(Type type)
-    {
-        lock (Checked)
-        {
-            if (!Checked.Add((GetType(), type)))
-                return;
-        }
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-        {
-            foreach (var member in t.GetMembers(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (member.MemberType is not (MemberTypes.Method or MemberTypes.Property) || !seen.Add(member.Name))
-                    continue;
-                foreach (var prefix in BindingPrefixes)
-                {
-                    if (member.Name.StartsWith(prefix, StringComparison.Ordinal) && !Binds(prefix, member.Name[prefix.Length..]))
-                        Log.Warn($"player event hub: {type.Name}.{member.Name} binds to nothing; the hub has no {KindOf(prefix)} called {member.Name[prefix.Length..]}");
-                }
-            }
-        }
-    }
-
-    private bool Binds(string prefix, string name)
-    {
-        foreach (var e in Events)
-            if (e.Name == name && e.BindsPrefix(prefix))
-                return true;
-        return false;
-    }
-
-    private static string KindOf(string prefix) => prefix switch
-    {
-        "OnValue_" => "value",
-        "OnMessage_" => "message",
-        "OnAttempt_" => "attempt",
-        _ => "activity",
-    };
-
-    private HubEvent[] CollectEvents()
-    {
-        FieldInfo[] fields;
-        lock (EventFields)
-        {
-            if (!EventFields.TryGetValue(GetType(), out fields!))
-                EventFields[GetType()] = fields = [.. GetType().GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => typeof(HubEvent).IsAssignableFrom(f.FieldType))];
-        }
-        return [.. fields.Select(f => (HubEvent)f.GetValue(this)!)];
+        foreach (var activity in _activities)
+            activity.Tick();
     }
 }

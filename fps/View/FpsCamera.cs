@@ -1,5 +1,6 @@
 using Defuse.Fps.Controller;
 using Defuse.Fps.Core;
+using Defuse.Fps.Hub;
 using EngineCamera = Defuse.Engine.Rendering.Camera;
 
 namespace Defuse.Fps.View;
@@ -141,7 +142,16 @@ public sealed class FpsCamera : FpsComponent
         }
     }
 
-    // Hub handlers, bound by name when the camera registers.
+    // Hub handlers.
+
+    protected override void AddHandlers(PlayerEventHub hub)
+    {
+        base.AddHandlers(hub);
+        hub.Rotation.Provide(this, () => OnValue_Rotation, v => OnValue_Rotation = v);
+        hub.LookPoint.Provide(this, () => OnValue_LookPoint);
+        hub.IsFirstPerson.Provide(this, () => OnValue_IsFirstPerson, v => OnValue_IsFirstPerson = v);
+        hub.CameraToggle3rdPerson.Listen(this, OnMessage_CameraToggle3rdPerson);
+    }
 
     /// <summary>The look rotation: x pitch, y yaw, in degrees. Writing it turns the view at once.</summary>
     public Vector2 OnValue_Rotation

@@ -1,4 +1,5 @@
 using Defuse.Fps.Core;
+using Defuse.Fps.Hub;
 
 namespace Defuse.Fps.View;
 
@@ -20,6 +21,12 @@ public sealed class FpsCrosshair : FpsComponent
     public float Scale { get; set; } = 1f;
 
     public Color Tint { get; set; } = Color.White;
+
+    protected override void AddHandlers(PlayerEventHub hub)
+    {
+        base.AddHandlers(hub);
+        hub.Crosshair.Provide(this, () => OnValue_Crosshair, v => OnValue_Crosshair = v);
+    }
 
     public Texture? OnValue_Crosshair
     {

@@ -1,4 +1,5 @@
 using Defuse.Fps.Core;
+using Defuse.Fps.Hub;
 
 namespace Defuse.Fps.Weapons;
 
@@ -175,6 +176,12 @@ public sealed class FpsWeapon : FpsComponent
         ApplyPose();
         if (_raiseTarget <= 0f && _raised <= 0f)
             SceneObject.SetActive(false);
+    }
+
+    protected override void AddHandlers(PlayerEventHub hub)
+    {
+        base.AddHandlers(hub);
+        hub.CameraToggle3rdPerson.Listen(this, OnMessage_CameraToggle3rdPerson);
     }
 
     internal void OnMessage_CameraToggle3rdPerson() => _thirdPersonByMessage = !_thirdPersonByMessage;

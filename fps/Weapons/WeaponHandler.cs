@@ -1,4 +1,5 @@
 using Defuse.Fps.Core;
+using Defuse.Fps.Hub;
 using Defuse.Fps.Items;
 
 namespace Defuse.Fps.Weapons;
@@ -153,6 +154,22 @@ public sealed class WeaponHandler : FpsComponent
             if (Player is { } hub && hub.SetWeapon.Active)
                 hub.SetWeapon.Stop();
         }
+    }
+
+    protected override void AddHandlers(PlayerEventHub hub)
+    {
+        base.AddHandlers(hub);
+        hub.SetWeapon.AddStartCondition(this, CanStart_SetWeapon);
+        hub.SetWeapon.OnStarted(this, OnStart_SetWeapon);
+        hub.SetNextWeapon.Listen(this, OnAttempt_SetNextWeapon);
+        hub.SetPrevWeapon.Listen(this, OnAttempt_SetPrevWeapon);
+        hub.Attack.AddStartCondition(this, CanStart_Attack);
+        hub.Reload.AddStartCondition(this, CanStart_Reload);
+        hub.CurrentWeaponWielded.Provide(this, () => OnValue_CurrentWeaponWielded);
+        hub.CurrentWeaponIndex.Provide(this, () => OnValue_CurrentWeaponIndex);
+        hub.CurrentWeaponType.Provide(this, () => OnValue_CurrentWeaponType);
+        hub.CurrentWeaponMaxAmmoCount.Provide(this, () => OnValue_CurrentWeaponMaxAmmoCount);
+        hub.CurrentWeaponAmmoCount.Provide(this, () => OnValue_CurrentWeaponAmmoCount, v => OnValue_CurrentWeaponAmmoCount = v);
     }
 
     internal bool CanStart_SetWeapon() => Player is { } hub && !hub.Reload.Active && !hub.Dead.Active;

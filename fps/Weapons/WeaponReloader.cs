@@ -1,4 +1,5 @@
 using Defuse.Fps.Core;
+using Defuse.Fps.Hub;
 
 namespace Defuse.Fps.Weapons;
 
@@ -27,6 +28,14 @@ public sealed class WeaponReloader : FpsComponent
 
     /// <summary>Reloads completed since the reloader was made.</summary>
     public int Reloads { get; private set; }
+
+    protected override void AddHandlers(PlayerEventHub hub)
+    {
+        base.AddHandlers(hub);
+        hub.Reload.AddStartCondition(this, CanStart_Reload);
+        hub.Reload.OnStarted(this, OnStart_Reload);
+        hub.Reload.OnStopped(this, OnStop_Reload);
+    }
 
     internal bool CanStart_Reload()
     {

@@ -1,4 +1,5 @@
 using Defuse.Fps.Core;
+using Defuse.Fps.Hub;
 
 namespace Defuse.Fps.Weapons;
 
@@ -68,6 +69,12 @@ public sealed class WeaponShooter : FpsComponent
     public FpsWeapon? Weapon => _weapon is { IsDestroyed: false } ? _weapon : _weapon = GetComponentInParent<FpsWeapon>();
 
     private Transform AimOrigin => AimTransform ?? Camera.Main?.Transform ?? Weapon?.Transform ?? Transform;
+
+    protected override void AddHandlers(PlayerEventHub hub)
+    {
+        base.AddHandlers(hub);
+        hub.Attack.OnStarted(this, OnStart_Attack);
+    }
 
     internal void OnStart_Attack()
     {

@@ -1,5 +1,6 @@
 using Defuse.Fps.Body;
 using Defuse.Fps.Controller;
+using Defuse.Fps.Hub;
 using Defuse.Fps.View;
 using Defuse.Fps.Weapons;
 
@@ -120,6 +121,13 @@ public class vp_FPBodyAnimator1 : BodyAnimatorBase
     }
 
     // Hub handlers.
+
+    protected override void AddHandlers(PlayerEventHub hub)
+    {
+        base.AddHandlers(hub);
+        hub.SetWeapon.OnStopped(this, OnStop_SetWeapon);
+        hub.Climb.OnStopped(this, OnStop_Climb);
+    }
 
     public override void OnMessage_CameraToggle3rdPerson()
     {

@@ -331,6 +331,20 @@ public class vp_FPInput : FpsComponent
 
     // Hub handlers.
 
+    protected override void AddHandlers(PlayerEventHub hub)
+    {
+        base.AddHandlers(hub);
+        hub.InputMoveVector.Provide(this, () => OnValue_InputMoveVector, v => OnValue_InputMoveVector = v);
+        hub.InputClimbVector.Provide(this, () => OnValue_InputClimbVector);
+        hub.InputAllowGameplay.Provide(this, () => OnValue_InputAllowGameplay, v => OnValue_InputAllowGameplay = v);
+        hub.Pause.Provide(this, () => OnValue_Pause, v => OnValue_Pause = v);
+        hub.InputGetButton.Listen(this, OnMessage_InputGetButton);
+        hub.InputGetButtonUp.Listen(this, OnMessage_InputGetButtonUp);
+        hub.InputGetButtonDown.Listen(this, OnMessage_InputGetButtonDown);
+        hub.InputSmoothLook.Provide(this, () => OnValue_InputSmoothLook);
+        hub.InputRawLook.Provide(this, () => OnValue_InputRawLook);
+    }
+
     protected Vector2 OnValue_InputMoveVector
     {
         get => m_MoveVector;

@@ -1,5 +1,6 @@
 using Defuse.Fps.View;
 using Defuse.Fps.Core;
+using Defuse.Fps.Hub;
 using Defuse.Fps.Input;
 
 namespace Defuse.Game.Player;
@@ -130,6 +131,13 @@ public class vp_FPInputMobile1 : vp_FPInput
             else
                 LockWithVisibility();
         }
+    }
+
+    protected override void AddHandlers(PlayerEventHub hub)
+    {
+        base.AddHandlers(hub);
+        hub.Zoom.AddStartCondition(this, CanStart_Zoom);
+        hub.Reload.OnStarted(this, OnStart_Reload);
     }
 
     protected bool CanStart_Zoom()

@@ -4,8 +4,8 @@ namespace Defuse.Fps.Tests.Hub;
 
 public sealed class PlayerEventHubTests
 {
-    /// <summary>A component with one member of each prefix, recording what the hub calls.</summary>
-    private sealed class Listener
+    /// <summary>A component with a handler of each kind, recording what the hub calls.</summary>
+    private sealed class Listener : IHubHandlers
     {
         public List<string> Calls { get; } = [];
 
@@ -13,59 +13,34 @@ public sealed class PlayerEventHubTests
 
         public bool AllowStopRun { get; set; } = true;
 
-        public float OnValue_InputClimbVector { get; set; } = 2.5f;
+        public float ClimbVector { get; set; } = 2.5f;
 
-        public void OnMessage_CameraToggle3rdPerson() => Calls.Add("toggle");
-
-        public bool OnMessage_InputGetButton(string name) => name == "Jump";
-
-        public void OnStart_Run() => Calls.Add("start run");
-
-        public void OnStop_Run() => Calls.Add("stop run");
-
-        public bool CanStart_Run() => AllowRun;
-
-        public bool CanStop_Run() => AllowStopRun;
-
-        public bool OnAttempt_SetNextWeapon()
+        public void AddHandlers(PlayerEventHub hub)
         {
-            Calls.Add("next");
-            return true;
+            hub.Run.OnStarted(this, () => Calls.Add("start run"));
+            hub.Run.OnStopped(this, () => Calls.Add("stop run"));
+            hub.Run.AddStartCondition(this, () => AllowRun);
+            hub.Run.AddStopCondition(this, () => AllowStopRun);
+            hub.SetNextWeapon.Listen(this, () =>
+            {
+                Calls.Add("next");
+                return true;
+            });
+            hub.CameraToggle3rdPerson.Listen(this, () => Calls.Add("toggle"));
+            hub.InputGetButton.Listen(this, name => name == "Jump");
+            hub.InputClimbVector.Provide(this, () => ClimbVector, v => ClimbVector = v);
         }
     }
 
-    private sealed class Provider(float value)
+    private sealed class Provider(float value) : IHubHandlers
     {
-        public float OnValue_InputClimbVector => value;
-    }
-
-    /// <summary>Binding names gone wrong: a misspelt event, an event of another kind, and one inherited.</summary>
-    private class MisspeltBase
-    {
-        public bool AllowRun { get; set; } = true;
-
-        protected bool CanStart_Rnu() => AllowRun;
-    }
-
-    private sealed class Misspelt : MisspeltBase
-    {
-        public int Started { get; private set; }
-
-        public void OnStart_Run() => Started++;
-
-        public void OnStart_InputMoveVector() => Started++;
-
-        public Vector2 OnValue_Jump => Vector2.One;
-
-        public void OnMessage_CameraToggle3rdPerson()
-        {
-        }
+        public void AddHandlers(PlayerEventHub hub) => hub.InputClimbVector.Provide(this, () => value);
     }
 
     private static PlayerEventHub Hub() => new SceneObject("Player").AddComponent<PlayerEventHub>();
 
     [Fact]
-    public void Members_bind_by_prefix_once_and_unregistering_unbinds_them()
+    public void Registering_adds_the_handlers_once_and_unregistering_takes_them_all_off()
     {
         using var host = HeadlessHost.StartEmpty();
         var hub = Hub();
@@ -81,14 +56,19 @@ public sealed class PlayerEventHubTests
         Assert.True(hub.InputGetButton.Send("Jump"));
         Assert.Equal(2.5f, hub.InputClimbVector.Get());
         hub.InputClimbVector.Set(4f);
-        Assert.Equal(4f, l.OnValue_InputClimbVector);
+        Assert.Equal(4f, l.ClimbVector);
         Assert.Equal(["toggle", "start run", "stop run", "next"], l.Calls);
+        Assert.Equal(
+            ["Run Started", "Run Stopped", "Run StartCondition", "Run StopCondition", "SetNextWeapon Attempt",
+             "CameraToggle3rdPerson Message", "InputGetButton Message", "InputClimbVector Read", "InputClimbVector Write"],
+            hub.HandlersOf(l).Select(h => $"{h.Event} {h.Kind}"));
 
         l.AllowRun = false;
         Assert.False(hub.Run.TryStart());
 
         hub.Unregister(l);
         Assert.False(hub.IsRegistered(l));
+        Assert.Empty(hub.HandlersOf(l));
         l.Calls.Clear();
         hub.CameraToggle3rdPerson.Send();
         Assert.True(hub.Run.TryStart());
@@ -96,6 +76,11 @@ public sealed class PlayerEventHubTests
         Assert.False(hub.InputGetButton.Send("Jump"));
         Assert.Equal(0f, hub.InputClimbVector.Get());
         Assert.Empty(l.Calls);
+
+        // Registered again it is heard once: the first registration left nothing behind.
+        hub.Register(l);
+        hub.CameraToggle3rdPerson.Send();
+        Assert.Equal(["toggle"], l.Calls);
     }
 
     [Fact]
@@ -155,7 +140,7 @@ public sealed class PlayerEventHubTests
     }
 
     [Fact]
-    public void Start_conditions_added_in_code_vote_with_the_bound_ones_and_an_auto_duration_ends_the_activity()
+    public void Handlers_added_by_hand_vote_and_hear_until_their_owner_is_unregistered_and_an_auto_duration_ends_the_activity()
     {
         using var host = HeadlessHost.StartEmpty();
         var hub = Hub();
@@ -171,30 +156,28 @@ public sealed class PlayerEventHubTests
         Assert.Equal(1, started);
         host.StepSeconds(0.6f);
         Assert.False(hub.Reload.Active);
+
+        // Never registered, the owner's handlers still come off with it.
+        open = false;
+        hub.Unregister(this);
+        Assert.True(hub.Reload.TryStart());
+        Assert.Equal(1, started);
     }
 
     [Fact]
-    public void A_member_named_for_an_event_the_hub_lacks_is_warned_about_once_and_binds_nothing()
+    public void Every_event_of_the_hub_is_in_its_list()
     {
+        // The list is what unregistering clears and what times the activities: an event left out would keep a
+        // disabled component's handlers, or an automatic duration that never ends.
         using var host = HeadlessHost.StartEmpty();
         var hub = Hub();
-        var first = new Misspelt { AllowRun = false };
-        hub.Register(first);
-        hub.Register(new Misspelt());
-        Hub().Register(new Misspelt());
+        var declared = typeof(PlayerEventHub).GetFields()
+            .Where(f => typeof(HubEvent).IsAssignableFrom(f.FieldType))
+            .Select(f => (HubEvent)f.GetValue(hub)!)
+            .ToList();
 
-        // One line for each bad member, however often the type registers and with whichever hub.
-        var warnings = host.Log.Lines.Where(l => l.StartsWith("warning:", StringComparison.Ordinal)).Order(StringComparer.Ordinal);
-        Assert.Equal(
-        [
-            "warning: player event hub: Misspelt.CanStart_Rnu binds to nothing; the hub has no activity called Rnu",
-            "warning: player event hub: Misspelt.OnStart_InputMoveVector binds to nothing; the hub has no activity called InputMoveVector",
-            "warning: player event hub: Misspelt.OnValue_Jump binds to nothing; the hub has no value called Jump",
-        ], warnings);
-
-        // The misspelt condition has no vote; the well-named handler is bound.
-        Assert.True(hub.Run.TryStart());
-        Assert.Equal(1, first.Started);
+        Assert.Equal(declared.Count, hub.Events.Distinct().Count());
+        Assert.All(declared, e => Assert.Contains(e, hub.Events));
     }
 
     [Theory]

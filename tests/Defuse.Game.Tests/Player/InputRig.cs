@@ -17,11 +17,25 @@ internal sealed class ProbeInput : vp_FPInput
 }
 
 /// <summary>Hears, in order, what the input asks of the hub; unless told otherwise it refuses weapon changes so each request shows.</summary>
-internal sealed class HubRecorder(PlayerEventHub hub)
+internal sealed class HubRecorder(PlayerEventHub hub) : IHubHandlers
 {
     public List<string> Calls { get; } = [];
 
     public bool RefuseWeapons { get; set; } = true;
+
+    public void AddHandlers(PlayerEventHub hub)
+    {
+        hub.SetWeapon.AddStartCondition(this, CanStart_SetWeapon);
+        hub.SetPrevWeapon.Listen(this, OnAttempt_SetPrevWeapon);
+        hub.SetNextWeapon.Listen(this, OnAttempt_SetNextWeapon);
+        hub.CameraToggle3rdPerson.Listen(this, OnMessage_CameraToggle3rdPerson);
+        hub.Zoom.OnStarted(this, OnStart_Zoom);
+        hub.Zoom.OnStopped(this, OnStop_Zoom);
+        hub.Jump.OnStarted(this, OnStart_Jump);
+        hub.Crouch.OnStarted(this, OnStart_Crouch);
+        hub.Run.OnStarted(this, OnStart_Run);
+        hub.Reload.OnStarted(this, OnStart_Reload);
+    }
 
     public bool CanStart_SetWeapon()
     {
