@@ -86,8 +86,18 @@ public sealed class PlayerEventHub : Behaviour
     /// <summary>Has the component add its handlers; registering twice adds them once.</summary>
     public void Register(IHubHandlers component)
     {
-        if (_registered.Add(component))
+        if (!_registered.Add(component))
+            return;
+        try
+        {
             component.AddHandlers(this);
+        }
+        catch
+        {
+            // Half its handlers would answer some events and not others: the component is left out whole.
+            Unregister(component);
+            throw;
+        }
     }
 
     /// <summary>Takes off every handler <paramref name="owner"/> added, registered or added by hand.</summary>

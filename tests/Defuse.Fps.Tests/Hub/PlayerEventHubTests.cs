@@ -37,6 +37,16 @@ public sealed class PlayerEventHubTests
         public void AddHandlers(PlayerEventHub hub) => hub.InputClimbVector.Provide(this, () => value);
     }
 
+    /// <summary>Adds one handler, then fails.</summary>
+    private sealed class Broken : IHubHandlers
+    {
+        public void AddHandlers(PlayerEventHub hub)
+        {
+            hub.Jump.AddStartCondition(this, () => false);
+            throw new InvalidOperationException("no camera");
+        }
+    }
+
     private static PlayerEventHub Hub() => new SceneObject("Player").AddComponent<PlayerEventHub>();
 
     [Fact]
@@ -162,6 +172,20 @@ public sealed class PlayerEventHubTests
         hub.Unregister(this);
         Assert.True(hub.Reload.TryStart());
         Assert.Equal(1, started);
+    }
+
+    [Fact]
+    public void A_component_that_fails_while_adding_its_handlers_is_left_out_whole()
+    {
+        using var host = HeadlessHost.StartEmpty();
+        var hub = Hub();
+        var broken = new Broken();
+
+        Assert.Throws<InvalidOperationException>(() => hub.Register(broken));
+
+        Assert.False(hub.IsRegistered(broken));
+        Assert.Empty(hub.HandlersOf(broken));
+        Assert.True(hub.Jump.TryStart());
     }
 
     [Fact]
