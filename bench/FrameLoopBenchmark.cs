@@ -21,7 +21,7 @@ public class FrameLoopBenchmark
             var o = new SceneObject($"Spinner {i}");
             var s = o.AddComponent<Spinner>();
             if (i < 100)
-                s.Invoke(nameof(Spinner.Never), 1e9f);
+                s.Invoke(s.Never, 1e9f);
             if (i >= 100 && i < 200)
                 s.StartRoutine(s.Ticking());
         }

@@ -71,8 +71,9 @@ public sealed class Button : Behaviour
             return;
         foreach (var listener in _listeners.ToArray())
         {
+            // A failing click handler fails once a press, so the button is not switched off for it.
             try { listener(); }
-            catch (Exception e) { SceneObject.Runtime.Lifecycle.Report(this, e); }
+            catch (Exception e) { SceneObject.Runtime.Lifecycle.LogError(this, e); }
         }
     }
 

@@ -90,11 +90,14 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>Calls the method named <paramref name="method"/> of this behaviour after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string method, float delay) => SceneObject.Runtime.Invocations.Add(this, method, delay, -1f);
+    /// <summary>
+    /// Calls <paramref name="method"/> after <paramref name="delay"/> seconds of game time: <c>Invoke(GameWin, 3f)</c>.
+    /// The call is made while the behaviour is disabled or its object inactive too, and dropped when it is destroyed.
+    /// </summary>
+    public void Invoke(Action method, float delay) => SceneObject.Runtime.Invocations.Add(this, method, delay, -1f);
 
     /// <summary>Calls the method after <paramref name="delay"/> seconds and then every <paramref name="rate"/> seconds.</summary>
-    public void InvokeRepeating(string method, float delay, float rate)
+    public void InvokeRepeating(Action method, float delay, float rate)
     {
         if (rate <= 0f)
             throw new ArgumentOutOfRangeException(nameof(rate), rate, "A repeat rate must be positive.");
@@ -103,9 +106,15 @@ public abstract class Behaviour : Component
 
     public void CancelInvoke() => SceneObject.Runtime.Invocations.Cancel(this, null);
 
-    public void CancelInvoke(string method) => SceneObject.Runtime.Invocations.Cancel(this, method);
+    /// <summary>Cancels this behaviour's pending calls of the same method on the same object, however the delegate was made.</summary>
+    public void CancelInvoke(Action method)
+    {
+        // A null here is a missing method, not a request to cancel everything.
+        if (method is not null)
+            SceneObject.Runtime.Invocations.Cancel(this, method);
+    }
 
-    public bool IsInvoking(string method) => SceneObject.Runtime.Invocations.IsPending(this, method);
+    public bool IsInvoking(Action method) => method is not null && SceneObject.Runtime.Invocations.IsPending(this, method);
 
     public bool IsInvoking() => SceneObject.Runtime.Invocations.IsPending(this, null);
 
@@ -123,6 +132,8 @@ internal struct BehaviourState
     public bool Woken;
     public bool Started;
     public bool InStartQueue;
+    /// <summary>A call into it threw; it was switched off and its error logged, once.</summary>
+    public bool Faulted;
     /// <summary>Enabled and on an active object, as last reported through OnEnable / OnDisable.</summary>
     public bool Live;
     public BehaviourCalls Calls;

@@ -3,7 +3,8 @@ namespace Defuse.Engine.SceneGraph;
 /// <summary>
 /// Drives the lifecycle calls: wake and enable on activation, the start queue, the per-frame lists
 /// of behaviours, instantiation with deferred wakes, and destruction at the end of the frame.
-/// Every call into a behaviour is guarded: an exception is logged with the object's name and the frame goes on.
+/// Every call into a behaviour is guarded: the frame goes on, the first exception is logged with the object's name
+/// and the behaviour that threw is switched off.
 /// </summary>
 internal sealed class Lifecycle(Runtime runtime)
 {
@@ -464,6 +465,26 @@ internal sealed class Lifecycle(Runtime runtime)
         catch (Exception e) { runtime.Log.Error($"{c}: {e}"); }
     }
 
-    public void Report(Component c, Exception e) =>
-        runtime.Log.Error($"{(c.SceneObjectOrNull?.Name ?? "?")}/{c.GetType().Name}: {e}");
+    /// <summary>
+    /// A call into the behaviour threw. The first error is logged with its object and the behaviour is switched off:
+    /// disabled, its delayed calls cancelled and its routines stopped, so one that throws each frame does not fill the
+    /// log. It stays marked: should code switch it on again and it fail again, it is switched off without another line.
+    /// </summary>
+    public void Report(Behaviour b, Exception e)
+    {
+        var first = !b.State.Faulted;
+        b.State.Faulted = true;
+        if (first)
+            LogError(b, e);
+        b.Enabled = false;
+        runtime.Invocations.Cancel(b, null);
+        runtime.Routines.StopAll(b);
+        if (first)
+            runtime.Log.Warn($"{Describe(b)}: switched off after that error.");
+    }
+
+    /// <summary>Logs a failure as "{object}/{component}: {exception}" and does nothing else.</summary>
+    public void LogError(Component c, Exception e) => runtime.Log.Error($"{Describe(c)}: {e}");
+
+    private static string Describe(Component c) => $"{(c.SceneObjectOrNull?.Name ?? "?")}/{c.GetType().Name}";
 }

@@ -1,39 +1,38 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Defuse.Engine.Timing;
 
-/// <summary>Delayed calls of a behaviour's methods by name, due on game time.</summary>
+/// <summary>
+/// Delayed calls that behaviours asked for, due on game time. A call is a delegate, usually a method group of the
+/// behaviour (<c>Invoke(GameWin, 3f)</c>), so the method it names is a real reference and a misspelling does not compile.
+/// </summary>
 internal sealed class InvocationQueue(Runtime runtime)
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
-
     private readonly List<Entry> _entries = [];
 
     public int Count => _entries.Count;
 
-    public void Add(Behaviour target, string method, float delay, float repeatRate)
+    public void Add(Behaviour owner, Action call, float delay, float repeatRate)
     {
-        var info = Methods.GetOrAdd((target.GetType(), method), static key => FindMethod(key.Item1, key.Item2));
-        if (info is null)
+        if (call is null)
         {
-            runtime.Log.Error($"{target}: there is no method '{method}' without parameters to invoke.");
+            runtime.Log.Error($"{owner}: a delayed call needs a method to call; none will be made.");
             return;
         }
-        _entries.Add(new Entry(target, method, info.CreateDelegate<Action>(target), runtime.Clock.GameTime + MathF.Max(0f, delay), repeatRate));
+        var wait = float.IsNaN(delay) ? 0f : MathF.Max(0f, delay);
+        _entries.Add(new Entry(owner, call, runtime.Clock.GameTime + wait, repeatRate));
     }
 
-    public void Cancel(Behaviour target, string? method)
+    /// <summary>Cancels the owner's calls of <paramref name="call"/>, or all of them when it is null.</summary>
+    public void Cancel(Behaviour owner, Action? call)
     {
         foreach (var e in _entries)
-            if (e.Target == target && (method is null || e.Method == method))
+            if (e.Owner == owner && Matches(e, call))
                 e.Cancelled = true;
     }
 
-    public bool IsPending(Behaviour target, string? method)
+    public bool IsPending(Behaviour owner, Action? call)
     {
         foreach (var e in _entries)
-            if (!e.Cancelled && e.Target == target && (method is null || e.Method == method))
+            if (!e.Cancelled && e.Owner == owner && Matches(e, call))
                 return true;
         return false;
     }
@@ -47,7 +46,8 @@ internal sealed class InvocationQueue(Runtime runtime)
         for (var i = 0; i < count; i++)
         {
             var e = _entries[i];
-            if (e.Cancelled || e.Target.IsDestroyed)
+            var callee = e.Call.Target as Behaviour;
+            if (e.Cancelled || e.Owner.IsDestroyed || callee is { IsDestroyed: true })
             {
                 e.Cancelled = true;
                 anyDone = true;
@@ -61,28 +61,19 @@ internal sealed class InvocationQueue(Runtime runtime)
                 e.Cancelled = true;
             anyDone |= e.Cancelled;
             try { e.Call(); }
-            catch (Exception ex) { runtime.Lifecycle.Report(e.Target, ex); }
+            catch (Exception ex) { runtime.Lifecycle.Report(callee ?? e.Owner, ex); }
         }
         if (anyDone)
             _entries.RemoveAll(static e => e.Cancelled);
     }
 
-    private static MethodInfo? FindMethod(Type type, string name)
-    {
-        for (var t = type; t is not null; t = t.BaseType)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m is not null && m.ReturnType == typeof(void))
-                return m;
-        }
-        return null;
-    }
+    // Delegates compare by target and method, so CancelInvoke(GameWin) finds the call Invoke(GameWin, ...) made
+    // although each method-group conversion makes a new delegate.
+    private static bool Matches(Entry e, Action? call) => call is null || e.Call.Equals(call);
 
-    private sealed class Entry(Behaviour target, string method, Action call, float due, float repeatRate)
+    private sealed class Entry(Behaviour owner, Action call, float due, float repeatRate)
     {
-        public Behaviour Target { get; } = target;
-
-        public string Method { get; } = method;
+        public Behaviour Owner { get; } = owner;
 
         public Action Call { get; } = call;
 

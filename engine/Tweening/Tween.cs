@@ -3,7 +3,7 @@ namespace Defuse.Engine.Tweening;
 /// <summary>
 /// The running game's tweening service: animates positions, rotations, scales, fades and plain numbers on game
 /// time. Each call returns a <see cref="TweenHandle"/> to set the tween up:
-/// <c>Tween.MoveLocal(panel, shown, 0.4f).SetEase(Ease.OutBack).SetDelay(0.2f).OnComplete(menu, "Opened")</c>.
+/// <c>Tween.MoveLocal(panel, shown, 0.4f).SetEase(Ease.OutBack).SetDelay(0.2f).OnComplete(menu.Opened)</c>.
 /// </summary>
 public static class Tween
 {

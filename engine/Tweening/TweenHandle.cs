@@ -85,29 +85,14 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
-    /// <summary>Calls <paramref name="action"/> when the tween finishes (replacing an earlier action). Endless loops never finish.</summary>
+    /// <summary>
+    /// Calls <paramref name="action"/> when the tween finishes (replacing an earlier action): <c>OnComplete(Opened)</c>.
+    /// Endless loops never finish. A method of a behaviour destroyed meanwhile is not called.
+    /// </summary>
     public TweenHandle OnComplete(Action action)
     {
         if (Live is { } s)
             s.Completed = action;
-        return this;
-    }
-
-    /// <summary>
-    /// When the tween finishes, calls the parameterless method <paramref name="methodName"/> on the first behaviour of
-    /// <paramref name="target"/> that has one; the method is looked up then, and a missing one is logged as an error.
-    /// </summary>
-    public TweenHandle OnComplete(SceneObject target, string methodName)
-    {
-        if (Live is not { } s)
-            return this;
-        if (target is null || string.IsNullOrEmpty(methodName))
-        {
-            s.Runner.Warn(s, "a completion call needs an object and a method name; none will be made.");
-            return this;
-        }
-        s.CompleteTarget = target;
-        s.CompleteMethod = methodName;
         return this;
     }
 

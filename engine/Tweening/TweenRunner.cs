@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Defuse.Engine.Tweening;
 
 /// <summary>
@@ -15,7 +13,6 @@ public sealed class TweenRunner(Runtime runtime)
 
     private readonly List<TweenState> _tweens = [];
     private readonly Stack<TweenState> _pool = new();
-    private readonly Dictionary<(Type, string), MethodInfo?> _methods = [];
     private bool _anyKilled;
 
     /// <summary>How many tweens are waiting, running or paused.</summary>
@@ -269,46 +266,21 @@ public sealed class TweenRunner(Runtime runtime)
     private void Finish(TweenState s)
     {
         Kill(s);
-        if (s.Completed is { } completed)
-        {
-            try { completed(); }
-            catch (Exception ex) { runtime.Log.Error($"{s.Describe()}: the completion action failed: {ex}"); }
-        }
-        if (s.CompleteMethod is { } method)
-            CallByName(s, s.CompleteTarget!, method);
-    }
-
-    private void CallByName(TweenState s, SceneObject target, string method)
-    {
-        // The object went away while the tween ran; like the tween itself, its call is dropped quietly.
-        if (target.IsDestroyed)
+        if (s.Completed is not { } completed)
             return;
-        foreach (var c in target.Components)
-        {
-            if (c is not Behaviour b || b.IsDestroyed)
-                continue;
-            var info = FindMethod(b.GetType(), method);
-            if (info is null)
-                continue;
-            try { info.Invoke(b, null); }
-            catch (TargetInvocationException ex) { runtime.Lifecycle.Report(b, ex.InnerException ?? ex); }
+        // A completion that belongs to a behaviour goes the way of its other calls: not made once the behaviour is
+        // gone, and a failure is that behaviour's error.
+        var callee = completed.Target as Behaviour;
+        if (callee is { IsDestroyed: true })
             return;
-        }
-        runtime.Log.Error($"{s.Describe()}: no behaviour of '{target.Name}' has a method '{method}' without parameters to call on completion.");
-    }
-
-    private MethodInfo? FindMethod(Type type, string name)
-    {
-        if (_methods.TryGetValue((type, name), out var found))
-            return found;
-        for (var t = type; t is not null && found is null; t = t.BaseType)
+        try { completed(); }
+        catch (Exception ex)
         {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m is not null && !m.ContainsGenericParameters)
-                found = m;
+            if (callee is not null)
+                runtime.Lifecycle.Report(callee, ex);
+            else
+                runtime.Log.Error($"{s.Describe()}: the completion action failed: {ex}");
         }
-        _methods[(type, name)] = found;
-        return found;
     }
 
     private void SetPaused(SceneObject target, bool paused, string what)

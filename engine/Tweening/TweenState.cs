@@ -54,8 +54,6 @@ internal sealed class TweenState(TweenRunner runner)
     public bool Killed;
 
     public Action? Completed;
-    public SceneObject? CompleteTarget;
-    public string? CompleteMethod;
     public Action<float>? OnValue;
 
     /// <summary>The CanvasGroup, Graphic or MeshRenderer a fade writes to, found when the fade begins.</summary>
@@ -136,8 +134,6 @@ internal sealed class TweenState(TweenRunner runner)
     {
         Version++;
         Owner = null;
-        CompleteTarget = null;
-        CompleteMethod = null;
         Completed = null;
         OnValue = null;
         FadeTarget = null;

@@ -22,7 +22,7 @@ public sealed class Respawner : Behaviour
     {
         _handler = handler;
         // Delayed calls run on an inactive object too, which is what lets it wake itself up again.
-        Invoke(nameof(Respawn), MathF.Max(0f, float.IsFinite(Delay) ? Delay : 0f));
+        Invoke(Respawn, MathF.Max(0f, float.IsFinite(Delay) ? Delay : 0f));
     }
 
     private void Respawn()

@@ -88,7 +88,7 @@ public sealed class EnemyRollAI : Behaviour
         anim?.Play(RollState);
         if (rollingBody is not null)
             rollingBody.Enabled = true;
-        Invoke(nameof(Shoot), RollSeconds);
+        Invoke(Shoot, RollSeconds);
     }
 
     public void Shoot()

@@ -36,7 +36,7 @@ public sealed class CheckLevelCompletion : Behaviour
         // Runs while time stands still too: a loss freezes time, and the delayed win would never come.
         if (_winPending && GameManager.Instance.gameover)
         {
-            CancelInvoke(nameof(GameWin));
+            CancelInvoke(GameWin);
             GameWin();
         }
     }
@@ -58,7 +58,7 @@ public sealed class CheckLevelCompletion : Behaviour
         GameManager.Instance.win = true;
         GamePlayScript.Static?.ZeroAlphaImage?.SetActive(true);
         _winPending = true;
-        Invoke(nameof(GameWin), WinDelay);
+        Invoke(GameWin, WinDelay);
     }
 
     public void ActiveBomb()

@@ -292,7 +292,7 @@ public sealed class GamePlayScript : Behaviour
         EnableInterface();
         SceneObject.Find(ExplosionObject)?.GetComponent<AudioSource>()?.Play();
         dummyFadeImage?.SetActive(true);
-        Invoke(nameof(GameLose), 2f);
+        Invoke(GameLose, 2f);
     }
 
     /// <summary>The delayed loss after <see cref="BlackOut"/>; nothing if the level is already lost.</summary>

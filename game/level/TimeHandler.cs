@@ -55,7 +55,7 @@ public sealed class TimeHandler : Behaviour
             timeover = true;
             TimerSound()?.Stop();
             NewLinePath.Static?.BlackOut();
-            Invoke(nameof(GameLose), LoseDelay);
+            Invoke(GameLose, LoseDelay);
         }
         if (startTime)
             return;

@@ -21,7 +21,7 @@ public sealed class ModeSelection : Behaviour
         Time.Scale = 1f;
         Audio.Pause = false;
         levelNum = 1;
-        Invoke(nameof(SetFade), 0.3f);
+        Invoke(SetFade, 0.3f);
     }
 
     protected override void Update()

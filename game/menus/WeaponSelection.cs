@@ -77,7 +77,7 @@ public sealed class WeaponSelection : Behaviour
         MarkChosen();
         // The hint sits clear of the stand, so the weapon is on show from the first frame.
         hint.SetActive(true);
-        Invoke(nameof(HideHint), HintSeconds);
+        Invoke(HideHint, HintSeconds);
     }
 
     protected override void Update()

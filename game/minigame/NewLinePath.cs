@@ -161,12 +161,12 @@ public sealed class NewLinePath : Behaviour
         if (match)
         {
             greenLight?.SetActive(true);
-            Invoke(nameof(GameWin), WinDelay);
+            Invoke(GameWin, WinDelay);
             return;
         }
         redLight?.SetActive(true);
-        Invoke(nameof(BlackOut), BlackOutDelay);
-        Invoke(nameof(GameLose), LoseDelay);
+        Invoke(BlackOut, BlackOutDelay);
+        Invoke(GameLose, LoseDelay);
     }
 
     /// <summary>Lists of different length never match; otherwise every position is compared.</summary>

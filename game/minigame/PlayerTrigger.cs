@@ -83,7 +83,7 @@ public sealed class PlayerTrigger : Behaviour
         Tween.RotateLocal(briefcaseTop, new Vector3(OpenAngle, e.Y, e.Z), 1f)
             .SetSpeed(OpenSpeed)
             .SetEase(Ease.Linear)
-            .OnComplete(SceneObject, nameof(MoveToMiniGame));
+            .OnComplete(MoveToMiniGame);
     }
 
     public void MoveToMiniGame()
@@ -96,7 +96,7 @@ public sealed class PlayerTrigger : Behaviour
         setup?.Player?.SetActive(false);
         // From here until the puzzle ends nothing in the level may hurt the player or set the bomb off.
         Shield(BombObject());
-        Invoke(nameof(StartMiniGame), MiniGameDelay);
+        Invoke(StartMiniGame, MiniGameDelay);
     }
 
     public void StartMiniGame()

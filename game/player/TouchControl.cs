@@ -24,7 +24,7 @@ public sealed class TouchControl : Behaviour
 
     protected override void OnPointerDrag() => isDragging = true;
 
-    protected override void OnPointerUp() => Invoke(nameof(EnableScript), ReturnSeconds);
+    protected override void OnPointerUp() => Invoke(EnableScript, ReturnSeconds);
 
     public void EnableScript()
     {

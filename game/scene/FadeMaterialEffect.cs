@@ -30,14 +30,14 @@ public sealed class FadeMaterialEffect : Behaviour
     {
         // A sequence from an earlier enable may still be pending; a new enable starts over rather than running
         // two sequences whose calls interleave.
-        CancelInvoke(nameof(VisibleObject));
-        CancelInvoke(nameof(SetMaterialOpaque));
+        CancelInvoke(VisibleObject);
+        CancelInvoke(SetMaterialOpaque);
         _fade.Cancel();
         if (!TakeMaterials())
             return;
         SetMatTransparent();
         _fade = Tween.Fade(SceneObject, 0f, 0.05f);
-        Invoke(nameof(VisibleObject), HiddenSeconds);
+        Invoke(VisibleObject, HiddenSeconds);
     }
 
     public void SetMatTransparent()
@@ -61,7 +61,7 @@ public sealed class FadeMaterialEffect : Behaviour
     {
         _fade.Cancel();
         _fade = Tween.Fade(SceneObject, 1f, FadeInSeconds);
-        Invoke(nameof(SetMaterialOpaque), FadeInSeconds);
+        Invoke(SetMaterialOpaque, FadeInSeconds);
     }
 
     public void SetMaterialOpaque()

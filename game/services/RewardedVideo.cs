@@ -38,7 +38,7 @@ public sealed class RewardedVideo : Behaviour
         FirstTimeFlag = true;
         RewardedInterstitialFinal = ConfiguredUnitId;
         _scheduledHere = true;
-        Invoke(nameof(CreateAndLoadRewardedAd), 1f);
+        Invoke(CreateAndLoadRewardedAd, 1f);
     }
 
     protected override void OnDestroy()

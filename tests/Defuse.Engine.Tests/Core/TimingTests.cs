@@ -53,14 +53,14 @@ public sealed class TimingTests
     {
         using var host = HeadlessHost.StartEmpty(new HeadlessOptions { FrameTime = 0.1f });
         var b = new SceneObject("O").AddComponent<Invoked>();
-        b.Invoke(nameof(Invoked.Fire), 0.25f);
+        b.Invoke(b.Fire, 0.25f);
         host.Step(2);
         Assert.Empty(b.Times);
 
         Time.Scale = 0f;
         host.Step(20);
         Assert.Empty(b.Times);
-        Assert.True(b.IsInvoking(nameof(Invoked.Fire)));
+        Assert.True(b.IsInvoking(b.Fire));
 
         Time.Scale = 1f;
         host.Step();
@@ -69,13 +69,13 @@ public sealed class TimingTests
     }
 
     [Fact]
-    public void Cancelling_stops_one_name_or_all_and_repeats_keep_their_rate()
+    public void Cancelling_stops_one_method_or_all_and_repeats_keep_their_rate()
     {
         using var host = HeadlessHost.StartEmpty(new HeadlessOptions { FrameTime = 0.1f });
         var b = new SceneObject("O").AddComponent<Invoked>();
-        b.Invoke(nameof(Invoked.Fire), 0.1f);
-        b.InvokeRepeating(nameof(Invoked.Tick), 0f, 0.33f);
-        b.CancelInvoke(nameof(Invoked.Fire));
+        b.Invoke(b.Fire, 0.1f);
+        b.InvokeRepeating(b.Tick, 0f, 0.33f);
+        b.CancelInvoke(b.Fire);
         host.Step(10);
         Assert.Empty(b.Times);
         Assert.Equal(4, b.Ticks);
@@ -86,13 +86,14 @@ public sealed class TimingTests
     }
 
     [Fact]
-    public void Invoking_a_missing_method_is_a_clear_log_line()
+    public void Invoking_nothing_is_a_clear_log_line()
     {
         using var host = HeadlessHost.StartEmpty(new HeadlessOptions { EchoErrors = false });
         var b = new SceneObject("O").AddComponent<Invoked>();
-        b.Invoke("NoSuchMethod", 0f);
+        b.Invoke(null!, 0f);
         host.Step();
-        Assert.True(host.Log.Contains("NoSuchMethod"));
+        Assert.Contains(host.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal) && l.Contains("O/Invoked", StringComparison.Ordinal));
+        Assert.False(b.IsInvoking());
     }
 
     [Fact]

@@ -4,44 +4,26 @@ namespace Defuse.Engine.Tests.Tweening;
 public sealed class TweenControlTests
 {
     [Fact]
-    public void Completion_by_name_calls_the_first_behaviour_that_has_the_method_once()
+    public void A_completion_calls_its_behaviour_once_and_not_at_all_once_that_behaviour_is_destroyed()
     {
         using var host = HeadlessHost.StartEmpty();
         var mover = new SceneObject("Mover");
-        var menu = new SceneObject("Menu");
-        var without = menu.AddComponent<Listener>();
-        var first = menu.AddComponent<Opener>();
-        var second = menu.AddComponent<Opener>();
-        var actions = 0;
-        Tween.MoveLocal(mover, Vector3.One, 0.5f).OnComplete(menu, "Opened").OnComplete(() => actions++);
-
-        host.Step(29);
-        Assert.Equal(0, first.Calls);
+        var kept = new SceneObject("Kept").AddComponent<Opener>();
+        var gone = new SceneObject("Gone").AddComponent<Opener>();
+        Tween.MoveLocal(mover, Vector3.One, 0.5f).OnComplete(kept.Opened);
+        Tween.MoveLocal(mover, Vector3.One, 0.5f).OnComplete(gone.Opened);
         host.Step();
-        Assert.Equal(1, first.Calls);
-        Assert.Equal(1, actions);
+        SceneObject.Destroy(gone.SceneObject);
+
+        host.Step(28);
+        Assert.Equal(0, kept.Calls);
+        host.Step();
+        Assert.Equal(1, kept.Calls);
         host.Step(60);
 
-        Assert.Equal(1, first.Calls);
-        Assert.Equal(0, second.Calls);
-        Assert.Equal(0, without.Heard);
-        Assert.Equal(1, actions);
-    }
-
-    [Fact]
-    public void A_missing_completion_method_is_logged_and_the_action_still_runs()
-    {
-        using var host = HeadlessHost.StartEmpty();
-        var mover = new SceneObject("Mover");
-        var menu = new SceneObject("Menu");
-        menu.AddComponent<Listener>();
-        var actions = 0;
-        Tween.MoveLocal(mover, Vector3.One, 0.1f).OnComplete(menu, "Opnd").OnComplete(() => actions++);
-
-        host.Step(10);
-
-        Assert.Equal(1, actions);
-        Assert.Contains(host.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal) && l.Contains("'Opnd'") && l.Contains("'Menu'"));
+        Assert.Equal(1, kept.Calls);
+        Assert.Equal(0, gone.Calls);
+        Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -50,7 +32,7 @@ public sealed class TweenControlTests
         using var host = HeadlessHost.StartEmpty();
         var door = new SceneObject("Door").AddComponent<Opener>();
         door.Chain = true;
-        Tween.MoveLocal(door.SceneObject, new Vector3(1, 0, 0), 0.5f).OnComplete(door.SceneObject, "Opened");
+        Tween.MoveLocal(door.SceneObject, new Vector3(1, 0, 0), 0.5f).OnComplete(door.Opened);
 
         host.Step(30);
         Assert.Equal(1, door.Calls);
@@ -293,25 +275,17 @@ public sealed class TweenControlTests
         Assert.InRange(sink, 0f, 1f);
     }
 
-    private sealed class Listener : Behaviour
-    {
-        public int Heard { get; private set; }
-
-        public void Hear() => Heard++;
-    }
-
     private sealed class Opener : Behaviour
     {
         public int Calls { get; private set; }
 
         public bool Chain { get; set; }
 
-        // Private, as game behaviours often keep the methods they name in strings.
-        private void Opened()
+        public void Opened()
         {
             Calls++;
             if (Chain && Calls == 1)
-                Tween.MoveLocal(SceneObject, new Vector3(1, 2, 0), 0.5f).OnComplete(SceneObject, nameof(Opened));
+                Tween.MoveLocal(SceneObject, new Vector3(1, 2, 0), 0.5f).OnComplete(Opened);
         }
     }
 }

@@ -67,7 +67,7 @@ public sealed class SceneObjectBehavioursTests
         // The first enable's fade-in would be due one second from here; the new sequence keeps the prop hidden.
         host.StepSeconds(2f);
         Assert.Equal(0f, copy.Color.A);
-        Assert.True(fade.IsInvoking(nameof(FadeMaterialEffect.VisibleObject)));
+        Assert.True(fade.IsInvoking(fade.VisibleObject));
         host.StepSeconds(2.5f);
         Assert.InRange(copy.Color.A, 0.3f, 0.7f);
         host.StepSeconds(0.7f);
