@@ -21,8 +21,10 @@ public sealed class StoreTests : IDisposable
         store.SetInt("Level", 3);
         store.SetInt("levelConditions", -7);
         store.SetInt("level", 9);
+        // Let go, as a game that ends does: a store still open would be another copy of the game.
+        store.Dispose();
 
-        var again = Open();
+        using var again = Open();
         Assert.Equal(3, again.GetInt("Level"));
         Assert.Equal(-7, again.GetInt("levelConditions"));
         Assert.Equal(9, again.GetInt("level"));
