@@ -169,7 +169,7 @@ public sealed class IntStore : IDisposable
             if (dropped.Count > 0)
             {
                 var copy = CopyAside(path);
-                _log.Warn($"stored progress in {path} is partly damaged: {string.Join("; ", dropped)}; the other values are kept, and {(copy is null ? "the original could not be copied aside" : "the original was copied to " + copy)}");
+                _log.Warn($"stored progress in {path} is partly damaged: {string.Join("; ", dropped)}; the other values are kept, and {Copied(copy)}");
             }
             return;
         }
@@ -183,7 +183,7 @@ public sealed class IntStore : IDisposable
         var original = CopyAside(path);
         _log.Warn($"stored progress in {path} is damaged ({damage}); recovered {Listed(_values.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}"))}; " +
             $"{(_knownKeys is null ? "" : "lost or never stored " + Listed(_knownKeys.Where(k => !_values.ContainsKey(k)).Order(StringComparer.Ordinal)) + "; ")}" +
-            $"{(original is null ? "the original could not be copied aside" : "the original was copied to " + original)}{Notes(dropped)}");
+            $"{Copied(original)}{Notes(dropped)}");
         Save();
     }
 
@@ -193,6 +193,9 @@ public sealed class IntStore : IDisposable
 
     private string Where(string? aside) => aside is not null ? "it was moved to " + aside
         : HeldElsewhere ? "it is left in place for the copy that holds the folder" : "it was left in place (could not move it)";
+
+    private string Copied(string? copy) => copy is not null ? "the original was copied to " + copy
+        : HeldElsewhere ? "the original is left as it is for the copy that holds the folder" : "the original could not be copied aside";
 
     /// <summary>Only the copy that holds the folder sets files aside; another copy leaves everything as it found it.</summary>
     private string? MoveAside(string path) => HeldElsewhere ? null : AtomicFile.MoveAside(path);
