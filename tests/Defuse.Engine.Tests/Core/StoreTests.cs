@@ -74,6 +74,7 @@ public sealed class StoreTests : IDisposable
             Assert.Equal(5, store.GetInt("Level"));
             Assert.Equal(2, store.GetInt("LevelM2"));
             Assert.Single(_log.Lines, l => l.Contains("cannot be saved", StringComparison.Ordinal));
+            Assert.Equal(SaveTrouble.CannotWrite, store.Trouble);
         }
         finally
         {

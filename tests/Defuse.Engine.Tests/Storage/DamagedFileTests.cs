@@ -118,6 +118,7 @@ public sealed class DamagedFileTests : IDisposable
         using (var store = new IntStore(_folder, new Logger(sink)))
         {
             Assert.True(store.MemoryOnly);
+            Assert.Equal(SaveTrouble.CannotRead, store.Trouble);
             store.SetInt("Level", 4);
             Assert.Equal(4, store.GetInt("Level"));
             Assert.Single(sink.Lines, l => l.Contains("cannot be read", StringComparison.Ordinal) && l.Contains("plays from memory", StringComparison.Ordinal));
