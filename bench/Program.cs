@@ -31,6 +31,11 @@ public static class Program
             Environment.ExitCode = Soak.Run(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == DamageRerun.Option)
+        {
+            Environment.ExitCode = DamageRerun.Run(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == FightBenchmark.Option)
         {
             Environment.ExitCode = FightBenchmark.Sample(args[1..]);

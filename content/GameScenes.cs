@@ -7,11 +7,18 @@ namespace Defuse.Content;
 public static class GameScenes
 {
     public static BuildList Create() => new([
-        new SceneDefinition(SceneNames.MainMenu, MainMenuScene.Build),
-        new SceneDefinition(SceneNames.ModeSelection, ModeSelectionScene.Build),
-        new SceneDefinition(SceneNames.LevelSelection, LevelSelectionScene.Build),
-        new SceneDefinition(SceneNames.GamePlayMode1, GamePlayScene.BuildMode1),
-        new SceneDefinition(SceneNames.GamePlayMode2, GamePlayScene.BuildMode2),
-        new SceneDefinition(SceneNames.WeaponSelection, WeaponSelectionScene.Build),
+        Scene(SceneNames.MainMenu, MainMenuScene.Build),
+        Scene(SceneNames.ModeSelection, ModeSelectionScene.Build),
+        Scene(SceneNames.LevelSelection, LevelSelectionScene.Build),
+        Scene(SceneNames.GamePlayMode1, GamePlayScene.BuildMode1),
+        Scene(SceneNames.GamePlayMode2, GamePlayScene.BuildMode2),
+        Scene(SceneNames.WeaponSelection, WeaponSelectionScene.Build),
     ]);
+
+    /// <summary>Each of the game's scenes also carries the save notice, so a failed save is told wherever it happens.</summary>
+    private static SceneDefinition Scene(string name, Action build) => new(name, () =>
+    {
+        build();
+        SaveNoticeStrip.Build();
+    });
 }

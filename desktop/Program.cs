@@ -64,12 +64,12 @@ public static class Program
         try
         {
             // Disposed last, after the window: it holds the data folder's lock for this copy of the game.
-            using var store = new IntStore(dataFolder, log);
+            using var store = new IntStore(dataFolder, log, _PlayerPrefs.Keys);
             log.Info($"progress in {store.FilePath}");
             // The one place the clock picks the seed, so each session plays differently; a run is still exact
             // once started, and tests pass their own seed.
 #pragma warning disable RS0030
-            using var host = new DesktopHost(options, log, store, Settings(options, log, configFolder), new OptionsFile(configFolder, log), new RendererMemo(stateFolder, log), seed: Environment.TickCount);
+            using var host = new DesktopHost(options, log, store, Settings(options, log, configFolder), new OptionsFile(configFolder, log, store), new RendererMemo(stateFolder, log), seed: Environment.TickCount);
 #pragma warning restore RS0030
             return host.Run();
         }

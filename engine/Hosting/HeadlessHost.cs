@@ -22,12 +22,15 @@ public sealed class HeadlessHost : IDisposable
             Input = Input,
             Device = Device,
             Log = logger,
-            Store = options.DataFolder is null ? new IntStore(logger) : new IntStore(options.DataFolder, logger),
+            Store = _store = options.DataFolder is null ? new IntStore(logger) : new IntStore(options.DataFolder, logger, options.StoreKeys),
             Seed = options.Seed,
             Settings = options.Settings,
             ScreenSize = options.ScreenSize,
         });
     }
+
+    // Made here, so let go here: its claim on the data folder ends with this game.
+    private readonly IntStore _store;
 
     public Runtime Runtime { get; }
 
@@ -80,6 +83,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        _store.Dispose();
         ResetProcessState();
     }
 

@@ -7,6 +7,9 @@ public sealed record HeadlessOptions
     /// <summary>Keep the store in this folder, to test restarts; in memory when null.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>The names the game stores, which a damaged file in <see cref="DataFolder"/> gives back; every name when null.</summary>
+    public IReadOnlyCollection<string>? StoreKeys { get; init; }
+
     public int Seed { get; init; } = 1234;
 
     public Vector2 ScreenSize { get; init; } = new(1280, 720);

@@ -2,64 +2,54 @@ namespace Defuse.Engine.Storage;
 
 /// <summary>
 /// The claim one copy of the game holds on a data folder: a lock file kept open with no sharing, which the system
-/// drops when the process ends however it ends, so a copy that was killed never blocks the next start. Stores in one
-/// process share the claim (they are the same copy of the game); it is let go when the last of them is disposed.
+/// drops when the process ends however it ends, so a copy that was killed never blocks the next start. Each store
+/// holds its own claim, so two running games in one process are two copies, as two processes are.
 /// </summary>
 internal sealed class FolderLock
 {
     public const string FileName = "progress.json.lock";
 
-    // Not reset between tests: it holds open handles, and dropping them would not close them.
-    private static readonly Dictionary<string, FolderLock> Held = new(StringComparer.Ordinal);
-
     private readonly FileStream _stream;
-    private readonly string _path;
-    private int _users;
 
-    private FolderLock(FileStream stream, string path)
-    {
-        _stream = stream;
-        _path = path;
-    }
+    private FolderLock(FileStream stream) => _stream = stream;
 
-    /// <summary>The claim on <paramref name="folder"/>, or null when another process holds it.</summary>
+    /// <summary>The claim on <paramref name="folder"/>, or null when another copy holds it.</summary>
     /// <exception cref="IOException">The lock file cannot be made (the folder cannot be written).</exception>
     /// <exception cref="UnauthorizedAccessException">The lock file cannot be made.</exception>
     public static FolderLock? TryTake(string folder)
     {
         var path = Path.Combine(Path.GetFullPath(folder), FileName);
-        lock (Held)
+        Directory.CreateDirectory(folder);
+        // A link that leads nowhere holds no one's lock: opening through it would fail as if the lock were taken.
+        if (LeadsNowhere(path))
+            File.Delete(path);
+        try
         {
-            if (Held.TryGetValue(path, out var mine))
-            {
-                mine._users++;
-                return mine;
-            }
-            Directory.CreateDirectory(folder);
-            var existed = File.Exists(path);
-            FileStream stream;
-            try
-            {
-                stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            }
-            catch (IOException) when (existed || File.Exists(path))
-            {
-                return null;
-            }
-            var taken = new FolderLock(stream, path) { _users = 1 };
-            Held[path] = taken;
-            return taken;
+            return new FolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        }
+        catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException) && File.Exists(path) && !LeadsNowhere(path))
+        {
+            // The file is there and will not be shared: another copy has it open.
+            return null;
         }
     }
 
-    public void Release()
+    /// <summary>True for a symbolic link whose target is missing or that loops back on itself.</summary>
+    private static bool LeadsNowhere(string path)
     {
-        lock (Held)
+        var entry = new FileInfo(path);
+        if (entry.LinkTarget is null)
+            return false;
+        try
         {
-            if (--_users > 0)
-                return;
-            Held.Remove(_path);
-            _stream.Dispose();
+            return entry.ResolveLinkTarget(returnFinalTarget: true) is not { } target || !Path.Exists(target.FullName);
+        }
+        catch (IOException)
+        {
+            // Too many levels of links.
+            return true;
         }
     }
+
+    public void Release() => _stream.Dispose();
 }

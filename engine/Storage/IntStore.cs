@@ -6,10 +6,13 @@ namespace Defuse.Engine.Storage;
 /// The persistent store of integers: one small JSON object in a file, read once at start and written
 /// again on every change through a temporary file of its own that is flushed to disk and renamed over the old one
 /// (and the folder flushed after), so a crash leaves either the old or the new file, never half of one.
-/// A damaged file is moved aside and the game starts from defaults; a file with some bad values keeps its good ones
-/// and a copy of the original is set aside. A file that exists but cannot be read, or a folder another copy of the
-/// game holds, leaves the game playing from memory without ever writing over the file; so does a folder that cannot
-/// be written. Each is said once in the log.
+/// A file that no longer parses gives back every whole <c>"name": integer</c> pair of a known name, is copied aside and
+/// written again with what was recovered; one with nothing to recover is moved aside and the game starts from
+/// defaults. A file with some bad values, a name twice or a name the game never writes keeps its good values, and a
+/// copy of the original is set aside. A file that exists but cannot be read leaves the game playing from memory
+/// without ever writing over the file; a folder another copy of the game holds is read and never written; a folder
+/// that cannot be written keeps changes in memory. Each is said once in the log, and <see cref="Trouble"/> says it
+/// for the screen.
 /// </summary>
 public sealed class IntStore : IDisposable
 {
@@ -19,6 +22,7 @@ public sealed class IntStore : IDisposable
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Logger _log;
     private readonly string? _folder;
+    private readonly HashSet<string>? _knownKeys;
     private FolderLock? _lock;
     private bool _memoryOnly;
     private bool _writeFailureReported;
@@ -29,17 +33,21 @@ public sealed class IntStore : IDisposable
         _log = log;
     }
 
-    /// <summary>A store backed by <see cref="FileName"/> in <paramref name="folder"/>.</summary>
-    public IntStore(string folder, Logger log)
+    /// <summary>
+    /// A store backed by <see cref="FileName"/> in <paramref name="folder"/>. With <paramref name="knownKeys"/>, a
+    /// damaged file gives back only those names, and any other name in it is reported as damaged; without, every name is the game's.
+    /// </summary>
+    public IntStore(string folder, Logger log, IEnumerable<string>? knownKeys = null)
     {
         ArgumentNullException.ThrowIfNull(folder);
         _log = log;
         _folder = folder;
+        _knownKeys = knownKeys?.ToHashSet(StringComparer.Ordinal);
         FilePath = Path.Combine(folder, FileName);
         if (DataFolders.HomeMissing && IsUnder(folder, Path.GetTempPath()))
             _log.Warn($"there is no usable HOME (it is unset or not an absolute path), so progress is kept in {FilePath}, under the temporary folder; set HOME or XDG_DATA_HOME to keep it in a folder of your own");
-        if (!Claim(folder))
-            return;
+        Claim(folder);
+        // A second copy still shows the player's progress; it only never writes it.
         Load();
     }
 
@@ -48,6 +56,12 @@ public sealed class IntStore : IDisposable
 
     /// <summary>True when changes are kept in memory only, whatever <see cref="FilePath"/> says (said in the log).</summary>
     public bool MemoryOnly => FilePath is null || _memoryOnly;
+
+    /// <summary>Another copy of the game holds the data folder: this store read the file and never writes it.</summary>
+    public bool HeldElsewhere { get; private set; }
+
+    /// <summary>Why changes are not reaching the file just now; <see cref="SaveTrouble.None"/> while they are.</summary>
+    public SaveTrouble Trouble { get; private set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -87,21 +101,21 @@ public sealed class IntStore : IDisposable
         return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || full == root;
     }
 
-    private bool Claim(string folder)
+    private void Claim(string folder)
     {
         try
         {
             _lock = FolderLock.TryTake(folder);
             if (_lock is not null)
-                return true;
+                return;
             _memoryOnly = true;
-            _log.Warn($"another copy of the game is running on {folder}; this one plays from memory and saves nothing");
-            return false;
+            HeldElsewhere = true;
+            Trouble = SaveTrouble.HeldElsewhere;
+            _log.Warn($"another copy of the game is running on {folder}; this one shows the progress stored there, plays from memory and saves nothing");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The folder cannot be written: the first save says so, and reading may still work.
-            return true;
         }
     }
 
@@ -124,7 +138,7 @@ public sealed class IntStore : IDisposable
             var length = new FileInfo(path).Length;
             if (length > StrictJson.MaxFileBytes)
             {
-                var aside = AtomicFile.MoveAside(path);
+                var aside = MoveAside(path);
                 _log.Warn($"stored progress in {path} is {length} bytes, far more than the game ever writes; {Where(aside)} and the game starts from defaults");
                 return;
             }
@@ -135,26 +149,94 @@ public sealed class IntStore : IDisposable
             CannotRead(path, e.Message);
             return;
         }
-        List<string> dropped;
+        var dropped = new List<string>();
+        List<(string Name, int Value)> pairs;
+        string? damage = null;
         try
         {
-            dropped = Parse(bytes, _values);
+            pairs = Parse(bytes, dropped);
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
-            _values.Clear();
-            var aside = AtomicFile.MoveAside(path);
-            _log.Warn($"stored progress in {path} is damaged ({e.Message}); {Where(aside)} and the game starts from defaults");
+            damage = e.Message;
+            dropped.Clear();
+            pairs = PairSalvage.Scan(bytes, dropped);
+        }
+        foreach (var (name, value) in Resolve(pairs, dropped))
+            _values[name] = value;
+        if (damage is null)
+        {
+            if (dropped.Count > 0)
+            {
+                var copy = CopyAside(path);
+                _log.Warn($"stored progress in {path} is partly damaged: {string.Join("; ", dropped)}; the other values are kept, and {Copied(copy)}");
+            }
             return;
         }
-        if (dropped.Count > 0)
+        if (_values.Count == 0)
         {
-            var copy = AtomicFile.CopyAside(path);
-            _log.Warn($"stored progress in {path} is partly damaged: {string.Join("; ", dropped)}; the other values are kept, and {(copy is null ? "the original could not be copied aside" : "the original was copied to " + copy)}");
+            var aside = MoveAside(path);
+            _log.Warn($"stored progress in {path} is damaged ({damage}) and no value in it could be recovered{Notes(dropped)}; {Where(aside)} and the game starts from defaults");
+            return;
         }
+        // The damaged file stays where it is until the recovered values are safely written over it.
+        var original = CopyAside(path);
+        _log.Warn($"stored progress in {path} is damaged ({damage}); recovered {Listed(_values.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}"))}; " +
+            $"{(_knownKeys is null ? "" : "lost or never stored " + Listed(_knownKeys.Where(k => !_values.ContainsKey(k)).Order(StringComparer.Ordinal)) + "; ")}" +
+            $"{Copied(original)}{Notes(dropped)}");
+        Save();
     }
 
-    private static string Where(string? aside) => aside is null ? "it was left in place (could not move it)" : "it was moved to " + aside;
+    private static string Listed(IEnumerable<string> items) => string.Join(", ", items) is { Length: > 0 } list ? list : "nothing";
+
+    private static string Notes(List<string> dropped) => dropped.Count == 0 ? "" : " (" + string.Join("; ", dropped) + ")";
+
+    private string Where(string? aside) => aside is not null ? "it was moved to " + aside
+        : HeldElsewhere ? "it is left in place for the copy that holds the folder" : "it was left in place (could not move it)";
+
+    private string Copied(string? copy) => copy is not null ? "the original was copied to " + copy
+        : HeldElsewhere ? "the original is left as it is for the copy that holds the folder" : "the original could not be copied aside";
+
+    /// <summary>Only the copy that holds the folder sets files aside; another copy leaves everything as it found it.</summary>
+    private string? MoveAside(string path) => HeldElsewhere ? null : AtomicFile.MoveAside(path);
+
+    private string? CopyAside(string path) => HeldElsewhere ? null : AtomicFile.CopyAside(path);
+
+    /// <summary>
+    /// The values to keep from the pairs in file order: a name the game never writes is left out, and of a name found
+    /// twice (a damaged name that became another) the one in its place in the sorted order the store writes is kept,
+    /// else the first. Each is noted in <paramref name="dropped"/>.
+    /// </summary>
+    private List<(string Name, int Value)> Resolve(List<(string Name, int Value)> pairs, List<string> dropped)
+    {
+        var kept = new List<(string, int)>();
+        var done = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            var name = pairs[i].Name;
+            if (_knownKeys is not null && !_knownKeys.Contains(name))
+            {
+                dropped.Add($"'{name}' is not a name the game stores (a damaged name?) and was dropped");
+                continue;
+            }
+            if (!done.Add(name))
+                continue;
+            var same = Enumerable.Range(i, pairs.Count - i).Where(j => pairs[j].Name == name).ToList();
+            if (same.Count == 1)
+            {
+                kept.Add(pairs[i]);
+                continue;
+            }
+            var chosen = same.FirstOrDefault(j => InPlace(pairs, j), i);
+            kept.Add(pairs[chosen]);
+            dropped.Add($"'{name}' is there {same.Count} times ({string.Join(", ", same.Select(j => pairs[j].Value))}); {pairs[chosen].Value} is kept");
+        }
+        return kept;
+    }
+
+    private static bool InPlace(List<(string Name, int Value)> pairs, int j) =>
+        (j == 0 || string.CompareOrdinal(pairs[j - 1].Name, pairs[j].Name) < 0) &&
+        (j == pairs.Count - 1 || string.CompareOrdinal(pairs[j].Name, pairs[j + 1].Name) < 0);
 
     private bool CanList(string folder)
     {
@@ -167,6 +249,8 @@ public sealed class IntStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _memoryOnly = true;
+            if (!HeldElsewhere)
+                Trouble = SaveTrouble.CannotRead;
             _log.Warn($"the data folder {folder} cannot be listed ({e.Message}); the game plays from memory and saves nothing");
             return false;
         }
@@ -175,16 +259,18 @@ public sealed class IntStore : IDisposable
     private void CannotRead(string path, string reason)
     {
         _memoryOnly = true;
+        if (!HeldElsewhere)
+            Trouble = SaveTrouble.CannotRead;
         _log.Warn($"stored progress in {path} cannot be read ({reason}); it is left as it is, and the game plays from memory and saves nothing");
     }
 
-    /// <summary>Reads the values into <paramref name="into"/>; throws for a file that is not a JSON object, returns what it left out and why.</summary>
-    private static List<string> Parse(byte[] bytes, Dictionary<string, int> into)
+    /// <summary>The pairs in file order; throws for a file that is not a JSON object, notes in <paramref name="dropped"/> what it left out and why.</summary>
+    private static List<(string Name, int Value)> Parse(byte[] bytes, List<string> dropped)
     {
         using var doc = JsonDocument.Parse(StrictJson.Text(bytes));
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("the file does not hold an object");
-        var dropped = new List<string>();
+        var pairs = new List<(string, int)>();
         foreach (var property in doc.RootElement.EnumerateObject())
         {
             string name;
@@ -207,9 +293,9 @@ public sealed class IntStore : IDisposable
                 dropped.Add($"the value of '{name}' is not a whole number and was dropped");
                 continue;
             }
-            into[name] = v;
+            pairs.Add((name, v));
         }
-        return dropped;
+        return pairs;
     }
 
     /// <summary>Temporary files a killed copy of the game left behind; only the holder of the folder may clear them.</summary>
@@ -238,11 +324,13 @@ public sealed class IntStore : IDisposable
             if (_writeFailureReported)
             {
                 _writeFailureReported = false;
+                Trouble = SaveTrouble.None;
                 _log.Info($"progress is being saved to {FilePath} again");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Trouble = SaveTrouble.CannotWrite;
             if (!_writeFailureReported)
             {
                 _writeFailureReported = true;

@@ -6,13 +6,15 @@ namespace Defuse.Game.State;
 /// The options file, options.json in the config folder. It is written whole through a temporary file that is flushed
 /// to disk and renamed over the old one, so a crash leaves the old or the new file, never half of one. A file that is
 /// not a JSON object is moved aside and the defaults are used; a value of the wrong kind falls back to its default.
-/// Each is said once in the log.
+/// Each is said once in the log. While another copy of the game holds the progress store's folder, this copy writes no
+/// options either: the options are the other copy's as much as the progress is.
 /// </summary>
-public sealed class OptionsFile(string folder, Logger log)
+public sealed class OptionsFile(string folder, Logger log, IntStore? progress = null)
 {
     public const string FileName = "options.json";
 
     private bool _writeFailureReported;
+    private bool _heldElsewhereReported;
 
     public string FilePath { get; } = Path.Combine(folder, FileName);
 
@@ -50,6 +52,13 @@ public sealed class OptionsFile(string folder, Logger log)
     public void Save(GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        if (progress is { HeldElsewhere: true })
+        {
+            if (!_heldElsewhereReported)
+                log.Warn($"options are not saved to {FilePath}: another copy of the game is running on {progress.FilePath}; they last until this one ends");
+            _heldElsewhereReported = true;
+            return;
+        }
         try
         {
             AtomicFile.Write(FilePath, Serialize(options));

@@ -19,15 +19,33 @@ public static class _PlayerPrefs
     public const string ModeKey = "Mode";
     public const string ChosenWeaponKey = "ChosenWeapon";
 
+    /// <summary>Every name the game stores: what a damaged progress file can give back.</summary>
+    public static readonly IReadOnlyList<string> Keys =
+        [LevelKey, LevelM2Key, CurrentLevelKey, CurrentLevelM2Key, WeaponKey, ConsentKey, ConsentSetKey, PolicyKey, RateKey, CoinsKey, ModeKey, ChosenWeaponKey];
+
     /// <summary>Highest unlocked level of mode 1.</summary>
     public static void SetLevelNumber(int value) => Store.SetInt(LevelKey, value);
 
-    public static int GetLevelNumber() => Store.GetInt(LevelKey);
+    public static int GetLevelNumber() => UnlockedLevel(LevelKey);
 
     /// <summary>Highest unlocked level of mode 2.</summary>
     public static void SetLevelNumberM2(int value) => Store.SetInt(LevelM2Key, value);
 
-    public static int GetLevelNumberM2() => Store.GetInt(LevelM2Key);
+    public static int GetLevelNumberM2() => UnlockedLevel(LevelM2Key);
+
+    /// <summary>
+    /// 0 while nothing is stored (level selection then opens level 1); a negative count, which no win writes, would lock
+    /// level 1 itself, so it is read as 1, said once and stored so.
+    /// </summary>
+    private static int UnlockedLevel(string key)
+    {
+        var level = Store.GetInt(key);
+        if (level >= 0)
+            return level;
+        Log.Warn($"stored progress: the unlocked level '{key}' is {level}, below level 1; it is read as level 1");
+        Store.SetInt(key, 1);
+        return 1;
+    }
 
     /// <summary>The mode-1 level being (or last) played.</summary>
     public static void SetCurrentLevelNumber(int value) => Store.SetInt(CurrentLevelKey, value);

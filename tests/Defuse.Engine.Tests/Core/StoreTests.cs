@@ -21,8 +21,10 @@ public sealed class StoreTests : IDisposable
         store.SetInt("Level", 3);
         store.SetInt("levelConditions", -7);
         store.SetInt("level", 9);
+        // Let go, as a game that ends does: a store still open would be another copy of the game.
+        store.Dispose();
 
-        var again = Open();
+        using var again = Open();
         Assert.Equal(3, again.GetInt("Level"));
         Assert.Equal(-7, again.GetInt("levelConditions"));
         Assert.Equal(9, again.GetInt("level"));
@@ -72,6 +74,7 @@ public sealed class StoreTests : IDisposable
             Assert.Equal(5, store.GetInt("Level"));
             Assert.Equal(2, store.GetInt("LevelM2"));
             Assert.Single(_log.Lines, l => l.Contains("cannot be saved", StringComparison.Ordinal));
+            Assert.Equal(SaveTrouble.CannotWrite, store.Trouble);
         }
         finally
         {

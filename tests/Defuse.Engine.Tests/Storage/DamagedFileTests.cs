@@ -38,6 +38,8 @@ public sealed class DamagedFileTests : IDisposable
         PartlyRead,
         /// <summary>Moved aside whole; the game starts from defaults and saves afresh.</summary>
         MovedAside,
+        /// <summary>Not JSON any more, but whole pairs recovered: a copy of the original set aside, the file written again with them.</summary>
+        Salvaged,
     }
 
     private static byte[] Bytes(string s) => Encoding.UTF8.GetBytes(s);
@@ -49,7 +51,7 @@ public sealed class DamagedFileTests : IDisposable
         { "plain", Bytes("{\"Level\": 3, \"Weapon\": 2}"), Outcome.Read, "Level=3 Weapon=2" },
         { "byte-order mark", Join([0xEF, 0xBB, 0xBF], Bytes("{\"Level\": 3, \"Weapon\": 2}")), Outcome.Read, "Level=3 Weapon=2" },
         { "empty", [], Outcome.MovedAside, "" },
-        { "truncated", Bytes("{\"Level\": 3, \"Weap"), Outcome.MovedAside, "" },
+        { "truncated", Bytes("{\"Level\": 3, \"Weap"), Outcome.Salvaged, "Level=3" },
         { "garbage", [0x00, 0x01, 0x9C, 0x42, 0xFF], Outcome.MovedAside, "" },
         { "not an object", Bytes("[1, 2, 3]"), Outcome.MovedAside, "" },
         { "a float", Bytes("{\"Level\": 3, \"Weapon\": 2.5}"), Outcome.PartlyRead, "Level=3" },
@@ -57,8 +59,8 @@ public sealed class DamagedFileTests : IDisposable
         { "too large", Bytes("{\"Level\": 3, \"Weapon\": 99999999999, \"LevelM2\": -4}"), Outcome.PartlyRead, "Level=3 LevelM2=-4" },
         { "null, true, object", Bytes("{\"a\": null, \"b\": true, \"c\": {}, \"Level\": 1}"), Outcome.PartlyRead, "Level=1" },
         { "lone surrogate in a key", Bytes("{\"\\ud800x\": 1, \"Level\": 3}"), Outcome.PartlyRead, "Level=3" },
-        { "invalid UTF-8 in a key", Join(Bytes("{\"Le"), [0xC3], Bytes("vel\": 3, \"Weapon\": 2}")), Outcome.MovedAside, "" },
-        { "encoded surrogate in a key", Join(Bytes("{\""), [0xED, 0xA0, 0x80], Bytes("\": 3, \"Weapon\": 2}")), Outcome.MovedAside, "" },
+        { "invalid UTF-8 in a key", Join(Bytes("{\"Le"), [0xC3], Bytes("vel\": 3, \"Weapon\": 2}")), Outcome.Salvaged, "Weapon=2" },
+        { "encoded surrogate in a key", Join(Bytes("{\""), [0xED, 0xA0, 0x80], Bytes("\": 3, \"Weapon\": 2}")), Outcome.Salvaged, "Weapon=2" },
         { "oversized", Join(Bytes("{\"Level\": 3"), Bytes(new string(' ', 1_100_000)), Bytes("}")), Outcome.MovedAside, "" },
     };
 
@@ -88,6 +90,13 @@ public sealed class DamagedFileTests : IDisposable
                     Assert.False(File.Exists(FilePath), name);
                     Assert.Single(warnings, l => l.Contains(Aside[0], StringComparison.Ordinal));
                     break;
+                case Outcome.Salvaged:
+                    Assert.Equal(content, File.ReadAllBytes(Assert.Single(Aside)));
+                    Assert.Single(warnings, l => l.Contains("recovered " + kept.Replace(" ", ", ", StringComparison.Ordinal), StringComparison.Ordinal) && l.Contains(Aside[0], StringComparison.Ordinal));
+                    // What was recovered is on disk already, before anything else is saved.
+                    using (var written = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(FilePath)))
+                        Assert.Equal(kept, string.Join(' ', written.RootElement.EnumerateObject().Select(p => $"{p.Name}={p.Value.GetInt32()}")));
+                    break;
             }
             store.SetInt("Saved", 7);
             store.Dispose();
@@ -109,6 +118,7 @@ public sealed class DamagedFileTests : IDisposable
         using (var store = new IntStore(_folder, new Logger(sink)))
         {
             Assert.True(store.MemoryOnly);
+            Assert.Equal(SaveTrouble.CannotRead, store.Trouble);
             store.SetInt("Level", 4);
             Assert.Equal(4, store.GetInt("Level"));
             Assert.Single(sink.Lines, l => l.Contains("cannot be read", StringComparison.Ordinal) && l.Contains("plays from memory", StringComparison.Ordinal));
@@ -203,7 +213,9 @@ public sealed class DamagedFileTests : IDisposable
         using var next = new IntStore(_folder, new Logger(sink));
         Assert.False(next.MemoryOnly);
         next.SetInt("mine", 6);
-        Assert.Equal(6, new IntStore(_folder, new Logger()).GetInt("mine"));
+        next.Dispose();
+        using var last = new IntStore(_folder, new Logger());
+        Assert.Equal(6, last.GetInt("mine"));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
