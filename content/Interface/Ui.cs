@@ -88,6 +88,8 @@ public static class Ui
         var canvas = Canvas("FadeCanvas", sortingOrder);
         var overlay = Fill("FadeImage", canvas.Transform);
         Image(overlay, Color.FromHex("#05070a"));
-        return overlay.AddComponent(new CanvasGroup { Alpha = 1f, BlocksRaycasts = true });
+        // The screen under a fading overlay can be seen well before the fade ends, so taps reach it at once: a
+        // player who clicked as soon as a button showed lost the click for the fade's whole 1.5 s.
+        return overlay.AddComponent(new CanvasGroup { Alpha = 1f, BlocksRaycasts = false });
     }
 }

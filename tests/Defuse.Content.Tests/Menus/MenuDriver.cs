@@ -27,6 +27,13 @@ internal static class MenuDriver
         game.Step(2);
     }
 
+    /// <summary>Clicks the element where it is drawn this frame, without waiting for it to settle: a player who does not wait.</summary>
+    public static void ClickNow(this HeadlessHost game, string name)
+    {
+        game.Input.Click(Find(game, name).ScreenRect.Center);
+        game.Step(2);
+    }
+
     private static LaidOutElement Find(HeadlessHost game, string name)
     {
         var element = game.Runtime.Interface.Layout().LastOrDefault(e => e.Graphic.SceneObject.Name == name && e.Graphic is Image);

@@ -41,6 +41,20 @@ public sealed class MenuFlowTests
     }
 
     [Fact]
+    public void A_click_as_soon_as_a_screen_shows_is_not_lost_under_its_fade()
+    {
+        using var game = HeadlessGame.Start("0_MainMenu");
+        game.Step(6);
+        game.ClickNow("BtnNOTHANKS");
+        Assert.False(MenuDriver.Showing("Consent"));
+        game.ClickNow("BtnPlay");
+        game.WaitForScene("1_ModeSelection");
+        game.Step(30);
+        game.ClickNow("Mode2");
+        Assert.Equal(2, GameManager.Instance.Mode);
+    }
+
+    [Fact]
     public void Either_consent_answer_hides_the_question_for_good()
     {
         var folder = Path.Combine(Path.GetTempPath(), "defuse-consent-" + Guid.NewGuid().ToString("N"));
