@@ -37,9 +37,9 @@ public static class DataFolders
             if (string.IsNullOrEmpty(home))
                 return "HOME is not set";
             if (!Path.IsPathRooted(home))
-                return $"HOME ({home}) is not an absolute path";
+                return $"HOME is {home}, which is not an absolute path";
             if (!Directory.Exists(home))
-                return $"HOME ({home}) does not exist";
+                return $"HOME is {home}, which does not exist";
             return null;
         }
     }

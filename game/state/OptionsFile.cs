@@ -28,8 +28,10 @@ public sealed class OptionsFile(string folder, Logger log)
             case FileReadOutcome.Folder or FileReadOutcome.Unreadable:
                 log.Warn($"options in {FilePath} cannot be read ({read.Problem}); the default options are used");
                 return new GameOptions();
-            case FileReadOutcome.TooLarge or FileReadOutcome.NotAFile:
-                return SetAside(read.Problem);
+            case FileReadOutcome.TooLarge:
+                return SetAside("are damaged", read.Problem);
+            case FileReadOutcome.NotAFile:
+                return SetAside("cannot be read", read.Problem + ", not a file");
         }
         try
         {
@@ -40,14 +42,14 @@ public sealed class OptionsFile(string folder, Logger log)
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
-            return SetAside(e.Message);
+            return SetAside("are damaged", e.Message);
         }
     }
 
-    private GameOptions SetAside(string problem)
+    private GameOptions SetAside(string what, string problem)
     {
         var aside = AtomicFile.MoveAside(FilePath);
-        log.Warn($"options in {FilePath} are damaged ({problem}); {(aside is null ? "the file was left in place" : "the file was moved to " + aside)} and the default options are used");
+        log.Warn($"options in {FilePath} {what} ({problem}); {(aside is null ? "the file was left in place" : "the file was moved to " + aside)} and the default options are used");
         return new GameOptions();
     }
 
