@@ -44,15 +44,14 @@ public static class Program
         var log = new Logger(new StandardErrorSink());
         // Without a home the folders lie under the temporary folder, which every user shares: they are used only when
         // they are this user's own, before anything is read from them or made in them.
-        var refused = options.DataDir is null
-            ? DataFolders.FallbackProblem(dataFolder) ?? DataFolders.FallbackProblem(stateFolder) ?? DataFolders.FallbackProblem(configFolder)
-            : null;
+        string? Refused(string folder) => options.DataDir is null ? DataFolders.FallbackProblem(folder) : null;
+        var (dataRefused, stateRefused, configRefused) = (Refused(dataFolder), Refused(stateFolder), Refused(configFolder));
         FileSink? file = null;
-        if (refused is not null)
+        if ((dataRefused ?? stateRefused ?? configRefused) is { } refused)
         {
-            log.Warn($"there is no usable HOME ({DataFolders.HomeProblem}), and the game's folder under the temporary folder is not this user's own: {refused}; nothing is read from it or written to it, and the game plays from memory and saves nothing");
+            log.Warn($"there is no usable HOME ({DataFolders.HomeProblem}), and the game's folder under the temporary folder is not this user's own: {refused}; nothing is read from it or written to it, and what would be kept there lasts only until the game ends");
         }
-        else
+        if (stateRefused is null)
         {
             try
             {
@@ -76,13 +75,13 @@ public static class Program
         try
         {
             // Disposed last, after the window: it holds the data folder's lock for this copy of the game.
-            using var store = refused is null ? new IntStore(dataFolder, log) : new IntStore(log);
+            using var store = dataRefused is null ? new IntStore(dataFolder, log) : new IntStore(log);
             log.Info($"progress in {store}");
             // The one place the clock picks the seed, so each session plays differently; a run is still exact
             // once started, and tests pass their own seed.
 #pragma warning disable RS0030
-            using var host = new DesktopHost(options, log, store, Settings(options, log, refused is null ? configFolder : null),
-                refused is null ? new OptionsFile(configFolder, log) : null, new RendererMemo(refused is null ? stateFolder : null, log), seed: Environment.TickCount);
+            using var host = new DesktopHost(options, log, store, Settings(options, log, configRefused is null ? configFolder : null),
+                configRefused is null ? new OptionsFile(configFolder, log) : null, new RendererMemo(stateRefused is null ? stateFolder : null, log), seed: Environment.TickCount);
 #pragma warning restore RS0030
             return host.Run();
         }

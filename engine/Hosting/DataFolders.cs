@@ -76,6 +76,7 @@ public static class DataFolders
             var status = Storage.NativeFile.Lstat(root);
             if (info.LinkTarget is not null || status is { Kind: not Storage.NativeFile.Kind.Folder })
                 return $"{root} is a link, not a folder of this user's own";
+            // The owner is known where the C library is asked (Linux); elsewhere the link and permission checks stand alone.
             if (status is { } s && s.Owner != Storage.NativeFile.EffectiveUser())
                 return $"{root} belongs to another user";
             var mode = info.UnixFileMode;

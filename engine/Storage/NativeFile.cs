@@ -34,6 +34,7 @@ internal static class NativeFile
     private const int ModeOffset = 28;
     private const int ReadOnlyNonBlocking = 0x800 | 0x80000; // O_RDONLY | O_NONBLOCK | O_CLOEXEC
     private const int NoEntry = 2;
+    private const int NotAFolder = 20;
 
     private static readonly Lazy<bool> Probe = new(() =>
     {
@@ -80,7 +81,8 @@ internal static class NativeFile
         if (fd < 0)
         {
             error = Marshal.GetLastPInvokeError();
-            kind = error == NoEntry ? Kind.Missing : Kind.Other;
+            // A part of the path that is not a folder means there is no such file either.
+            kind = error is NoEntry or NotAFolder ? Kind.Missing : Kind.Other;
             return null;
         }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
