@@ -51,6 +51,13 @@ public static class AtomicFile
     /// </summary>
     public static string? MoveAside(string path) => SetAside(path, static (from, to) => File.Move(from, to));
 
+    /// <summary>Keeps a copy of the regular file at <paramref name="path"/> as <see cref="CopyAside(string, ReadOnlySpan{byte})"/> does; null when it cannot be read.</summary>
+    public static string? CopyAside(string path)
+    {
+        var read = SafeFile.Read(path);
+        return read.Succeeded ? CopyAside(path, read.Bytes) : null;
+    }
+
     /// <summary>
     /// Keeps <paramref name="bytes"/>, the damaged file as it was read, under a new "<c>.damaged-N</c>" name beside
     /// <paramref name="path"/>, unless a copy of the same bytes is already kept there: a file that stays damaged from

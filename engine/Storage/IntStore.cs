@@ -142,8 +142,8 @@ public sealed class IntStore : IDisposable
         }
         if (dropped.Count > 0)
         {
-            var copy = AtomicFile.CopyAside(path, bytes);
-            _log.Warn($"stored progress in {path} is partly damaged: {string.Join("; ", dropped)}; the other values are kept, and {(copy is null ? "the original could not be copied aside" : "a copy of the original is kept as " + copy)}");
+            var copy = AtomicFile.CopyAside(path);
+            _log.Warn($"stored progress in {path} is partly damaged: {string.Join("; ", dropped)}; the other values are kept, and {(copy is null ? "the original could not be copied aside" : "the original was copied to " + copy)}");
         }
     }
 
