@@ -6,9 +6,9 @@ namespace Defuse.Engine.Diagnostics;
 /// <summary>
 /// Writes this run's log to a file, flushed line by line so a crash loses nothing. The previous run's file is kept
 /// beside it as <c>.1</c>, so the trace of a crash survives the restart that follows it. The log is always a new file
-/// of its own, never one found at its path, so a link planted there cannot make the game write over what it points to. The file has a cap, and a
-/// file that can no longer be written (a full disk) is given up with one line on standard error: the log is never
-/// the reason the game stops.
+/// of its own, never one found at its path, so a link planted there cannot make the game write over what it points
+/// to. The file has a cap, and a file that can no longer be written (a full disk) is given up with one line on
+/// standard error: the log is never the reason the game stops.
 /// </summary>
 public sealed class FileSink : ILogSink, IDisposable
 {
