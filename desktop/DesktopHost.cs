@@ -33,12 +33,12 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
     private bool _vsync;
     private readonly FrameStats? _stats;
 
-    public DesktopHost(HostOptions options, Logger log, IntStore store, GameSettings settings, OptionsFile optionsFile, RendererMemo memo, int seed)
+    public DesktopHost(HostOptions options, Logger log, IntStore store, GameSettings settings, OptionsFile? optionsFile, RendererMemo memo, int seed)
     {
         _options = options;
         _log = log;
         // The command line wins over the stored options for this run; the window is made with the result.
-        var stored = optionsFile.Load();
+        var stored = optionsFile?.Load() ?? new GameOptions();
         var overrides = new HostOverrides
         {
             Window = options.WindowModeGiven ? (options.Fullscreen ? WindowMode.Borderless : WindowMode.Windowed) : null,
@@ -77,7 +77,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         });
         _playerOptions = _runtime.Service<PlayerOptions>();
         _playerOptions.Attach(optionsFile, overrides, stored);
-        _log.Info($"options in {optionsFile.FilePath}");
+        _log.Info($"options in {optionsFile?.FilePath ?? "memory only"}");
         ApplyWindowOptions();
     }
 

@@ -42,15 +42,26 @@ public static class Program
         var stateFolder = options.DataDir is null ? DataFolders.State : dataFolder;
         var configFolder = options.DataDir is null ? DataFolders.Config : dataFolder;
         var log = new Logger(new StandardErrorSink());
+        // Without a home the folders lie under the temporary folder, which every user shares: they are used only when
+        // they are this user's own, before anything is read from them or made in them.
+        string? Refused(string folder) => options.DataDir is null ? DataFolders.FallbackProblem(folder) : null;
+        var (dataRefused, stateRefused, configRefused) = (Refused(dataFolder), Refused(stateFolder), Refused(configFolder));
         FileSink? file = null;
-        try
+        if ((dataRefused ?? stateRefused ?? configRefused) is { } refused)
         {
-            file = new FileSink(Path.Combine(stateFolder, "defuse.log"));
-            log.Add(file);
+            log.Warn($"there is no usable HOME ({DataFolders.HomeProblem}), and the game's folder under the temporary folder is not this user's own: {refused}; nothing is read from it or written to it, and what would be kept there lasts only until the game ends");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (stateRefused is null)
         {
-            log.Warn($"cannot write the log to {stateFolder} ({e.Message}); logging to standard error only");
+            try
+            {
+                file = new FileSink(Path.Combine(stateFolder, "defuse.log"));
+                log.Add(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warn($"cannot write the log to {stateFolder} ({e.Message}); logging to standard error only");
+            }
         }
 
         // Synthesising the music and painting the lock's cards take a moment, on other cores; the window and the first
@@ -64,12 +75,13 @@ public static class Program
         try
         {
             // Disposed last, after the window: it holds the data folder's lock for this copy of the game.
-            using var store = new IntStore(dataFolder, log, _PlayerPrefs.Keys);
-            log.Info($"progress in {store.FilePath}");
+            using var store = dataRefused is null ? new IntStore(dataFolder, log, _PlayerPrefs.Keys) : new IntStore(log);
+            log.Info($"progress in {store}");
             // The one place the clock picks the seed, so each session plays differently; a run is still exact
             // once started, and tests pass their own seed.
 #pragma warning disable RS0030
-            using var host = new DesktopHost(options, log, store, Settings(options, log, configFolder), new OptionsFile(configFolder, log, store), new RendererMemo(stateFolder, log), seed: Environment.TickCount);
+            using var host = new DesktopHost(options, log, store, Settings(options, log, configRefused is null ? configFolder : null),
+                configRefused is null ? new OptionsFile(configFolder, log, store) : null, new RendererMemo(stateRefused is null ? stateFolder : null, log), seed: Environment.TickCount);
 #pragma warning restore RS0030
             return host.Run();
         }
@@ -84,9 +96,10 @@ public static class Program
         }
     }
 
-    private static GameSettings Settings(HostOptions options, Logger log, string configFolder)
+    /// <summary>The built-in settings with the maker's file in <paramref name="configFolder"/> laid over them; only the built-in ones without a folder.</summary>
+    private static GameSettings Settings(HostOptions options, Logger log, string? configFolder)
     {
-        var settings = DefuseSettings.Load(log, configFolder);
+        var settings = configFolder is null ? DefuseSettings.Defaults(log) : DefuseSettings.Load(log, configFolder);
         if (options.Dev)
             settings.Set(DefuseSettings.DevToolsSetting, "true");
         return settings;

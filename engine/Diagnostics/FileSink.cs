@@ -5,9 +5,10 @@ namespace Defuse.Engine.Diagnostics;
 
 /// <summary>
 /// Writes this run's log to a file, flushed line by line so a crash loses nothing. The previous run's file is kept
-/// beside it as <c>.1</c>, so the trace of a crash survives the restart that follows it. The file has a cap, and a
-/// file that can no longer be written (a full disk) is given up with one line on standard error: the log is never
-/// the reason the game stops.
+/// beside it as <c>.1</c>, so the trace of a crash survives the restart that follows it. The log is always a new file
+/// of its own, never one found at its path, so a link planted there cannot make the game write over what it points
+/// to. The file has a cap, and a file that can no longer be written (a full disk) is given up with one line on
+/// standard error: the log is never the reason the game stops.
 /// </summary>
 public sealed class FileSink : ILogSink, IDisposable
 {
@@ -111,22 +112,42 @@ public sealed class FileSink : ILogSink, IDisposable
 
     public void Dispose() => Stop();
 
+    /// <summary>
+    /// Moves what stands at <paramref name="path"/> (the entry itself: a link planted there is moved, not followed) to
+    /// the previous log's name and makes a new file, which must not exist yet: that is how a link is never followed
+    /// when opening a file for appending, where the open itself cannot be told not to. Something planted between the
+    /// move and the open is moved away in turn, a few times.
+    /// </summary>
     private static Stream OpenRotated(string path, TextWriter problems)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
         var previous = PreviousPath(path);
-        try
+        for (var attempt = 1; ; attempt++)
         {
-            if (File.Exists(path))
-                File.Move(path, previous, overwrite: true);
+            try
+            {
+                if (EntryExists(path))
+                    File.Move(path, previous, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problems.WriteLine($"[defuse] warning: could not keep the previous log as {previous} ({e.Message}); it is overwritten");
+                // Removing the entry removes a link, never what it points to.
+                File.Delete(path);
+            }
+            try
+            {
+                // No buffer of the stream's own: the writer above flushes each line straight to the file.
+                return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            }
+            catch (IOException) when (attempt < 3 && EntryExists(path))
+            {
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problems.WriteLine($"[defuse] warning: could not keep the previous log as {previous} ({e.Message}); it is overwritten");
-        }
-        // No buffer of the stream's own: the writer above flushes each line straight to the file.
-        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
     }
+
+    /// <summary>True for anything at the path, a link to nothing included.</summary>
+    private static bool EntryExists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
 
     private static string Size(long bytes) =>
         bytes % (1024 * 1024) == 0

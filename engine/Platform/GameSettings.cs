@@ -106,33 +106,29 @@ public sealed class GameSettings
     public static GameSettings? ReadFile(string folder, Logger log)
     {
         var path = Path.Combine(folder, FileName);
-        if (Directory.Exists(path))
-        {
-            log.Warn($"cannot read {path} (it is a folder); using the built-in settings");
-            return null;
-        }
-        if (!File.Exists(path))
-            return null;
         // The game never writes this file, so a damaged one is left where it is for its maker to mend.
+        var read = SafeFile.Read(path);
+        switch (read.Outcome)
+        {
+            case FileReadOutcome.Missing:
+                return null;
+            case FileReadOutcome.Read:
+                break;
+            case FileReadOutcome.TooLarge:
+                log.Warn($"settings in {path} are damaged ({read.Problem}, far more than a settings file holds); using the built-in settings");
+                return null;
+            default:
+                log.Warn($"cannot read {path} ({read.Problem}); using the built-in settings");
+                return null;
+        }
         try
         {
-            var length = new FileInfo(path).Length;
-            if (length > StrictJson.MaxFileBytes)
-            {
-                log.Warn($"settings in {path} are {length} bytes, far more than a settings file holds; using the built-in settings");
-                return null;
-            }
-            var text = Encoding.UTF8.GetString(StrictJson.Text(File.ReadAllBytes(path)).Span);
+            var text = Encoding.UTF8.GetString(StrictJson.Text(read.Bytes).Span);
             return Parse(text, log, path);
         }
         catch (InvalidDataException e)
         {
             log.Warn($"settings in {path} cannot be read ({e.Message}); using the built-in settings");
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"cannot read {path} ({e.Message}); using the built-in settings");
             return null;
         }
     }

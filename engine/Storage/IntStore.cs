@@ -44,8 +44,8 @@ public sealed class IntStore : IDisposable
         _folder = folder;
         _knownKeys = knownKeys?.ToHashSet(StringComparer.Ordinal);
         FilePath = Path.Combine(folder, FileName);
-        if (DataFolders.HomeMissing && IsUnder(folder, Path.GetTempPath()))
-            _log.Warn($"there is no usable HOME (it is unset or not an absolute path), so progress is kept in {FilePath}, under the temporary folder; set HOME or XDG_DATA_HOME to keep it in a folder of your own");
+        if (DataFolders.HomeProblem is { } home && IsUnder(folder, Path.GetTempPath()))
+            _log.Warn($"there is no usable HOME ({home}), so progress is kept in {FilePath}, under the temporary folder; set HOME or XDG_DATA_HOME to keep it in a folder of your own");
         Claim(folder);
         // A second copy still shows the player's progress; it only never writes it.
         Load();
@@ -124,31 +124,24 @@ public sealed class IntStore : IDisposable
         var path = FilePath!;
         if (!CanList(_folder!))
             return;
-        if (Directory.Exists(path))
-        {
-            CannotRead(path, "it is a folder");
-            return;
-        }
         RemoveStaleTemporaries();
-        if (!File.Exists(path))
-            return;
-        byte[] bytes;
-        try
+        var read = SafeFile.Read(path);
+        switch (read.Outcome)
         {
-            var length = new FileInfo(path).Length;
-            if (length > StrictJson.MaxFileBytes)
-            {
-                var aside = MoveAside(path);
-                _log.Warn($"stored progress in {path} is {length} bytes, far more than the game ever writes; {Where(aside)} and the game starts from defaults");
+            case FileReadOutcome.Missing:
                 return;
-            }
-            bytes = File.ReadAllBytes(path);
+            case FileReadOutcome.Folder or FileReadOutcome.Unreadable:
+                CannotRead(path, read.Problem);
+                return;
+            case FileReadOutcome.TooLarge:
+                _log.Warn($"stored progress in {path} is damaged ({read.Problem}, far more than the game ever writes); {Where(MoveAside(path))} and the game starts from defaults");
+                return;
+            case FileReadOutcome.NotAFile:
+                // Never opened, so never waited on or read without end; the save that follows makes a file there.
+                _log.Warn($"stored progress in {path} cannot be read ({read.Problem}, not a file); {Where(MoveAside(path))} and the game starts from defaults");
+                return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            CannotRead(path, e.Message);
-            return;
-        }
+        var bytes = read.Bytes;
         var dropped = new List<string>();
         List<(string Name, int Value)> pairs;
         string? damage = null;

@@ -4,10 +4,12 @@ namespace Defuse.Game.State;
 
 /// <summary>
 /// The options file, options.json in the config folder. It is written whole through a temporary file that is flushed
-/// to disk and renamed over the old one, so a crash leaves the old or the new file, never half of one. A file that is
-/// not a JSON object is moved aside and the defaults are used; a value of the wrong kind falls back to its default.
-/// Each is said once in the log. While another copy of the game holds the progress store's folder, this copy writes no
-/// options either: the options are the other copy's as much as the progress is.
+/// to disk and renamed over the old one, so a crash leaves the old or the new file, never half of one, and a link at its
+/// path is replaced rather than written through. A file that is not a JSON object, or something that is not a file
+/// (a named pipe, a device), is moved aside and the defaults are used; a value of the wrong kind falls back to its
+/// default. Each is said once in the log. Temporary files that a killed copy of the game left are removed on loading.
+/// While another copy of the game holds the progress store's folder, this copy writes no options either: the options
+/// are the other copy's as much as the progress is.
 /// </summary>
 public sealed class OptionsFile(string folder, Logger log, IntStore? progress = null)
 {
@@ -20,33 +22,38 @@ public sealed class OptionsFile(string folder, Logger log, IntStore? progress = 
 
     public GameOptions Load()
     {
-        if (Directory.Exists(FilePath))
+        AtomicFile.RemoveOrphanedTemporaries(FilePath);
+        var read = SafeFile.Read(FilePath);
+        switch (read.Outcome)
         {
-            log.Warn($"options in {FilePath} cannot be read (it is a folder); the default options are used");
-            return new GameOptions();
+            case FileReadOutcome.Missing:
+                return new GameOptions();
+            case FileReadOutcome.Folder or FileReadOutcome.Unreadable:
+                log.Warn($"options in {FilePath} cannot be read ({read.Problem}); the default options are used");
+                return new GameOptions();
+            case FileReadOutcome.TooLarge:
+                return SetAside("are damaged", read.Problem);
+            case FileReadOutcome.NotAFile:
+                return SetAside("cannot be read", read.Problem + ", not a file");
         }
-        if (!File.Exists(FilePath))
-            return new GameOptions();
         try
         {
-            if (new FileInfo(FilePath).Length > StrictJson.MaxFileBytes)
-                throw new InvalidDataException("the file is far larger than any options file");
-            var options = Parse(File.ReadAllBytes(FilePath), out var ignored);
+            var options = Parse(read.Bytes, out var ignored);
             if (ignored.Count > 0)
                 log.Warn($"options in {FilePath}: {string.Join(", ", ignored)} could not be read and keep their defaults");
             return options;
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
-            var aside = AtomicFile.MoveAside(FilePath);
-            log.Warn($"options in {FilePath} are damaged ({e.Message}); {(aside is null ? "the file was left in place" : "the file was moved to " + aside)} and the default options are used");
-            return new GameOptions();
+            return SetAside("are damaged", e.Message);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"options in {FilePath} cannot be read ({e.Message}); the default options are used");
-            return new GameOptions();
-        }
+    }
+
+    private GameOptions SetAside(string what, string problem)
+    {
+        var aside = AtomicFile.MoveAside(FilePath);
+        log.Warn($"options in {FilePath} {what} ({problem}); {(aside is null ? "the file was left in place" : "the file was moved to " + aside)} and the default options are used");
+        return new GameOptions();
     }
 
     public void Save(GameOptions options)
