@@ -145,6 +145,8 @@ public static class GamePlayScreen
     internal static Button PauseButton(Transform parent, Action onClick, Vector2 anchor, Vector2 position)
     {
         var pause = Ui.Button("BtnPause", parent, "", anchor, position, new Vector2(72, 72), onClick, Color.FromHex("#2c3644"));
+        // P, Escape and the gamepad's Start pause; Enter on a focused pause button paused a keyboard player by surprise.
+        pause.Navigable = false;
         for (var i = 0; i < 2; i++)
         {
             var bar = Ui.Element($"Bar{i}", pause.Transform, new Vector2(0.5f, 0.5f), new Vector2(i == 0 ? -9 : 9, 0), new Vector2(10, 30));

@@ -40,6 +40,7 @@ public static class TouchControls
         {
             var b = Ui.Button("Btn" + label, root.Transform, label, new Vector2(1f, 1f), position, new Vector2(104, 64), onClick, Glass, 20);
             b.FocusFirst = false;
+            b.Navigable = false;
         }
         return buttons;
     }

@@ -48,6 +48,12 @@ public sealed class Button : Behaviour
     public bool FocusFirst { get; set; }
 
     /// <summary>
+    /// Whether the keyboard and gamepad focus can land here. The controls of play (the pause button, the on-screen
+    /// buttons) have keys of their own, so Enter there would only press the wrong thing.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>
     /// The choice the back key (Escape, or the gamepad's East button) presses when this button is on the topmost popup:
     /// the choice that closes it without doing anything else (no, decline, close, resume).
     /// </summary>

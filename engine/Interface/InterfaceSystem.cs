@@ -344,7 +344,7 @@ public sealed class InterfaceSystem(Runtime runtime)
     {
         _focusCandidates.Clear();
         foreach (var e in Layout())
-            if (e.Graphic.SceneObject.GetComponent<Button>() is { } b && !_focusCandidates.Contains(b) && b.IsInteractable && IsReachable(b))
+            if (e.Graphic.SceneObject.GetComponent<Button>() is { } b && !_focusCandidates.Contains(b) && b.Navigable && b.IsInteractable && IsReachable(b))
                 _focusCandidates.Add(b);
     }
 

@@ -52,10 +52,14 @@ public static class VirtualJoystick
         }
     }
 
+    /// <summary>A <see cref="DesktopCursorLock"/> (or a caller of <see cref="UpdateCursor"/>) decides the cursor: capture and release through it.</summary>
+    public static bool ManagesCursor => Registry is { CursorManaged: true };
+
     /// <summary>
     /// Whether the mouse is captured for looking. While a <see cref="DesktopCursorLock"/> (or a caller of
     /// <see cref="UpdateCursor"/>) manages the cursor this is its decision; otherwise it is whether the cursor is locked.
     /// </summary>
+
     public static bool MouseCaptured => Registry is { } r && (r.CursorManaged ? r.Captured : EngineInput.CursorLock == CursorLockMode.Locked);
 
     /// <summary>The enabled on-screen controls.</summary>

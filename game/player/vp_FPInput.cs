@@ -215,6 +215,8 @@ public class vp_FPInput : FpsComponent
             return;
         // Pointer positions are already measured from the top left, as the zones are.
         m_MousePos = Input.PointerPosition;
+        if (CursorKeyToCapture())
+            return;
         if (MouseCursorForced)
         {
             Input.CursorLock = CursorLockMode.None;
@@ -222,13 +224,43 @@ public class vp_FPInput : FpsComponent
         }
         if (AnyPointerHeld())
             Input.CursorLock = InsideCursorZone() ? CursorLockMode.None : CursorLockMode.Locked;
-        if (InputManager.GetButtonUp(InputNames.Accept1) || InputManager.GetButtonUp(InputNames.Accept2))
+        if (CursorKeyReleased)
+            ToggleCursorByKey();
+    }
+
+    protected static bool CursorKeyReleased => InputManager.GetButtonUp(InputNames.Accept1) || InputManager.GetButtonUp(InputNames.Accept2);
+
+    /// <summary>
+    /// Where the mouse capture decides the cursor, the cursor keys free or take the mouse through it, whatever
+    /// branch runs: the touch branch frees the engine's cursor every frame and would never see them. True when a
+    /// key was handled so.
+    /// </summary>
+    protected bool CursorKeyToCapture()
+    {
+        if (!VirtualJoystick.ManagesCursor || !CursorKeyReleased)
+            return false;
+        ToggleCursorByKey();
+        return true;
+    }
+
+    /// <summary>
+    /// The cursor keys ("Accept1", "Accept2") toggle the cursor. Where the mouse capture decides the cursor, they
+    /// toggle the capture itself: set on the engine's cursor alone, the capture put the lock back at once, and the
+    /// next click, meant to take the mouse again, fired.
+    /// </summary>
+    protected void ToggleCursorByKey()
+    {
+        if (VirtualJoystick.ManagesCursor)
         {
-            if (CursorLocked)
-                FreeWithVisibility();
+            if (VirtualJoystick.MouseCaptured)
+                VirtualJoystick.ReleaseCursor();
             else
-                LockWithVisibility();
+                VirtualJoystick.CaptureCursor();
         }
+        else if (CursorLocked)
+            FreeWithVisibility();
+        else
+            LockWithVisibility();
     }
 
     /// <summary>The smoothed look (yaw change, pitch change), computed at most once a frame.</summary>

@@ -112,6 +112,8 @@ public class vp_FPInputMobile1 : vp_FPInput
         if (Simulated)
             return;
         m_MousePos = Input.PointerPosition;
+        if (CursorKeyToCapture())
+            return;
         if (MouseCursorForced)
         {
             FreeWithVisibility();
@@ -124,13 +126,8 @@ public class vp_FPInputMobile1 : vp_FPInput
             else
                 LockWithVisibility();
         }
-        if (InputManager.GetButtonUp(InputNames.Accept1) || InputManager.GetButtonUp(InputNames.Accept2))
-        {
-            if (CursorLocked)
-                FreeWithVisibility();
-            else
-                LockWithVisibility();
-        }
+        if (CursorKeyReleased)
+            ToggleCursorByKey();
     }
 
     protected override void AddHandlers(PlayerEventHub hub)

@@ -225,4 +225,28 @@ public sealed class MouseCaptureTests
         Assert.False(GamePlayScript.Static!.IsPauseMenuOpen);
         TakeMouseThenFire(game, player, withinFrame: true);
     }
+
+    [Theory]
+    [InlineData(Key.Backspace)]
+    [InlineData(Key.Enter)]
+    public void A_key_that_frees_the_cursor_gives_the_mouse_back_and_the_click_that_takes_it_again_does_not_fire(Key key)
+    {
+        var (game, player) = Begin();
+        using var owned = game;
+        TakeMouseThenFire(game, player);
+        game.Input.Tap(key);
+        game.Step(3);
+        AssertMouseFree();
+        Assert.False(GamePlayScript.Static!.IsPauseMenuOpen, $"{key} opened the pause menu");
+        TakeMouseThenFire(game, player);
+        // Pressed again and again, the key only frees and takes the mouse: it never lands on the pause button.
+        for (var i = 0; i < 4; i++)
+        {
+            var captured = VirtualJoystick.MouseCaptured;
+            game.Input.Tap(key);
+            game.Step(3);
+            Assert.NotEqual(captured, VirtualJoystick.MouseCaptured);
+            Assert.False(GamePlayScript.Static!.IsPauseMenuOpen, $"{key} opened the pause menu");
+        }
+    }
 }
