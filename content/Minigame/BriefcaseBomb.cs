@@ -2,6 +2,7 @@ using Defuse.Content.Interface;
 using Defuse.Content.SceneBuilders;
 using Defuse.Game.Minigame;
 using Defuse.Game.Scene;
+using Defuse.Game.State;
 
 namespace Defuse.Content.Minigame;
 
@@ -13,7 +14,7 @@ namespace Defuse.Content.Minigame;
 /// </summary>
 public static class BriefcaseBomb
 {
-    public const string Tag = PlayerTrigger.BombTag;
+    public const string Tag = Tags.Bomb;
 
     public const float Health = 60f;
 

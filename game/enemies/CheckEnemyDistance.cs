@@ -115,7 +115,7 @@ public sealed class CheckEnemyDistance : Behaviour
             agent.StoppingDistance = AttackStoppingDistance;
         if (GetComponent<IKControl>() is { } ik)
             ik.IKPoints.leftHand = fireIkPoint;
-        anim?.Play("Fire");
+        anim?.Play(SoldierStates.Fire);
         if (GetComponent<EnemyPatrolling>() is { } patrol)
             patrol.Enabled = false;
         if (GetComponent<SimpleTurret>() is { } turret && currentTarget is not null)
@@ -145,9 +145,9 @@ public sealed class CheckEnemyDistance : Behaviour
         var remaining = agent!.RemainingDistance;
         var stopping = agent.StoppingDistance;
         var state = anim.GetCurrentState().Name;
-        if (remaining <= stopping && state == "Fire")
-            anim.Play("StandFire");
-        else if (remaining > stopping && state == "StandFire")
-            anim.Play("Fire");
+        if (remaining <= stopping && state == SoldierStates.Fire)
+            anim.Play(SoldierStates.StandFire);
+        else if (remaining > stopping && state == SoldierStates.StandFire)
+            anim.Play(SoldierStates.Fire);
     }
 }

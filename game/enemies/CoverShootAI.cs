@@ -89,7 +89,7 @@ public sealed class CoverShootAI : Behaviour
         StopAllRoutines();
         // Broken off while ducked, it stands idle, and is hit as it is drawn.
         HitStanding(GetComponent<CapsuleCollider>());
-        anim?.Play("Idle");
+        anim?.Play(SoldierStates.Idle);
     }
 
     /// <summary>The cycle, repeated until the routine is stopped; one routine and its waits serve every cycle.</summary>
@@ -103,7 +103,7 @@ public sealed class CoverShootAI : Behaviour
 
             if (ik is not null)
                 ik.ikActive = false;
-            anim?.Play("Sit");
+            anim?.Play(SoldierStates.Sit);
             if (turret is not null)
             {
                 turret.Target = null;
@@ -113,11 +113,11 @@ public sealed class CoverShootAI : Behaviour
             yield return Cached(ref _standWait, ForStandWait);
 
             // Rising, it shows above its cover: hit as it is drawn from here until it ducks again.
-            anim?.Play("Stand");
+            anim?.Play(SoldierStates.Stand);
             HitStanding(body);
             yield return Cached(ref _riseWait, RiseWait);
 
-            anim?.Play("Shoot");
+            anim?.Play(SoldierStates.Shoot);
             if (ik is not null)
                 ik.ikActive = true;
             yield return Cached(ref _aimWait, ShootStartWait);

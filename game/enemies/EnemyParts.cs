@@ -1,15 +1,12 @@
 using Defuse.Fps.Damage;
 using Defuse.Game.Level;
+using Defuse.Game.State;
 
 namespace Defuse.Game.Enemies;
 
 /// <summary>What the enemy controllers share: the "Enemy" tag on their parts, the player, the nearest tagged object and a flat turn.</summary>
 internal static class EnemyParts
 {
-    public const string EnemyTag = "Enemy";
-
-    public const string PlayerTag = "Player";
-
     /// <summary>Controllers measure and search on every this many frames.</summary>
     public const int CheckEvery = 5;
 
@@ -19,7 +16,7 @@ internal static class EnemyParts
     public static void TagUntagged(SceneObject o)
     {
         if (o.Tag == SceneObject.Untagged)
-            o.Tag = EnemyTag;
+            o.Tag = Tags.Enemy;
         foreach (var child in o.Transform.Children)
             if (child.SceneObject.ActiveSelf)
                 TagUntagged(child.SceneObject);

@@ -11,8 +11,6 @@ public sealed class EnemyRollAI : Behaviour
 {
     public const float RollSeconds = 1.7f;
 
-    private const string RollState = "Roll";
-
     /// <summary>The weapon object, active only while the soldier shoots.</summary>
     public SceneObject? turret;
 
@@ -48,7 +46,7 @@ public sealed class EnemyRollAI : Behaviour
 
     protected override void Update()
     {
-        if (rollingBody is { Enabled: true } && anim is not null && !anim.IsInState(RollState))
+        if (rollingBody is { Enabled: true } && anim is not null && !anim.IsInState(SoldierStates.Roll))
             rollingBody.Enabled = false;
         count++;
         if (count % EnemyParts.CheckEvery != 0)
@@ -85,7 +83,7 @@ public sealed class EnemyRollAI : Behaviour
 
     public void Roll()
     {
-        anim?.Play(RollState);
+        anim?.Play(SoldierStates.Roll);
         if (rollingBody is not null)
             rollingBody.Enabled = true;
         Invoke(Shoot, RollSeconds);
@@ -94,7 +92,7 @@ public sealed class EnemyRollAI : Behaviour
     public void Shoot()
     {
         onetime = true;
-        anim?.Play("Shoot");
+        anim?.Play(SoldierStates.Shoot);
         turret?.SetActive(true);
         if (GetComponent<IKControl>() is { } ik)
             ik.ikActive = true;
@@ -105,7 +103,7 @@ public sealed class EnemyRollAI : Behaviour
         if (turret is not { ActiveSelf: true })
             return;
         turret.SetActive(false);
-        anim?.Play("Idle");
+        anim?.Play(SoldierStates.Idle);
         if (GetComponent<IKControl>() is { } ik)
             ik.ikActive = false;
     }

@@ -1,3 +1,5 @@
+using Defuse.Game.State;
+
 namespace Defuse.Game.Enemies;
 
 /// <summary>
@@ -27,7 +29,7 @@ public sealed class EnemySpawner : Behaviour
     public int enemyCount = 10;
 
     /// <summary>The tag that is counted and given to each copy; not the spawner object's own tag.</summary>
-    public new string Tag = EnemyParts.EnemyTag;
+    public new string Tag = Tags.Enemy;
 
     /// <summary>Copies to make in all; 0 for no cap.</summary>
     public int maxSpawns;
@@ -124,7 +126,7 @@ public sealed class EnemySpawner : Behaviour
     {
         if (WakeRange <= 0f)
             return true;
-        var player = EnemyParts.Player ?? SceneObject.FindWithTag(EnemyParts.PlayerTag);
+        var player = EnemyParts.Player ?? SceneObject.FindWithTag(Tags.Player);
         return EnemyParts.IsLive(player) && Vector3.Distance(player!.Transform.Position, Transform.Position) <= WakeRange;
     }
 }

@@ -75,7 +75,7 @@ public class EnemyStandController : Behaviour
 
     public void AttackTarget()
     {
-        anim?.Play("Fire");
+        anim?.Play(SoldierStates.Fire);
         if (GetComponent<IKControl>() is { } ik)
             ik.ikActive = true;
         if (Turret is { } turret && currentTarget is not null)
@@ -87,7 +87,7 @@ public class EnemyStandController : Behaviour
 
     public void TargetLost()
     {
-        anim?.Play("Idle");
+        anim?.Play(SoldierStates.Idle);
         if (GetComponent<IKControl>() is { } ik)
             ik.ikActive = false;
         if (Turret is { } turret)
