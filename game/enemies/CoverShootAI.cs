@@ -31,7 +31,7 @@ public sealed class CoverShootAI : Behaviour
     private WaitSeconds? _aimWait;
     private WaitSeconds? _fireWait;
     private Animator? anim;
-    private int count;
+    private CheckTimer _check;
     private bool once;
 
     /// <summary>The last measured distance to the player, for inspection.</summary>
@@ -50,32 +50,17 @@ public sealed class CoverShootAI : Behaviour
 
     protected override void Update()
     {
-        count++;
-        if (count % EnemyParts.CheckEvery != 0 || currentTarget is null)
+        if (!_check.Tick(Time.DeltaTime) || currentTarget is null)
             return;
-        var player = EnemyParts.Player;
-        if (!EnemyParts.IsLive(player))
+        switch (EnemyParts.WatchPlayer(Transform, range, ref distance))
         {
-            if (once)
+            case PlayerReach.Gone or PlayerReach.Outside when once:
                 TargetLost();
-            return;
-        }
-        var target = player!.Transform;
-        distance = Vector3.Distance(target.Position, Transform.Position);
-        if (distance > range)
-        {
-            if (once)
-                TargetLost();
-            EnemyParts.FaceYaw(Transform, target.Position);
-        }
-        else if (distance < range)
-        {
-            if (!once)
-            {
+                break;
+            case PlayerReach.Inside when !once:
                 once = true;
                 StartRoutine(Shooting());
-            }
-            EnemyParts.FaceYaw(Transform, target.Position);
+                break;
         }
     }
 

@@ -21,7 +21,7 @@ public sealed class EnemyRollAI : Behaviour
 
     public float range;
 
-    private int count;
+    private CheckTimer _check;
     private bool once;
     private bool onetime;
 
@@ -36,7 +36,7 @@ public sealed class EnemyRollAI : Behaviour
     {
         once = false;
         onetime = false;
-        count = 0;
+        _check.Reset();
         EnemyParts.TagUntagged(SceneObject);
         anim = GetComponent<Animator>();
         // Made switched on, so its shape is built with the level and not in the middle of the fight.
@@ -48,36 +48,22 @@ public sealed class EnemyRollAI : Behaviour
     {
         if (rollingBody is { Enabled: true } && anim is not null && !anim.IsInState(SoldierStates.Roll))
             rollingBody.Enabled = false;
-        count++;
-        if (count % EnemyParts.CheckEvery != 0)
+        if (!_check.Tick(Time.DeltaTime))
             return;
-        var player = EnemyParts.Player;
-        if (!EnemyParts.IsLive(player))
+        switch (EnemyParts.WatchPlayer(Transform, range, ref distance))
         {
-            // A player that is switched off is out of reach: the weapon goes down, as when the player walks away.
-            Withdraw();
-            return;
-        }
-        var target = player!.Transform;
-        distance = Vector3.Distance(target.Position, Transform.Position);
-        if (distance > range)
-        {
-            Withdraw();
-            EnemyParts.FaceYaw(Transform, target.Position);
-        }
-        else if (distance < range)
-        {
-            if (once)
-            {
+            case PlayerReach.Gone or PlayerReach.Outside:
+                // A player that is switched off is out of reach too: the weapon goes down, as when the player walks away.
+                Withdraw();
+                break;
+            case PlayerReach.Inside when once:
                 if (onetime && turret is { ActiveSelf: false })
                     Shoot();
-            }
-            else if (!onetime)
-            {
+                break;
+            case PlayerReach.Inside when !onetime:
                 once = true;
                 Roll();
-            }
-            EnemyParts.FaceYaw(Transform, target.Position);
+                break;
         }
     }
 
