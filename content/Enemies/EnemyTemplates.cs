@@ -130,7 +130,7 @@ public static class EnemyTemplates
             WakeRange = placement.WakeRange,
         });
         if (placement.Count <= 0)
-            o.GetComponent<EnemySpawner>()!.Enabled = false;
+            o.GetComponent<EnemySpawner>()!.Spawning = false;
         return o;
     }
 

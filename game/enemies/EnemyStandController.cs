@@ -20,8 +20,6 @@ public class EnemyStandController : Behaviour
     /// <summary>The last measured distance to the player, for inspection.</summary>
     public float distance;
 
-    public SceneObject? CurrentTarget => currentTarget;
-
     public bool Attacking => once;
 
     /// <summary>The turret this soldier fires with.</summary>
