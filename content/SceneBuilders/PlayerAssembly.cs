@@ -8,8 +8,8 @@ using Defuse.Fps.Items;
 using Defuse.Fps.View;
 using Defuse.Fps.Weapons;
 using Defuse.Game.Player;
-using static Defuse.Content.SceneBuilders.GamePlayScene;
 using Defuse.Game.State;
+using static Defuse.Content.SceneBuilders.GamePlayScene;
 
 namespace Defuse.Content.SceneBuilders;
 
