@@ -3,11 +3,11 @@ using Defuse.Fps.Weapons;
 namespace Defuse.Game.Enemies;
 
 /// <summary>
-/// Turns a patrolling soldier into a hunter. While it has no target the patrol runs and, at every check (see <see cref="CheckTimer"/>), it looks
-/// for the nearest object carrying one of <see cref="attackerTag"/> within <see cref="range"/>. A target inside the
-/// range stops the patrol: the soldier runs at it on the navigation mesh, hands it to its turret (which turns it and
-/// fires) and switches between firing on the move and firing standing once close. A target that leaves the range
-/// or is switched off sends it back to its patrol.
+/// Turns a patrolling soldier into a hunter. While it has no target the patrol runs and, at every check (see
+/// <see cref="CheckTimer"/>), it looks for the nearest object carrying one of <see cref="attackerTag"/> within
+/// <see cref="range"/>. A target inside the range stops the patrol: the soldier runs at it on the navigation mesh,
+/// hands it to its turret (which turns it and fires) and switches between firing on the move and firing standing
+/// once close. A target that leaves the range or is switched off sends it back to its patrol.
 /// </summary>
 public sealed class CheckEnemyDistance : Behaviour
 {

@@ -5,8 +5,8 @@ namespace Defuse.Game.Enemies;
 /// <summary>
 /// A standing soldier that fights only the player: once the player is within <see cref="range"/> it plays its firing
 /// animation, switches its limb IK on and lets its turret turn it and fire; when the player leaves it goes idle.
-/// At every check (see <see cref="CheckTimer"/>) it turns to face the player, in range or not. A player who is switched off (behind a popup, in
-/// the puzzle, dead) counts as out of range and is not faced.
+/// At every check (see <see cref="CheckTimer"/>) it turns to face the player, in range or not. A player who is
+/// switched off (behind a popup, in the puzzle, dead) counts as out of range and is not faced.
 /// </summary>
 public class EnemyStandController : Behaviour
 {
