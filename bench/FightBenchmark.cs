@@ -61,7 +61,7 @@ public class FightBenchmark
         Console.WriteLine($"// level {Level}: {Engaged} soldiers alive and fighting");
     }
 
-    private static int Alive() => SceneObject.FindAllWithTag("Enemy").Count(e => e.GetComponent<DamageHandler>() is { CurrentHealth: > 0f });
+    private static int Alive() => SceneObject.FindAllWithTag(Tags.Enemy).Count(e => e.GetComponent<DamageHandler>() is { CurrentHealth: > 0f });
 
     [GlobalCleanup]
     public void Cleanup() => _game.Dispose();

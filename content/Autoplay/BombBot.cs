@@ -107,7 +107,7 @@ public sealed class BombBot
     /// <summary>The armed briefcase, if the bomb is armed: what the map panel marks.</summary>
     private static SceneObject? ArmedCase()
     {
-        foreach (var o in SceneObject.FindAllWithTag(PlayerTrigger.BombTag))
+        foreach (var o in SceneObject.FindAllWithTag(Tags.Bomb))
             if (o.ActiveInHierarchy && o.GetComponent<BombPositioning>() is { bomb: { } briefcase })
                 return briefcase;
         return null;
@@ -115,7 +115,7 @@ public sealed class BombBot
 
     private static bool LidOpened()
     {
-        foreach (var o in SceneObject.FindAllWithTag(PlayerTrigger.BombTag))
+        foreach (var o in SceneObject.FindAllWithTag(Tags.Bomb))
             if (o.ActiveInHierarchy && o.GetComponentInChildren<PlayerTrigger>() is { Opened: true })
                 return true;
         return false;

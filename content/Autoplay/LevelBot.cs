@@ -1,6 +1,7 @@
 using Defuse.Fps.Damage;
 using Defuse.Fps.Hub;
 using Defuse.Fps.View;
+using Defuse.Fps.Weapons;
 using Defuse.Game.Level;
 using Defuse.Game.State;
 
@@ -351,7 +352,7 @@ public sealed class LevelBot
         }
     }
 
-    private static readonly string[] EnemyTags = ["Enemy", "TurretGun"];
+    private static readonly string[] EnemyTags = [Tags.Enemy, SimpleTurret.TiltingTag];
 
     private DamageHandler? NearestVisible(Vector3 eye)
     {
@@ -362,7 +363,7 @@ public sealed class LevelBot
             if (Ignored(handler))
                 continue;
             var point = AimPoint(handler);
-            var distance = Vector3.Distance(eye, point) + (handler.SceneObject.CompareTag("Enemy") ? 0f : TurretPenalty);
+            var distance = Vector3.Distance(eye, point) + (handler.SceneObject.CompareTag(Tags.Enemy) ? 0f : TurretPenalty);
             // The one in the sights stays the pick unless another is much nearer: two about as near would
             // otherwise take turns, and the view would swing between them without ever settling on either.
             if (handler == _target)

@@ -1,3 +1,4 @@
+using Defuse.Game.Enemies;
 
 namespace Defuse.Content.Characters;
 
@@ -21,7 +22,7 @@ public sealed class RifleGrip : Behaviour, IIkFallback
     public Transform? LeftTarget { get; set; }
 
     /// <summary>How firmly the left hand holds on in a state: 0 lets the clip swing the arm.</summary>
-    public static float LeftHandHold(string state) => state == SoldierRig.Walk ? 0f : 1f;
+    public static float LeftHandHold(string state) => state == SoldierStates.Walk ? 0f : 1f;
 
     protected override void OnIk(int layer)
     {

@@ -1,3 +1,4 @@
+using Defuse.Game.Enemies;
 
 namespace Defuse.Content.Characters;
 
@@ -85,7 +86,7 @@ internal static class SoldierClips
             .Add(HumanBone.Chest, new Vector3(-1.5f, 0f, 0f))
             .Add(HumanBone.Head, new Vector3(0f, 8f, 0f))
             .Add(Weapon, Vector3.Zero, new Vector3(0f, -0.006f, 0f));
-        return PoseFrame.Clip("Idle", 3f, true, (0f, Standing()), (0.5f, breatheIn));
+        return PoseFrame.Clip(SoldierStates.Idle, 3f, true, (0f, Standing()), (0.5f, breatheIn));
     }
 
     public static AnimationClip Walk()
@@ -99,26 +100,26 @@ internal static class SoldierClips
             var bob = i % 2 == 0 ? -0.01f : 0.005f;
             frames[i].Item2.Add(Weapon, new Vector3(0f, 4f * sway, 0f), new Vector3(0f, bob, 0f));
         }
-        return PoseFrame.Clip(new AnimationClip("Walk", 1f, true) { RootMotion = new Vector3(0f, 0f, -SoldierRig.WalkStride) }, frames);
+        return PoseFrame.Clip(new AnimationClip(SoldierStates.Walk, 1f, true) { RootMotion = new Vector3(0f, 0f, -SoldierRig.WalkStride) }, frames);
     }
 
     /// <summary>Automatic fire from a crouch over cover.</summary>
-    public static AnimationClip Fire() => Burst("Fire", 0.25f, CrouchAiming(), 1f);
+    public static AnimationClip Fire() => Burst(SoldierStates.Fire, 0.25f, CrouchAiming(), 1f);
 
     /// <summary>Automatic fire standing up in the open.</summary>
-    public static AnimationClip StandFire() => Burst("StandFire", 0.3f, Aiming(), 1.2f);
+    public static AnimationClip StandFire() => Burst(SoldierStates.StandFire, 0.3f, Aiming(), 1.2f);
 
     /// <summary>One aimed shot, then the aim held on its last key until another state is played: a soldier aims and fires in it for as long as it fights.</summary>
     public static AnimationClip Shoot()
     {
         var aim = Aiming();
-        return PoseFrame.Clip("Shoot", 0.5f, false, (0f, aim), (0.1f, Kick(aim, 1.3f)), (0.45f, Kick(aim, 0.1f)), (1f, aim));
+        return PoseFrame.Clip(SoldierStates.Shoot, 0.5f, false, (0f, aim), (0.1f, Kick(aim, 1.3f)), (0.45f, Kick(aim, 0.1f)), (1f, aim));
     }
 
     public static AnimationClip Sit()
     {
         var breathe = Sitting().Add(HumanBone.Chest, new Vector3(-2f, 0f, 0f)).Add(HumanBone.Head, new Vector3(0f, 6f, 0f));
-        return PoseFrame.Clip("Sit", 2.5f, true, (0f, Sitting()), (0.5f, breathe));
+        return PoseFrame.Clip(SoldierStates.Sit, 2.5f, true, (0f, Sitting()), (0.5f, breathe));
     }
 
     /// <summary>Rises from the crouch behind cover to standing.</summary>
@@ -126,7 +127,7 @@ internal static class SoldierClips
     {
         var half = Gait.Crouch(PoseFrame.Between(Sitting(), Standing(), 0.55f), 0.22f, 6f);
         var nearly = Gait.Crouch(PoseFrame.Between(Sitting(), Standing(), 0.85f), 0.06f, 4f);
-        return PoseFrame.Clip("Stand", 0.6f, false, (0f, Sitting()), (0.45f, half), (0.75f, nearly), (1f, Standing()));
+        return PoseFrame.Clip(SoldierStates.Stand, 0.6f, false, (0f, Sitting()), (0.45f, half), (0.75f, nearly), (1f, Standing()));
     }
 
     /// <summary>A forward roll: dips into a crouch, tumbles once about the hips and comes up crouched.</summary>
@@ -148,7 +149,7 @@ internal static class SoldierClips
         }
         var start = Gait.Crouch(Sitting(), 0.35f, 4f).Set(HumanBone.Spine, -30f).Set(HumanBone.Head, -20f);
         var end = Gait.Crouch(Sitting(), 0.3f, 4f).Set(HumanBone.Spine, -20f).Set(HumanBone.Head, 10f);
-        var clip = new AnimationClip("Roll", 1f, false) { RootMotion = new Vector3(0f, 0f, -SoldierRig.RollDistance) };
+        var clip = new AnimationClip(SoldierStates.Roll, 1f, false) { RootMotion = new Vector3(0f, 0f, -SoldierRig.RollDistance) };
         return PoseFrame.Clip(clip,
             (0f, start),
             (0.2f, Tucked(-90f, 0.3f, -0.1f, 1f)),
@@ -169,7 +170,7 @@ internal static class SoldierClips
         var magWell = new Vector3(0f, -0.1f, 0.14f);
         var pulled = new Vector3(0f, -0.28f, 0.16f);
         var pouch = new Vector3(-0.06f, -0.3f, 0.2f);
-        return PoseFrame.Clip("Reload", 2.2f, false,
+        return PoseFrame.Clip(SoldierStates.Reload, 2.2f, false,
             (0f, Standing()),
             (0.12f, Left(magWell)),
             (0.3f, Left(pulled)),
@@ -194,13 +195,13 @@ internal static class SoldierClips
             .AddState(Shoot())
             .AddState(Roll())
             .AddState(Reload());
-        layer.DefaultState = SoldierRig.Idle;
-        layer.AddTransition(new Transition(null, SoldierRig.Shoot, 0.08f, TransitionCondition.Trigger(SoldierRig.Shoot)) { CanTransitionToSelf = true });
-        layer.AddTransition(null, SoldierRig.Reload, 0.2f, TransitionCondition.Trigger(SoldierRig.Reload));
-        layer.AddTransition(null, SoldierRig.Roll, 0.1f, TransitionCondition.Trigger(SoldierRig.Roll));
-        layer.ReturnToDefault(SoldierRig.Stand, 0.15f);
-        layer.ReturnToDefault(SoldierRig.Roll, 0.3f);
-        layer.ReturnToDefault(SoldierRig.Reload, 0.25f);
+        layer.DefaultState = SoldierStates.Idle;
+        layer.AddTransition(new Transition(null, SoldierStates.Shoot, 0.08f, TransitionCondition.Trigger(SoldierStates.Shoot)) { CanTransitionToSelf = true });
+        layer.AddTransition(null, SoldierStates.Reload, 0.2f, TransitionCondition.Trigger(SoldierStates.Reload));
+        layer.AddTransition(null, SoldierStates.Roll, 0.1f, TransitionCondition.Trigger(SoldierStates.Roll));
+        layer.ReturnToDefault(SoldierStates.Stand, 0.15f);
+        layer.ReturnToDefault(SoldierStates.Roll, 0.3f);
+        layer.ReturnToDefault(SoldierStates.Reload, 0.25f);
         return graph;
     }
 }

@@ -1,3 +1,4 @@
+using Defuse.Game.Enemies;
 
 namespace Defuse.Content.Characters;
 
@@ -17,16 +18,6 @@ namespace Defuse.Content.Characters;
 /// </remarks>
 public static class SoldierRig
 {
-    public const string Idle = "Idle";
-    public const string Walk = "Walk";
-    public const string Fire = "Fire";
-    public const string StandFire = "StandFire";
-    public const string Sit = "Sit";
-    public const string Stand = "Stand";
-    public const string Shoot = "Shoot";
-    public const string Roll = "Roll";
-    public const string Reload = "Reload";
-
     /// <summary>The point at the rifle's muzzle, for bullets and flashes.</summary>
     public const string Muzzle = "Muzzle";
 
@@ -38,7 +29,7 @@ public static class SoldierRig
 
     private static AnimationGraph? _graph;
 
-    public static IReadOnlyList<string> States { get; } = [Idle, Walk, Fire, StandFire, Sit, Stand, Shoot, Roll, Reload];
+    public static IReadOnlyList<string> States { get; } = [SoldierStates.Idle, SoldierStates.Walk, SoldierStates.Fire, SoldierStates.StandFire, SoldierStates.Sit, SoldierStates.Stand, SoldierStates.Shoot, SoldierStates.Roll, SoldierStates.Reload];
 
     /// <summary>The graph every soldier shares.</summary>
     public static AnimationGraph Graph => _graph ??= SoldierClips.BuildGraph();

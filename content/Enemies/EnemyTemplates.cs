@@ -6,6 +6,7 @@ using Defuse.Content.Sounds;
 using Defuse.Fps.Damage;
 using Defuse.Fps.Weapons;
 using Defuse.Game.Enemies;
+using Defuse.Game.State;
 
 namespace Defuse.Content.Enemies;
 
@@ -22,10 +23,6 @@ namespace Defuse.Content.Enemies;
 /// </remarks>
 public static class EnemyTemplates
 {
-    public const string EnemyTag = "Enemy";
-
-    public const string PlayerTag = "Player";
-
     /// <summary>Spawned soldiers come looking from this far.</summary>
     public const float SpawnedRange = 30f;
 
@@ -133,7 +130,7 @@ public static class EnemyTemplates
             WakeRange = placement.WakeRange,
         });
         if (placement.Count <= 0)
-            o.GetComponent<EnemySpawner>()!.Enabled = false;
+            o.GetComponent<EnemySpawner>()!.Spawning = false;
         return o;
     }
 
@@ -144,7 +141,7 @@ public static class EnemyTemplates
         var animator = SoldierRig.Build(parent, look);
         var o = animator.SceneObject;
         o.Name = spawned ? $"Spawned{kind}" : $"{kind}";
-        o.Tag = EnemyTag;
+        o.Tag = Tags.Enemy;
         o.AddComponent(new CapsuleCollider { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
         o.AddComponent(new DamageHandler { MaxHealth = stats.Health, CurrentHealth = stats.Health, DeathObjects = [FallenBodyOf(look)], PoolDeathObjects = true });
         HealthBar(o.Transform);
@@ -160,7 +157,7 @@ public static class EnemyTemplates
                 o.AddComponent(new NavAgent { Speed = stats.Speed, Acceleration = 10f, AngularSpeed = 360f, Radius = 0.4f });
                 o.AddComponent(new EnemyPatrolling { points = waypoints, ikPoints = leftHand is null ? [] : [leftHand, leftHand] });
                 SoldierGun(o, stats);
-                o.AddComponent(new CheckEnemyDistance { range = range, attackerTag = [PlayerTag], fireIkPoint = leftHand });
+                o.AddComponent(new CheckEnemyDistance { range = range, attackerTag = [Tags.Player], fireIkPoint = leftHand });
                 break;
             case EnemyKind.Stand:
                 SoldierGun(o, stats);
@@ -266,7 +263,7 @@ public static class EnemyTemplates
             spread = stats.Spread,
             firePoint = muzzle,
         });
-        gun.AddComponent(new AILookUpdated { TargetTag = [PlayerTag], Distance = stats.WeaponRange });
+        gun.AddComponent(new AILookUpdated { TargetTag = [Tags.Player], Distance = stats.WeaponRange });
         gun.AddComponent(new AudioSource { PlayOnWake = false });
         gun.SetActive(false);
         return gun;
@@ -353,7 +350,7 @@ public static class EnemyTemplates
     {
         var root = new SceneObject("FallenBody");
         var body = SoldierRig.Build(root.Transform, look);
-        body.Play(SoldierRig.Sit);
+        body.Play(SoldierStates.Sit);
         body.SceneObject.Layer = Physics.IgnoreRaysLayer;
         root.Layer = Physics.IgnoreRaysLayer;
         root.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 1.2f, 0.4f), Center = new Vector3(0f, 0.6f, 0f) });

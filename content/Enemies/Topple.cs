@@ -1,4 +1,4 @@
-using Defuse.Content.Characters;
+using Defuse.Game.Enemies;
 
 namespace Defuse.Content.Enemies;
 
@@ -30,7 +30,7 @@ public sealed class Topple : Behaviour
         _due = true;
         // A body shown again slumps from the top; a new one starts there anyway.
         if (_started)
-            _rig?.Play(SoldierRig.Sit, 0, 0f);
+            _rig?.Play(SoldierStates.Sit, 0, 0f);
     }
 
     // The push waits for the frame's update, so the body has joined the world where it was placed.

@@ -2,6 +2,7 @@ using Defuse.Content.Interface;
 using Defuse.Content.SceneBuilders;
 using Defuse.Game.Minigame;
 using Defuse.Game.Scene;
+using Defuse.Game.State;
 
 namespace Defuse.Content.Minigame;
 
@@ -13,8 +14,6 @@ namespace Defuse.Content.Minigame;
 /// </summary>
 public static class BriefcaseBomb
 {
-    public const string Tag = PlayerTrigger.BombTag;
-
     public const float Health = 60f;
 
     /// <summary>Half the zone's width and depth around the case.</summary>
@@ -24,15 +23,15 @@ public static class BriefcaseBomb
 
     public static SceneObject Build(Transform parent, Vector3[] spots)
     {
-        var bomb = new SceneObject("Bomb", parent) { Tag = Tag };
-        var caseRoot = new SceneObject("Briefcase", bomb.Transform) { Tag = Tag };
+        var bomb = new SceneObject("Bomb", parent) { Tag = Tags.Bomb };
+        var caseRoot = new SceneObject("Briefcase", bomb.Transform) { Tag = Tags.Bomb };
         if (spots.Length > 0)
             caseRoot.Transform.LocalPosition = spots[0];
         bomb.AddComponent(new BombPositioning { bomb = caseRoot, positions = [.. spots] });
 
         var t = caseRoot.Transform;
         var body = Stage.Box("Case", t, new Vector3(0f, 0.09f, 0f), new Vector3(0.9f, 0.18f, 0.6f), Color.FromHex("#23262b"));
-        body.SceneObject.Tag = Tag;
+        body.SceneObject.Tag = Tags.Bomb;
         body.SceneObject.AddComponent(new BoxCollider { Size = Vector3.One });
         var health = caseRoot.AddComponent(new BriefcaseDamageHandler { MaxHealth = Health, CurrentHealth = Health });
         // Inside, seen once the lid is up: the lock's keypad and its red digits.
@@ -43,7 +42,7 @@ public static class BriefcaseBomb
         digits.Material.Lit = false;
 
         // Hinged at the back edge: turning it about x to -100 degrees swings the front up and over.
-        var lid = new SceneObject(PlayerTrigger.LidName, t) { Tag = Tag };
+        var lid = new SceneObject(PlayerTrigger.LidName, t) { Tag = Tags.Bomb };
         lid.Transform.LocalPosition = new Vector3(0f, 0.19f, -0.3f);
         lid.AddComponent(new BoxCollider { Size = new Vector3(0.92f, 0.06f, 0.62f), Center = new Vector3(0f, 0.03f, 0.31f) });
         Stage.Box("Shell", lid.Transform, new Vector3(0f, 0.03f, 0.31f), new Vector3(0.92f, 0.06f, 0.62f), Color.FromHex("#2d3138"));

@@ -24,7 +24,7 @@ public sealed class BriefcaseDamageHandler : DamageHandler
     private static bool FromPlayer(Transform? source)
     {
         for (var t = source; t is not null; t = t.Parent)
-            if (t.SceneObject.CompareTag(PlayerTrigger.PlayerTag))
+            if (t.SceneObject.CompareTag(Tags.Player))
                 return true;
         return false;
     }

@@ -77,13 +77,7 @@ public static class MiniGameScreen
         PuzzleArt.PaintPatternCards(Patterns, CardName);
         var path = pathObject.AddComponent(new NewLinePath
         {
-            pattern1 = [.. Patterns[0]],
-            pattern2 = [.. Patterns[1]],
-            pattern3 = [.. Patterns[2]],
-            pattern4 = [.. Patterns[3]],
-            pattern5 = [.. Patterns[4]],
-            pattern6 = [.. Patterns[5]],
-            pattern7 = [.. Patterns[6]],
+            patternPoints = [.. Patterns.Select(p => new List<int>(p))],
             patterns = [.. Enumerable.Range(0, Patterns.Length).Select(k => Card(board.Transform, k))],
             redLight = Light(board.Transform, "RedLight", PuzzleArt.Cross, new Vector2(2.5f, -2.4f), SoundBank.LockFailure),
             greenLight = Light(board.Transform, "GreenLight", PuzzleArt.Tick, new Vector2(3.9f, -2.4f), SoundBank.LockSuccess),

@@ -19,8 +19,6 @@ public static class GamePlayScene
     /// <summary>The layer of the held weapon: only the weapon camera draws it.</summary>
     public const int WeaponLayer = 8;
 
-    public const string PlayerTag = "Player";
-
     public const string DeathSoundObject = "DeathSound";
 
     /// <summary>The eye height of the player above its feet.</summary>

@@ -8,6 +8,7 @@ using Defuse.Fps.Items;
 using Defuse.Fps.View;
 using Defuse.Fps.Weapons;
 using Defuse.Game.Player;
+using Defuse.Game.State;
 using static Defuse.Content.SceneBuilders.GamePlayScene;
 
 namespace Defuse.Content.SceneBuilders;
@@ -33,7 +34,7 @@ public static class PlayerAssembly
     /// </summary>
     public static PlayerRig Build(float eyeHeight, int weaponLayer, PlayerInputKind input = PlayerInputKind.Touch)
     {
-        var player = new SceneObject("Player") { Tag = PlayerTag };
+        var player = new SceneObject("Player") { Tag = Tags.Player };
         player.AddComponent<PlayerEventHub>();
         player.AddComponent(new CharacterMover { Radius = 0.35f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
         player.AddComponent<FpsController>();

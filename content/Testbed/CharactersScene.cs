@@ -7,7 +7,7 @@ namespace Defuse.Content.Testbed;
 /// <summary>"TestbedCharacters": a soldier in each of the animator's states, side by side, and the player's body.</summary>
 public static class CharactersScene
 {
-    public static readonly string[] States = ["Idle", "Walk", "Fire", "StandFire", "Sit", "Stand", "Shoot", "Roll", "Reload"];
+    public static readonly string[] States = [.. SoldierRig.States];
 
     public static void Build()
     {

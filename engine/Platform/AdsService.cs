@@ -10,7 +10,8 @@ namespace Defuse.Engine.Platform;
 /// </summary>
 public sealed class AdsService(Runtime runtime)
 {
-    public const string ConsentKey = "ConsentSet";
+    /// <summary>The stored answer to the consent question: 1 lets ads be personalised, anything else or none does not.</summary>
+    public const string PersonalisedAdsKey = "ConsentSet";
 
     /// <summary>Seconds an ad takes to load.</summary>
     public const float LoadSeconds = 1f;
@@ -59,7 +60,7 @@ public sealed class AdsService(Runtime runtime)
     /// <summary>Starts the service with the stored consent. Starting again only re-reads the consent.</summary>
     public void Initialize()
     {
-        ConsentGiven = runtime.Store.HasKey(ConsentKey) && runtime.Store.GetInt(ConsentKey) == 1;
+        ConsentGiven = runtime.Store.HasKey(PersonalisedAdsKey) && runtime.Store.GetInt(PersonalisedAdsKey) == 1;
         if (IsInitialized)
             return;
         IsInitialized = true;
@@ -68,7 +69,7 @@ public sealed class AdsService(Runtime runtime)
     }
 
     /// <summary>A request as the service builds it: personalised only with consent.</summary>
-    public AdRequest NewRequest() => new() { NonPersonalized = runtime.Store.GetInt(ConsentKey) != 1 };
+    public AdRequest NewRequest() => new() { NonPersonalized = runtime.Store.GetInt(PersonalisedAdsKey) != 1 };
 
     public RewardedAd CreateRewardedAd(string unitId) => new(this, unitId);
 

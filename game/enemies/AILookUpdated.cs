@@ -1,3 +1,5 @@
+using Defuse.Game.State;
+
 namespace Defuse.Game.Enemies;
 
 /// <summary>
@@ -17,7 +19,7 @@ public sealed class AILookUpdated : Behaviour
     /// <summary>The fire cone: the cosine of the largest angle between the gun's forward and the target.</summary>
     public const float FacingToFire = 0.9f;
 
-    public List<string> TargetTag = [EnemyParts.EnemyTag];
+    public List<string> TargetTag = [Tags.Enemy];
 
     public float Distance = 1000f;
 

@@ -1,4 +1,5 @@
 using Defuse.Fps.Weapons;
+using Defuse.Game.State;
 
 namespace Defuse.Game.Enemies;
 
@@ -19,7 +20,7 @@ public static class BulletImpacts
     public static readonly Vector3 TurretRayRaise = new(0f, 1.2f, 0f);
 
     /// <summary>The tags of soldiers, whose hits bleed.</summary>
-    public static readonly string[] SoldierTags = [EnemyParts.EnemyTag, "Enemy1", "Enemy2", "Companion"];
+    public static readonly string[] SoldierTags = [Tags.Enemy, "Enemy1", "Enemy2", "Companion"];
 
     /// <summary>The blood effect spawned where a soldier is hit; the scene sets it.</summary>
     [ProcessState]

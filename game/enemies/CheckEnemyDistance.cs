@@ -3,11 +3,11 @@ using Defuse.Fps.Weapons;
 namespace Defuse.Game.Enemies;
 
 /// <summary>
-/// Turns a patrolling soldier into a hunter. While it has no target the patrol runs and, every fifth frame, it looks
-/// for the nearest object carrying one of <see cref="attackerTag"/> within <see cref="range"/>. A target inside the
-/// range stops the patrol: the soldier runs at it on the navigation mesh, hands it to its turret (which turns it and
-/// fires) and switches between firing on the move and firing standing once close. A target that leaves the range
-/// or is switched off sends it back to its patrol.
+/// Turns a patrolling soldier into a hunter. While it has no target the patrol runs and, at every check (see
+/// <see cref="CheckTimer"/>), it looks for the nearest object carrying one of <see cref="attackerTag"/> within
+/// <see cref="range"/>. A target inside the range stops the patrol: the soldier runs at it on the navigation mesh,
+/// hands it to its turret (which turns it and fires) and switches between firing on the move and firing standing
+/// once close. A target that leaves the range or is switched off sends it back to its patrol.
 /// </summary>
 public sealed class CheckEnemyDistance : Behaviour
 {
@@ -31,7 +31,7 @@ public sealed class CheckEnemyDistance : Behaviour
 
     private Animator? anim;
     private NavAgent? agent;
-    private int count;
+    private CheckTimer _check;
     private bool once;
     private bool moveTowardsTarget;
     private Vector3 _planned;
@@ -42,7 +42,7 @@ public sealed class CheckEnemyDistance : Behaviour
     protected override void Start()
     {
         once = false;
-        count = 0;
+        _check.Reset();
         anim = GetComponent<Animator>();
         agent = GetComponent<NavAgent>();
     }
@@ -57,8 +57,7 @@ public sealed class CheckEnemyDistance : Behaviour
 
     protected override void Update()
     {
-        count++;
-        if (count % EnemyParts.CheckEvery == 0)
+        if (_check.Tick(Time.DeltaTime))
         {
             if (SceneObject.Exists(currentTarget))
             {
@@ -115,7 +114,7 @@ public sealed class CheckEnemyDistance : Behaviour
             agent.StoppingDistance = AttackStoppingDistance;
         if (GetComponent<IKControl>() is { } ik)
             ik.IKPoints.leftHand = fireIkPoint;
-        anim?.Play("Fire");
+        anim?.Play(SoldierStates.Fire);
         if (GetComponent<EnemyPatrolling>() is { } patrol)
             patrol.Enabled = false;
         if (GetComponent<SimpleTurret>() is { } turret && currentTarget is not null)
@@ -145,9 +144,9 @@ public sealed class CheckEnemyDistance : Behaviour
         var remaining = agent!.RemainingDistance;
         var stopping = agent.StoppingDistance;
         var state = anim.GetCurrentState().Name;
-        if (remaining <= stopping && state == "Fire")
-            anim.Play("StandFire");
-        else if (remaining > stopping && state == "StandFire")
-            anim.Play("Fire");
+        if (remaining <= stopping && state == SoldierStates.Fire)
+            anim.Play(SoldierStates.StandFire);
+        else if (remaining > stopping && state == SoldierStates.StandFire)
+            anim.Play(SoldierStates.Fire);
     }
 }

@@ -31,7 +31,7 @@ public sealed class CoverShootAI : Behaviour
     private WaitSeconds? _aimWait;
     private WaitSeconds? _fireWait;
     private Animator? anim;
-    private int count;
+    private CheckTimer _check;
     private bool once;
 
     /// <summary>The last measured distance to the player, for inspection.</summary>
@@ -50,32 +50,17 @@ public sealed class CoverShootAI : Behaviour
 
     protected override void Update()
     {
-        count++;
-        if (count % EnemyParts.CheckEvery != 0 || currentTarget is null)
+        if (!_check.Tick(Time.DeltaTime) || currentTarget is null)
             return;
-        var player = EnemyParts.Player;
-        if (!EnemyParts.IsLive(player))
+        switch (EnemyParts.WatchPlayer(Transform, range, ref distance))
         {
-            if (once)
+            case PlayerReach.Gone or PlayerReach.Outside when once:
                 TargetLost();
-            return;
-        }
-        var target = player!.Transform;
-        distance = Vector3.Distance(target.Position, Transform.Position);
-        if (distance > range)
-        {
-            if (once)
-                TargetLost();
-            EnemyParts.FaceYaw(Transform, target.Position);
-        }
-        else if (distance < range)
-        {
-            if (!once)
-            {
+                break;
+            case PlayerReach.Inside when !once:
                 once = true;
                 StartRoutine(Shooting());
-            }
-            EnemyParts.FaceYaw(Transform, target.Position);
+                break;
         }
     }
 
@@ -89,7 +74,7 @@ public sealed class CoverShootAI : Behaviour
         StopAllRoutines();
         // Broken off while ducked, it stands idle, and is hit as it is drawn.
         HitStanding(GetComponent<CapsuleCollider>());
-        anim?.Play("Idle");
+        anim?.Play(SoldierStates.Idle);
     }
 
     /// <summary>The cycle, repeated until the routine is stopped; one routine and its waits serve every cycle.</summary>
@@ -103,7 +88,7 @@ public sealed class CoverShootAI : Behaviour
 
             if (ik is not null)
                 ik.ikActive = false;
-            anim?.Play("Sit");
+            anim?.Play(SoldierStates.Sit);
             if (turret is not null)
             {
                 turret.Target = null;
@@ -113,11 +98,11 @@ public sealed class CoverShootAI : Behaviour
             yield return Cached(ref _standWait, ForStandWait);
 
             // Rising, it shows above its cover: hit as it is drawn from here until it ducks again.
-            anim?.Play("Stand");
+            anim?.Play(SoldierStates.Stand);
             HitStanding(body);
             yield return Cached(ref _riseWait, RiseWait);
 
-            anim?.Play("Shoot");
+            anim?.Play(SoldierStates.Shoot);
             if (ik is not null)
                 ik.ikActive = true;
             yield return Cached(ref _aimWait, ShootStartWait);

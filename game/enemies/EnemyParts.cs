@@ -1,25 +1,19 @@
 using Defuse.Fps.Damage;
 using Defuse.Game.Level;
+using Defuse.Game.State;
 
 namespace Defuse.Game.Enemies;
 
 /// <summary>What the enemy controllers share: the "Enemy" tag on their parts, the player, the nearest tagged object and a flat turn.</summary>
 internal static class EnemyParts
 {
-    public const string EnemyTag = "Enemy";
-
-    public const string PlayerTag = "Player";
-
-    /// <summary>Controllers measure and search on every this many frames.</summary>
-    public const int CheckEvery = 5;
-
     private static readonly List<SceneObject> Found = [];
 
     /// <summary>Tags the object and every active object below it that is still untagged; other tags stay.</summary>
     public static void TagUntagged(SceneObject o)
     {
         if (o.Tag == SceneObject.Untagged)
-            o.Tag = EnemyTag;
+            o.Tag = Tags.Enemy;
         foreach (var child in o.Transform.Children)
             if (child.SceneObject.ActiveSelf)
                 TagUntagged(child.SceneObject);
@@ -61,6 +55,24 @@ internal static class EnemyParts
         }
         Found.Clear();
         return best;
+    }
+
+    /// <summary>
+    /// One check of a soldier that fights the player: where the player stands against <paramref name="range"/>,
+    /// with <paramref name="distance"/> set to how far it is. Out of range or in it, the soldier turns to face the
+    /// player; a player that is gone is neither measured nor faced.
+    /// </summary>
+    public static PlayerReach WatchPlayer(Transform self, float range, ref float distance)
+    {
+        var player = Player;
+        if (!IsLive(player))
+            return PlayerReach.Gone;
+        var target = player!.Transform.Position;
+        distance = Vector3.Distance(target, self.Position);
+        if (distance == range)
+            return PlayerReach.OnEdge;
+        FaceYaw(self, target);
+        return distance > range ? PlayerReach.Outside : PlayerReach.Inside;
     }
 
     /// <summary>Turns about the vertical axis only, so a soldier never leans toward a target above or below it.</summary>

@@ -19,9 +19,9 @@ public sealed class EnemyPatrolling : Behaviour
 
     public float AiDelayMin = 1f;
 
-    public string WalkPose = "Walk";
+    public string WalkPose = SoldierStates.Walk;
 
-    public string IdlePose = "Idle";
+    public string IdlePose = SoldierStates.Idle;
 
     /// <summary>Element 0: the left-hand IK goal while idle; element 1: while walking.</summary>
     public List<Transform> ikPoints = [];

@@ -11,8 +11,6 @@ public sealed class EnemyRollAI : Behaviour
 {
     public const float RollSeconds = 1.7f;
 
-    private const string RollState = "Roll";
-
     /// <summary>The weapon object, active only while the soldier shoots.</summary>
     public SceneObject? turret;
 
@@ -23,7 +21,7 @@ public sealed class EnemyRollAI : Behaviour
 
     public float range;
 
-    private int count;
+    private CheckTimer _check;
     private bool once;
     private bool onetime;
 
@@ -38,7 +36,7 @@ public sealed class EnemyRollAI : Behaviour
     {
         once = false;
         onetime = false;
-        count = 0;
+        _check.Reset();
         EnemyParts.TagUntagged(SceneObject);
         anim = GetComponent<Animator>();
         // Made switched on, so its shape is built with the level and not in the middle of the fight.
@@ -48,44 +46,30 @@ public sealed class EnemyRollAI : Behaviour
 
     protected override void Update()
     {
-        if (rollingBody is { Enabled: true } && anim is not null && !anim.IsInState(RollState))
+        if (rollingBody is { Enabled: true } && anim is not null && !anim.IsInState(SoldierStates.Roll))
             rollingBody.Enabled = false;
-        count++;
-        if (count % EnemyParts.CheckEvery != 0)
+        if (!_check.Tick(Time.DeltaTime))
             return;
-        var player = EnemyParts.Player;
-        if (!EnemyParts.IsLive(player))
+        switch (EnemyParts.WatchPlayer(Transform, range, ref distance))
         {
-            // A player that is switched off is out of reach: the weapon goes down, as when the player walks away.
-            Withdraw();
-            return;
-        }
-        var target = player!.Transform;
-        distance = Vector3.Distance(target.Position, Transform.Position);
-        if (distance > range)
-        {
-            Withdraw();
-            EnemyParts.FaceYaw(Transform, target.Position);
-        }
-        else if (distance < range)
-        {
-            if (once)
-            {
+            case PlayerReach.Gone or PlayerReach.Outside:
+                // A player that is switched off is out of reach too: the weapon goes down, as when the player walks away.
+                Withdraw();
+                break;
+            case PlayerReach.Inside when once:
                 if (onetime && turret is { ActiveSelf: false })
                     Shoot();
-            }
-            else if (!onetime)
-            {
+                break;
+            case PlayerReach.Inside when !onetime:
                 once = true;
                 Roll();
-            }
-            EnemyParts.FaceYaw(Transform, target.Position);
+                break;
         }
     }
 
     public void Roll()
     {
-        anim?.Play(RollState);
+        anim?.Play(SoldierStates.Roll);
         if (rollingBody is not null)
             rollingBody.Enabled = true;
         Invoke(Shoot, RollSeconds);
@@ -94,7 +78,7 @@ public sealed class EnemyRollAI : Behaviour
     public void Shoot()
     {
         onetime = true;
-        anim?.Play("Shoot");
+        anim?.Play(SoldierStates.Shoot);
         turret?.SetActive(true);
         if (GetComponent<IKControl>() is { } ik)
             ik.ikActive = true;
@@ -105,7 +89,7 @@ public sealed class EnemyRollAI : Behaviour
         if (turret is not { ActiveSelf: true })
             return;
         turret.SetActive(false);
-        anim?.Play("Idle");
+        anim?.Play(SoldierStates.Idle);
         if (GetComponent<IKControl>() is { } ik)
             ik.ikActive = false;
     }

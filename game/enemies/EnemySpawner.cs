@@ -1,7 +1,9 @@
+using Defuse.Game.State;
+
 namespace Defuse.Game.Enemies;
 
 /// <summary>
-/// Brings enemies into a level: while fewer than <see cref="enemyCount"/> enemies carrying <see cref="Tag"/> are
+/// Brings enemies into a level: while fewer than <see cref="enemyCount"/> enemies carrying <see cref="CountTag"/> are
 /// about, it copies a random template of <see cref="Objectman"/> at a random point of <see cref="spawnPositions"/>,
 /// at most one every <see cref="timeSpawn"/> seconds and never twice running at the same point. It counts enemies
 /// (a tagged object whose parent is not tagged alike), not their tagged parts. With <see cref="maxSpawns"/> set it
@@ -11,8 +13,8 @@ namespace Defuse.Game.Enemies;
 /// </summary>
 public sealed class EnemySpawner : Behaviour
 {
-    /// <summary>The spawner is working; cleared for good when it is done. Not the behaviour's own switch.</summary>
-    public new bool Enabled = true;
+    /// <summary>The spawner is working; cleared for good when it is done. The behaviour's own switch is left alone.</summary>
+    public bool Spawning = true;
 
     /// <summary>The enemy templates.</summary>
     public List<Prefab> Objectman = [];
@@ -26,8 +28,8 @@ public sealed class EnemySpawner : Behaviour
     /// <summary>The number of enemies to keep about.</summary>
     public int enemyCount = 10;
 
-    /// <summary>The tag that is counted and given to each copy; not the spawner object's own tag.</summary>
-    public new string Tag = EnemyParts.EnemyTag;
+    /// <summary>The tag that is counted and given to each copy; the spawner object's own tag is left alone.</summary>
+    public string CountTag = Tags.Enemy;
 
     /// <summary>Copies to make in all; 0 for no cap.</summary>
     public int maxSpawns;
@@ -48,8 +50,6 @@ public sealed class EnemySpawner : Behaviour
     /// <summary>Copies made so far.</summary>
     public int Spawned => _spawned;
 
-    public bool Awake => _awake;
-
     protected override void Start()
     {
         indexSpawn = Objectman.Count > 0 ? Rng.Range(0, Objectman.Count) : 0;
@@ -59,12 +59,12 @@ public sealed class EnemySpawner : Behaviour
 
     protected override void Update()
     {
-        if (!Enabled)
+        if (!Spawning)
             return;
         if (Objectman.Count == 0 || spawnPositions.Count == 0)
         {
             Log.Warn($"{SceneObject.Name}: a spawner needs templates and spawn points; it has {Objectman.Count} and {spawnPositions.Count}, so it does nothing");
-            Enabled = false;
+            Spawning = false;
             return;
         }
         if (!_awake)
@@ -82,21 +82,21 @@ public sealed class EnemySpawner : Behaviour
             _spawnedOnce = true;
             SpawnOne();
             if (maxSpawns > 0 && _spawned >= maxSpawns)
-                Enabled = false;
+                Spawning = false;
         }
         else if (maxSpawns <= 0)
         {
-            Enabled = false;
+            Spawning = false;
         }
     }
 
     /// <summary>Live enemies carrying the tag: tagged objects whose parent does not carry it too.</summary>
     public int CountEnemies()
     {
-        SceneObject.FindAllWithTag(Tag, Tagged);
+        SceneObject.FindAllWithTag(CountTag, Tagged);
         var n = 0;
         for (var i = 0; i < Tagged.Count; i++)
-            if (Tagged[i].Transform.Parent is not { } parent || parent.SceneObject.Tag != Tag)
+            if (Tagged[i].Transform.Parent is not { } parent || parent.SceneObject.Tag != CountTag)
                 n++;
         Tagged.Clear();
         return n;
@@ -109,7 +109,7 @@ public sealed class EnemySpawner : Behaviour
         if (template is not null && point is not null)
         {
             var copy = SceneObject.Instantiate(template, point.Position, point.Rotation, Transform.Parent);
-            copy.Tag = Tag;
+            copy.Tag = CountTag;
             _spawned++;
         }
         _lastPosition = indexPosition;
@@ -124,7 +124,7 @@ public sealed class EnemySpawner : Behaviour
     {
         if (WakeRange <= 0f)
             return true;
-        var player = EnemyParts.Player ?? SceneObject.FindWithTag(EnemyParts.PlayerTag);
+        var player = EnemyParts.Player ?? SceneObject.FindWithTag(Tags.Player);
         return EnemyParts.IsLive(player) && Vector3.Distance(player!.Transform.Position, Transform.Position) <= WakeRange;
     }
 }

@@ -5,8 +5,8 @@ namespace Defuse.Game.Enemies;
 /// <summary>
 /// A standing soldier that fights only the player: once the player is within <see cref="range"/> it plays its firing
 /// animation, switches its limb IK on and lets its turret turn it and fire; when the player leaves it goes idle.
-/// Every fifth frame it turns to face the player, in range or not. A player who is switched off (behind a popup, in
-/// the puzzle, dead) counts as out of range and is not faced.
+/// At every check (see <see cref="CheckTimer"/>) it turns to face the player, in range or not. A player who is
+/// switched off (behind a popup, in the puzzle, dead) counts as out of range and is not faced.
 /// </summary>
 public class EnemyStandController : Behaviour
 {
@@ -15,12 +15,10 @@ public class EnemyStandController : Behaviour
     private SceneObject? currentTarget;
     private Animator? anim;
     private bool once;
-    private int count;
+    private CheckTimer _check;
 
     /// <summary>The last measured distance to the player, for inspection.</summary>
     public float distance;
-
-    public SceneObject? CurrentTarget => currentTarget;
 
     public bool Attacking => once;
 
@@ -30,7 +28,7 @@ public class EnemyStandController : Behaviour
     protected override void Start()
     {
         once = false;
-        count = 0;
+        _check.Reset();
         EnemyParts.TagUntagged(SceneObject);
         anim = GetComponent<Animator>();
         currentTarget = EnemyParts.Player;
@@ -38,44 +36,24 @@ public class EnemyStandController : Behaviour
 
     protected override void Update()
     {
-        count++;
-        if (count % EnemyParts.CheckEvery != 0 || currentTarget is null)
+        if (!_check.Tick(Time.DeltaTime) || currentTarget is null)
             return;
-        var player = EnemyParts.Player;
-        if (!EnemyParts.IsLive(player))
+        switch (EnemyParts.WatchPlayer(Transform, range, ref distance))
         {
-            if (once)
-            {
+            case PlayerReach.Gone or PlayerReach.Outside when once:
                 once = false;
                 TargetLost();
-            }
-            return;
-        }
-        var target = player!.Transform;
-        distance = Vector3.Distance(target.Position, Transform.Position);
-        if (distance > range)
-        {
-            if (once)
-            {
-                once = false;
-                TargetLost();
-            }
-            EnemyParts.FaceYaw(Transform, target.Position);
-        }
-        else if (distance < range)
-        {
-            if (!once)
-            {
+                break;
+            case PlayerReach.Inside when !once:
                 once = true;
                 AttackTarget();
-            }
-            EnemyParts.FaceYaw(Transform, target.Position);
+                break;
         }
     }
 
     public void AttackTarget()
     {
-        anim?.Play("Fire");
+        anim?.Play(SoldierStates.Fire);
         if (GetComponent<IKControl>() is { } ik)
             ik.ikActive = true;
         if (Turret is { } turret && currentTarget is not null)
@@ -87,7 +65,7 @@ public class EnemyStandController : Behaviour
 
     public void TargetLost()
     {
-        anim?.Play("Idle");
+        anim?.Play(SoldierStates.Idle);
         if (GetComponent<IKControl>() is { } ik)
             ik.ikActive = false;
         if (Turret is { } turret)

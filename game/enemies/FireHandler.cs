@@ -98,10 +98,10 @@ public sealed class FireHandler : Behaviour
             _audio.Clip = clip;
             _audio.Play();
         }
-        anim?.Play("Reload");
+        anim?.Play(SoldierStates.Reload);
         yield return Wait.Seconds(reloadWait);
         MagzineBullets = totalMagzineBullets;
-        anim?.Play("Fire");
+        anim?.Play(SoldierStates.Fire);
         if (GetComponent<AILookUpdated>() is { } look)
             look.Enabled = true;
         isHaveBullets = true;

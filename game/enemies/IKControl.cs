@@ -44,13 +44,13 @@ public sealed class IKControl : Behaviour
     }
 
     /// <summary>Rigid bodies below the model go limp (true) or kinematic (false), and their colliders on or off with them.</summary>
-    public void DisableRagdoll(bool active)
+    public void SetRagdoll(bool limp)
     {
         var root = (player ?? Transform).SceneObject;
         foreach (var body in root.GetComponentsInChildren<Rigidbody>())
-            body.IsKinematic = !active;
+            body.IsKinematic = !limp;
         foreach (var collider in root.GetComponentsInChildren<Collider>())
-            collider.Enabled = active;
+            collider.Enabled = limp;
     }
 
     private void Goal(AvatarGoal goal, Transform? point)

@@ -13,10 +13,6 @@ namespace Defuse.Game.Level;
 /// </summary>
 public static class GameHooks
 {
-    public const string EnemyTag = "Enemy";
-
-    public const string BombTag = "Bomb";
-
     /// <summary>The scene object whose audio source is the shared enemy death sound.</summary>
     public const string DeathSoundObject = "DeathSound";
 
@@ -44,7 +40,7 @@ public static class GameHooks
     /// </summary>
     public static void EnemyDied(DamageHandler handler)
     {
-        if (!handler.CompareTag(EnemyTag))
+        if (!handler.CompareTag(Tags.Enemy))
             return;
         SceneObject.Find(DeathSoundObject)?.GetComponent<AudioSource>()?.Play();
         GameManager.Instance.EnemyCounter++;
@@ -52,7 +48,7 @@ public static class GameHooks
 
     public static void BombDestroyed(DamageHandler handler)
     {
-        if (handler.CompareTag(BombTag))
+        if (handler.CompareTag(Tags.Bomb))
             GamePlayScript.Static?.BlackOut();
     }
 }

@@ -95,7 +95,11 @@ public sealed class Game_Controller : Behaviour
 
     public void SetWeaponCamera() => PlaceWeaponCamera(WeaponCameraNormal);
 
-    public void ResetWeaponCamera() => PlaceWeaponCamera(WeaponCameraZoomed);
+    /// <summary>Moves the weapon camera to its zoomed, centred place.</summary>
+    public void ZoomWeaponCamera() => PlaceWeaponCamera(WeaponCameraZoomed);
+
+    /// <summary>The first-person input's name for <see cref="ZoomWeaponCamera"/>: it resets nothing, it zooms.</summary>
+    public void ResetWeaponCamera() => ZoomWeaponCamera();
 
     private void PlaceWeaponCamera(Vector3 localPosition)
     {

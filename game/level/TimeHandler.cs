@@ -19,7 +19,14 @@ public sealed class TimeHandler : Behaviour
     public Text? timer;
 
     /// <summary>While set, the countdown is held: not decremented and not shown.</summary>
-    public bool startTime = true;
+    public bool Held = true;
+
+    /// <summary>The pattern lock's name for <see cref="Held"/>: it clears it to start the countdown and sets it to stop it.</summary>
+    public bool startTime
+    {
+        get => Held;
+        set => Held = value;
+    }
 
     /// <summary>The time has run out in this level.</summary>
     public bool timeover;
@@ -36,7 +43,7 @@ public sealed class TimeHandler : Behaviour
         Static = this;
         // Held from the moment the level exists, so a puzzle that starts in the same frame as this component
         // (before or after its Start) still finds its release standing.
-        startTime = true;
+        Held = true;
     }
 
     protected override void Start()
@@ -49,15 +56,15 @@ public sealed class TimeHandler : Behaviour
     {
         var gm = GameManager.Instance;
         // Only a running countdown can run out: once the ninth point has held it, the puzzle's own outcome stands.
-        if (gm.timeCounter < 1f && !timeover && !startTime)
+        if (gm.timeCounter < 1f && !timeover && !Held)
         {
-            startTime = true;
+            Held = true;
             timeover = true;
             TimerSound()?.Stop();
             NewLinePath.Static?.BlackOut();
             Invoke(GameLose, LoseDelay);
         }
-        if (startTime)
+        if (Held)
             return;
         gm.timeCounter -= Time.DeltaTime;
         Show(gm.timeCounter);

@@ -27,13 +27,8 @@ public sealed class NewLinePath : Behaviour
     /// <summary>The number of each point reached, in order.</summary>
     public List<int> indexes = [];
 
-    public List<int> pattern1 = [];
-    public List<int> pattern2 = [];
-    public List<int> pattern3 = [];
-    public List<int> pattern4 = [];
-    public List<int> pattern5 = [];
-    public List<int> pattern6 = [];
-    public List<int> pattern7 = [];
+    /// <summary>The patterns, each the numbers of the nine points in order: entry k−1 is pattern k.</summary>
+    public List<List<int>> patternPoints = [];
 
     /// <summary>The pictures of the patterns: entry k−1 shows pattern k.</summary>
     public SceneObject[] patterns = [];
@@ -50,7 +45,6 @@ public sealed class NewLinePath : Behaviour
     private readonly float width = 0.05f;
     private readonly bool useCurve = false;
     private bool once;
-    private bool areListsEqual = true;
 
     private AnimationCurve? _widthCurve;
     private readonly List<LineRendererCollision> _targets = [];
@@ -110,16 +104,14 @@ public sealed class NewLinePath : Behaviour
         }
         for (var i = 0; i < patterns.Length; i++)
             patterns[i]?.SetActive(i == gm.patternIndex - 1);
-        pattern = gm.patternIndex switch
+        if (gm.patternIndex > patternPoints.Count)
         {
-            1 => pattern1,
-            2 => pattern2,
-            3 => pattern3,
-            4 => pattern4,
-            5 => pattern5,
-            6 => pattern6,
-            _ => pattern7,
-        };
+            // Nothing can be traced to match a pattern that was never given, so the lock can only go off.
+            Log.Warn($"{SceneObject.Name}: pattern {gm.patternIndex} has no points; no tracing can match it");
+            pattern = [];
+            return;
+        }
+        pattern = patternPoints[gm.patternIndex - 1];
     }
 
     public void AddNewPoint(Transform point)
@@ -169,15 +161,15 @@ public sealed class NewLinePath : Behaviour
         Invoke(GameLose, LoseDelay);
     }
 
-    /// <summary>Lists of different length never match; otherwise every position is compared.</summary>
-    public bool DoListsMatch(List<int> list1, List<int> list2)
+    /// <summary>Lists of different length never match; otherwise every position is compared. Nothing is remembered between calls.</summary>
+    public static bool DoListsMatch(IReadOnlyList<int> list1, IReadOnlyList<int> list2)
     {
         if (list1.Count != list2.Count)
             return false;
         for (var i = 0; i < list1.Count; i++)
             if (list1[i] != list2[i])
-                areListsEqual = false;
-        return areListsEqual;
+                return false;
+        return true;
     }
 
     /// <summary>The bomb is defused: the puzzle closes and the level is won, unless it has already ended.</summary>
@@ -222,7 +214,6 @@ public sealed class NewLinePath : Behaviour
         gm.lineCounter = 0;
         gm.isLineStart = false;
         once = false;
-        areListsEqual = true;
         points.Clear();
         indexes.Clear();
         foreach (var target in _targets)

@@ -14,8 +14,6 @@ public sealed class PlayerTrigger : Behaviour
     /// <summary>The lid's object name: a tap must hit it.</summary>
     public const string LidName = "Briefcase Top";
 
-    public const string PlayerTag = "Player";
-    public const string BombTag = "Bomb";
 
     public const float OpenAngle = -100f;
     public const float OpenSpeed = 35f;
@@ -112,9 +110,9 @@ public sealed class PlayerTrigger : Behaviour
     private static bool IsPlayer(Collider other)
     {
         for (var t = other.Transform; t is not null; t = t.Parent)
-            if (t.SceneObject.CompareTag(PlayerTag))
+            if (t.SceneObject.CompareTag(Tags.Player))
                 return true;
-        return other.AttachedRigidbody?.SceneObject.CompareTag(PlayerTag) == true;
+        return other.AttachedRigidbody?.SceneObject.CompareTag(Tags.Player) == true;
     }
 
     private bool TappedLid()
@@ -137,7 +135,7 @@ public sealed class PlayerTrigger : Behaviour
     private SceneObject? BombObject()
     {
         for (var t = Transform; t is not null; t = t.Parent)
-            if (t.SceneObject.CompareTag(BombTag))
+            if (t.SceneObject.CompareTag(Tags.Bomb))
                 return t.SceneObject;
         return null;
     }

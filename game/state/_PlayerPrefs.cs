@@ -11,8 +11,12 @@ public static class _PlayerPrefs
     public const string CurrentLevelKey = "levelConditions";
     public const string CurrentLevelM2Key = "levelConditionsM2";
     public const string WeaponKey = "weapon";
-    public const string ConsentKey = "Consent";
-    public const string ConsentSetKey = "ConsentSet";
+    /// <summary>1 once the consent question has been answered, either way.</summary>
+    public const string ConsentAnsweredKey = "Consent";
+
+    /// <summary>The answer itself, which the advertising service reads.</summary>
+    public const string ConsentSetKey = AdsService.PersonalisedAdsKey;
+
     public const string PolicyKey = "Policy";
     public const string RateKey = "Rate";
     public const string CoinsKey = "Coins";
@@ -71,9 +75,9 @@ public static class _PlayerPrefs
     public static int GetChosenWeapon() => Store.GetInt(ChosenWeaponKey, FirstChosenWeapon);
 
     /// <summary>1 once the consent question has been answered either way.</summary>
-    public static void SetConsent(int value) => Store.SetInt(ConsentKey, value);
+    public static void SetConsent(int value) => Store.SetInt(ConsentAnsweredKey, value);
 
-    public static int GetConsent() => Store.GetInt(ConsentKey);
+    public static int GetConsent() => Store.GetInt(ConsentAnsweredKey);
 
     /// <summary>1 once the privacy policy has been accepted.</summary>
     public static void SetPolicy(int value) => Store.SetInt(PolicyKey, value);

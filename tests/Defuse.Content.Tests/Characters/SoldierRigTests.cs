@@ -1,4 +1,5 @@
 using Defuse.Content.Characters;
+using Defuse.Game.Enemies;
 
 namespace Defuse.Content.Tests.Characters;
 
@@ -72,17 +73,17 @@ public sealed class SoldierRigTests
     public void Sit_and_Fire_crouch_with_the_feet_flat_and_Stand_rises_from_Sit_to_Idle()
     {
         using var f = new Fixture();
-        var idle = f.HipsHeight(SoldierRig.Idle, 0f);
-        var sit = f.HipsHeight(SoldierRig.Sit, 0f);
-        var fire = f.HipsHeight(SoldierRig.Fire, 0.5f);
+        var idle = f.HipsHeight(SoldierStates.Idle, 0f);
+        var sit = f.HipsHeight(SoldierStates.Sit, 0f);
+        var fire = f.HipsHeight(SoldierStates.Fire, 0.5f);
 
         Assert.True(sit < idle - 0.4f, $"sit {sit}, idle {idle}");
         Assert.True(fire < idle - 0.2f && fire > sit, $"fire {fire}");
-        Assert.Equal(sit, f.HipsHeight(SoldierRig.Stand, 0f), 2);
-        Assert.True(f.HipsHeight(SoldierRig.Stand, 0.5f) is var half && half > sit + 0.1f && half < idle - 0.1f);
-        Assert.Equal(idle, f.HipsHeight(SoldierRig.Stand, 1f), 2);
+        Assert.Equal(sit, f.HipsHeight(SoldierStates.Stand, 0f), 2);
+        Assert.True(f.HipsHeight(SoldierStates.Stand, 0.5f) is var half && half > sit + 0.1f && half < idle - 0.1f);
+        Assert.Equal(idle, f.HipsHeight(SoldierStates.Stand, 1f), 2);
 
-        foreach (var state in new[] { SoldierRig.Idle, SoldierRig.Sit, SoldierRig.Fire, SoldierRig.StandFire })
+        foreach (var state in new[] { SoldierStates.Idle, SoldierStates.Sit, SoldierStates.Fire, SoldierStates.StandFire })
         {
             f.Pose(state, 0.5f);
             foreach (var foot in new[] { HumanBone.LeftFoot, HumanBone.RightFoot })
@@ -94,9 +95,9 @@ public sealed class SoldierRigTests
     public void Walk_alternates_the_feet_and_swings_the_free_arm()
     {
         using var f = new Fixture();
-        f.Pose(SoldierRig.Walk, 0f);
+        f.Pose(SoldierStates.Walk, 0f);
         var (left0, right0, hand0) = (f.Bone(HumanBone.LeftFoot).Position, f.Bone(HumanBone.RightFoot).Position, f.Bone(HumanBone.LeftHand).Position);
-        f.Pose(SoldierRig.Walk, 0.5f);
+        f.Pose(SoldierStates.Walk, 0.5f);
         var (left1, right1, hand1) = (f.Bone(HumanBone.LeftFoot).Position, f.Bone(HumanBone.RightFoot).Position, f.Bone(HumanBone.LeftHand).Position);
 
         // Forward is -z: the left foot leads, then the right.
@@ -105,7 +106,7 @@ public sealed class SoldierRigTests
         Assert.True(hand1.Z < hand0.Z - 0.15f, $"{hand0} {hand1}"); // the left arm swings forward with the right leg
         for (var t = 0f; t < 1f; t += 0.05f)
         {
-            f.Pose(SoldierRig.Walk, t);
+            f.Pose(SoldierStates.Walk, t);
             var lowest = MathF.Min(f.Bone(HumanBone.LeftFoot).Position.Y, f.Bone(HumanBone.RightFoot).Position.Y);
             Assert.InRange(lowest, 0.06f, 0.11f); // one foot is always on the ground
         }
@@ -135,7 +136,7 @@ public sealed class SoldierRigTests
     public void Firing_states_aim_the_rifle_ahead_and_it_kicks_up_with_each_shot(string state)
     {
         using var f = new Fixture();
-        f.Pose(SoldierRig.Idle, 0f);
+        f.Pose(SoldierStates.Idle, 0f);
         Assert.True(f.MuzzlePitch() < -20f); // at low ready the muzzle points down
 
         f.Pose(state, 0.6f);
@@ -144,7 +145,7 @@ public sealed class SoldierRigTests
         Assert.InRange(settled, -5f, 5f);
         Assert.True(yaw < 5f, $"yaw {yaw}");
 
-        f.Pose(state, state == SoldierRig.Shoot ? 0.1f : 0f);
+        f.Pose(state, state == SoldierStates.Shoot ? 0.1f : 0f);
         Assert.True(f.MuzzlePitch() > settled + 5f);
         Assert.True(Vector3.Distance(f.Joint("RightGrip").Position, f.Bone(HumanBone.RightHand).Position) < 0.01f);
     }
@@ -153,14 +154,14 @@ public sealed class SoldierRigTests
     public void Shoot_holds_the_aim_until_another_state_is_played_and_its_trigger_fires_again()
     {
         using var f = new Fixture();
-        f.Animator.Play(SoldierRig.Shoot);
+        f.Animator.Play(SoldierStates.Shoot);
         Assert.True(f.Host.RunUntil(() => f.Animator.GetCurrentState().NormalizedTime > 6f, maxSeconds: 4f));
-        Assert.True(f.Animator.IsInState(SoldierRig.Shoot));
+        Assert.True(f.Animator.IsInState(SoldierStates.Shoot));
         Assert.InRange(f.MuzzlePitch(), -5f, 5f);
 
-        f.Animator.SetTrigger(SoldierRig.Shoot);
+        f.Animator.SetTrigger(SoldierStates.Shoot);
         f.Host.Step();
-        Assert.True(f.Animator.IsInState(SoldierRig.Shoot));
+        Assert.True(f.Animator.IsInState(SoldierStates.Shoot));
         Assert.True(f.Animator.GetCurrentState().NormalizedTime < 0.2f);
     }
 
@@ -171,7 +172,7 @@ public sealed class SoldierRigTests
         var point = new SceneObject("FirePoint", f.Animator.Transform).Transform;
         point.LocalPosition = new Vector3(-0.25f, 1.2f, -0.35f);
         var limbs = f.Animator.SceneObject.AddComponent(new LimbIk { LeftPoint = point });
-        f.Animator.Play(SoldierRig.StandFire);
+        f.Animator.Play(SoldierStates.StandFire);
 
         f.Host.Step(2);
         Assert.True(Vector3.Distance(point.Position, f.Bone(HumanBone.LeftHand).Position) < 0.01f);
@@ -213,19 +214,19 @@ public sealed class SoldierRigTests
     public void Roll_tumbles_forward_once_carries_the_soldier_with_root_motion_and_ends_in_Idle()
     {
         using var f = new Fixture();
-        f.Pose(SoldierRig.Roll, 0.45f);
+        f.Pose(SoldierStates.Roll, 0.45f);
         Assert.True(f.Bone(HumanBone.Hips).Up.Y < -0.9f); // upside down half-way
-        f.Pose(SoldierRig.Roll, 0.2f);
+        f.Pose(SoldierStates.Roll, 0.2f);
         Assert.True(f.Bone(HumanBone.Hips).Up.Z < -0.9f); // the back turns up as the body goes over forwards
-        f.Pose(SoldierRig.Roll, 0.999f);
+        f.Pose(SoldierStates.Roll, 0.999f);
         Assert.True(f.Bone(HumanBone.Hips).Up.Y > 0.99f);
 
-        f.Animator.Play(SoldierRig.Idle);
+        f.Animator.Play(SoldierStates.Idle);
         f.Animator.ApplyRootMotion = true;
-        f.Animator.SetTrigger(SoldierRig.Roll);
+        f.Animator.SetTrigger(SoldierStates.Roll);
         f.Host.Step();
-        Assert.True(f.Animator.IsInState(SoldierRig.Roll));
-        Assert.True(f.Host.RunUntil(() => f.Animator.IsInState(SoldierRig.Idle), maxSeconds: 1.5f));
+        Assert.True(f.Animator.IsInState(SoldierStates.Roll));
+        Assert.True(f.Host.RunUntil(() => f.Animator.IsInState(SoldierStates.Idle), maxSeconds: 1.5f));
         var travelled = f.Animator.Transform.Position;
         // The whole roll's distance, less what the 0.1 s fade into it blends away.
         Assert.InRange(-travelled.Z, SoldierRig.RollDistance - 0.12f, SoldierRig.RollDistance + 0.01f);
@@ -236,24 +237,24 @@ public sealed class SoldierRigTests
     public void Reload_brings_the_left_hand_to_the_magazine_down_to_the_belt_and_back_to_the_handguard()
     {
         using var f = new Fixture();
-        f.Pose(SoldierRig.Idle, 0f);
+        f.Pose(SoldierStates.Idle, 0f);
         var apart = Vector3.Distance(f.Bone(HumanBone.LeftHand).Position, f.Bone(HumanBone.RightHand).Position);
         var idleHand = f.Bone(HumanBone.LeftHand).Position;
 
-        f.Pose(SoldierRig.Reload, 0.12f);
+        f.Pose(SoldierStates.Reload, 0.12f);
         var together = Vector3.Distance(f.Bone(HumanBone.LeftHand).Position, f.Bone(HumanBone.RightHand).Position);
         Assert.True(together < apart - 0.1f, $"{together} vs {apart}");
         Assert.True(Vector3.Distance(f.Joint("MagWell").Position, f.Bone(HumanBone.LeftHand).Position) < 0.05f);
 
-        f.Pose(SoldierRig.Reload, 0.45f);
+        f.Pose(SoldierStates.Reload, 0.45f);
         Assert.True(f.Bone(HumanBone.LeftHand).Position.Y < idleHand.Y - 0.1f);
 
-        f.Animator.Play(SoldierRig.Idle);
-        f.Animator.SetTrigger(SoldierRig.Reload);
+        f.Animator.Play(SoldierStates.Idle);
+        f.Animator.SetTrigger(SoldierStates.Reload);
         f.Host.Step();
-        Assert.True(f.Animator.IsInState(SoldierRig.Reload));
+        Assert.True(f.Animator.IsInState(SoldierStates.Reload));
         Assert.Equal(2.2f, f.Animator.GetCurrentState().Length, 3);
-        Assert.True(f.Host.RunUntil(() => f.Animator.IsInState(SoldierRig.Idle), maxSeconds: 2.5f));
+        Assert.True(f.Host.RunUntil(() => f.Animator.IsInState(SoldierStates.Idle), maxSeconds: 2.5f));
         f.Host.Step(30);
         Assert.True(Vector3.Distance(f.Joint("LeftHandTarget").Position, f.Bone(HumanBone.LeftHand).Position) < 0.01f);
     }

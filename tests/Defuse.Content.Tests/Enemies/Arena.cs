@@ -13,9 +13,9 @@ internal sealed class Arena : IDisposable
 {
     public const float Half = 20f;
 
-    public Arena()
+    public Arena(float frameTime = 1f / 60f)
     {
-        Host = HeadlessHost.StartEmpty(new HeadlessOptions { EchoErrors = false });
+        Host = HeadlessHost.StartEmpty(new HeadlessOptions { EchoErrors = false, FrameTime = frameTime });
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent(new BoxCollider { Size = new Vector3(2 * Half, 1f, 2 * Half) });
@@ -49,7 +49,7 @@ internal sealed class Arena : IDisposable
 
     public void Step(int frames = 1) => Host.Step(frames);
 
-    /// <summary>Five frames: every controller has run one distance check.</summary>
+    /// <summary>Five frames at 60 a second: every controller has run one distance check.</summary>
     public void Check() => Host.Step(5);
 
     public void Dispose() => Host.Dispose();

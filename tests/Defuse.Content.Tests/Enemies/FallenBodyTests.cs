@@ -3,6 +3,7 @@ using Defuse.Content.Enemies;
 using Defuse.Content.Levels;
 using Defuse.Fps.Damage;
 using Defuse.Fps.Weapons;
+using Defuse.Game.Enemies;
 
 namespace Defuse.Content.Tests.Enemies;
 
@@ -51,7 +52,7 @@ public sealed class FallenBodyTests
         Assert.True(MathF.Abs(up.Y) < 0.5f, $"the body stands {MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * MathUtil.Rad2Deg:F0} degrees from upright");
         Assert.True(Vector3.Dot(up, forward) < -0.5f, $"the head went {up}, not back against {forward}");
         Assert.True(Vector3.Distance(at with { Y = 0f }, again.Transform.Position with { Y = 0f }) < 1.5f, $"the body lies at {again.Transform.Position}, not by {at}");
-        Assert.Equal(SoldierRig.Sit, again.GetComponentInChildren<Animator>()!.GetCurrentState().Name);
+        Assert.Equal(SoldierStates.Sit, again.GetComponentInChildren<Animator>()!.GetCurrentState().Name);
     }
 
     /// <summary>A soldier shot down by the player falls in its own uniform, one kind after another out of the same pool.</summary>

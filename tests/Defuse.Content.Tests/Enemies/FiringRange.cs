@@ -35,7 +35,7 @@ internal sealed class FiringRange : IDisposable
                 SceneObject.Destroy(o);
         foreach (var turret in SceneObject.FindAllWithTag(SimpleTurret.TiltingTag))
             SceneObject.Destroy(turret.Transform.Parent?.SceneObject ?? turret);
-        foreach (var soldier in SceneObject.FindAllWithTag(EnemyTemplates.EnemyTag))
+        foreach (var soldier in SceneObject.FindAllWithTag(Tags.Enemy))
             if (soldier.GetComponent<DamageHandler>() is not null)
                 SceneObject.Destroy(soldier);
         Game.StepSeconds(1.6f);

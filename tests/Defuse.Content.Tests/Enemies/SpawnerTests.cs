@@ -52,7 +52,7 @@ public sealed class SpawnerTests
         Assert.Equal(3, spawner.Spawned);
         Assert.Equal(10, spawner.CountEnemies());
         arena.Host.StepSeconds(1.1f);
-        Assert.False(spawner.Enabled);
+        Assert.False(spawner.Spawning);
         // Later deaths bring no more.
         foreach (var o in SceneObject.FindAllWithTag("Enemy").Where(o => o.Name == "Enemy").Take(5))
             SceneObject.Destroy(o);
@@ -67,7 +67,7 @@ public sealed class SpawnerTests
         var spawner = Spawner(arena, enemyCount: 2, maxSpawns: 5);
         var spots = new List<Vector3>();
         var seen = 0;
-        for (var t = 0; t < 40 && spawner.Enabled; t++)
+        for (var t = 0; t < 40 && spawner.Spawning; t++)
         {
             arena.Host.StepSeconds(0.5f);
             var copies = SceneObject.FindAllWithTag("Enemy").Where(o => o.Name == "Grunt" || o.Name == "Enemy").Where(o => o.Transform.Parent?.SceneObject.Tag != "Enemy").ToList();
@@ -81,7 +81,7 @@ public sealed class SpawnerTests
             if (copies.Count == 2)
                 SceneObject.Destroy(copies[0]);
         }
-        Assert.False(spawner.Enabled);
+        Assert.False(spawner.Spawning);
         Assert.Equal(5, spawner.Spawned);
         arena.Host.StepSeconds(5f);
         Assert.Equal(5, spawner.Spawned);

@@ -49,6 +49,35 @@ public sealed class StationaryTests
         Assert.Same(arena.Player.Transform, turret.Target);
     }
 
+    [Theory]
+    [InlineData(EnemyKind.Stand, 30)]
+    [InlineData(EnemyKind.Stand, 144)]
+    [InlineData(EnemyKind.Cover, 30)]
+    [InlineData(EnemyKind.Roller, 144)]
+    [InlineData(EnemyKind.Patroller, 30)]
+    public void A_soldier_notices_the_player_after_the_same_time_whatever_the_frame_rate(EnemyKind kind, int framesPerSecond)
+    {
+        var frame = 1f / framesPerSecond;
+        using var arena = new Arena(frame);
+        var soldier = arena.Soldier(kind, new Vector3(0f, 0f, -5f), range: 8f, new Vector3(0f, 0f, -6f));
+        Func<bool> noticed = kind switch
+        {
+            EnemyKind.Stand => () => soldier.GetComponent<EnemyStandController>()!.Attacking,
+            EnemyKind.Cover => () => soldier.GetComponent<CoverShootAI>()!.InCycle,
+            EnemyKind.Roller => () => soldier.GetComponent<EnemyRollAI>()!.Rolled,
+            _ => () => soldier.GetComponent<CheckEnemyDistance>()!.Attacking,
+        };
+        // The player stands well inside the range from the first frame; a hunter first finds it, then closes in.
+        var frames = 0;
+        while (!noticed() && frames < 2 * framesPerSecond)
+        {
+            arena.Step();
+            frames++;
+        }
+        var checks = kind == EnemyKind.Patroller ? 2 : 1;
+        Assert.InRange(frames * frame, checks * (1f / 12f) - frame, checks * (1f / 12f) + frame);
+    }
+
     [Fact]
     public void Parts_that_were_untagged_become_enemy_parts_and_other_tags_stay()
     {

@@ -12,7 +12,7 @@ public sealed class ArmouryTests
     private static HeadlessHost OpenArmoury()
     {
         var game = HeadlessGame.Start(SceneNames.MainMenu);
-        Store.SetInt(_PlayerPrefs.ConsentKey, 1);
+        Store.SetInt(_PlayerPrefs.ConsentAnsweredKey, 1);
         game.StepSeconds(1.6f);
         game.Click("BtnWeapons");
         game.WaitForScene(SceneNames.WeaponSelection);

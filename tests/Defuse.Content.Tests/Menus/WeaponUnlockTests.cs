@@ -14,7 +14,7 @@ public sealed class WeaponUnlockTests
     public void A_player_who_never_opens_the_armoury_still_earns_a_weapon_with_the_first_win()
     {
         using var game = HeadlessGame.Start(SceneNames.MainMenu);
-        Store.SetInt(_PlayerPrefs.ConsentKey, 1);
+        Store.SetInt(_PlayerPrefs.ConsentAnsweredKey, 1);
         game.StepSeconds(1.6f);
         game.Click("BtnPlay");
         game.WaitForScene(SceneNames.ModeSelection);

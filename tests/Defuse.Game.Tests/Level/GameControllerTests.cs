@@ -73,11 +73,11 @@ public sealed class GameControllerTests
         var camera = f.WeaponCamera.Transform;
         Assert.Equal(Game_Controller.WeaponCameraNormal, camera.LocalPosition);
         Assert.Equal(new Vector3(-0.1f, 0f, 0f), Game_Controller.WeaponCameraNormal);
-        f.Setup.ResetWeaponCamera();
+        f.Setup.ZoomWeaponCamera();
         Assert.Equal(Vector3.Zero, camera.LocalPosition);
         f.Setup.SetWeaponCamera();
         Assert.Equal(new Vector3(-0.1f, 0f, 0f), camera.LocalPosition);
-        f.Setup.ResetWeaponCamera();
+        f.Setup.ZoomWeaponCamera();
         f.Setup.PlayerActive();
         Assert.Equal(new Vector3(-0.1f, 0f, 0f), camera.LocalPosition);
     }

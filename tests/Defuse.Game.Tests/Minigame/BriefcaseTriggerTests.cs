@@ -15,7 +15,7 @@ public sealed class BriefcaseTriggerTests
             F = new LevelFixture(mode: 2, level: 1, dismissStory: true);
             var eye = F.Setup.mainCamera!.Transform;
             var at = eye.Position + eye.Forward * 3f;
-            Bomb = new SceneObject("Bomb") { Tag = PlayerTrigger.BombTag };
+            Bomb = new SceneObject("Bomb") { Tag = Tags.Bomb };
             Bomb.Transform.Position = at;
             Handler = Bomb.AddComponent(new DamageHandler { MaxHealth = 10f, CurrentHealth = 10f });
             Lid = new SceneObject(PlayerTrigger.LidName, Bomb.Transform);
@@ -162,7 +162,7 @@ public sealed class BriefcaseTriggerTests
         // The death step's rule for the bomb, as the level's hooks carry it.
         DamageHandler.DeathHook = static h =>
         {
-            if (h.SceneObject.CompareTag(PlayerTrigger.BombTag))
+            if (h.SceneObject.CompareTag(Tags.Bomb))
                 Game.Level.GamePlayScript.Static?.BlackOut();
         };
         c.Handler.Damage(100f);

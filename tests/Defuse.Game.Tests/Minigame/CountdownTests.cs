@@ -19,7 +19,7 @@ public sealed class CountdownTests
         using var r = new PuzzleRig(level: 1, open: false);
         r.Host.StepSeconds(2f);
         Assert.Same(r.Countdown, TimeHandler.Static);
-        Assert.True(r.Countdown.startTime);
+        Assert.True(r.Countdown.Held);
         Assert.Equal(30f, r.Gm.timeCounter);
         r.Open();
         r.Host.StepSeconds(0.6f);
@@ -36,7 +36,7 @@ public sealed class CountdownTests
         Assert.False(r.Countdown.timeover);
         r.Host.Step();
         Assert.True(r.Countdown.timeover);
-        Assert.True(r.Countdown.startTime);
+        Assert.True(r.Countdown.Held);
         Assert.False(r.Tick.IsPlaying);
         Assert.Equal("00:00", r.Timer.Value);
         Assert.True(r.Boom.IsPlaying);

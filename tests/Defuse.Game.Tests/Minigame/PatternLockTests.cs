@@ -15,7 +15,7 @@ public sealed class PatternLockTests
         Assert.Same(r.Path, NewLinePath.Static);
         Assert.Equal([false, false, true, false, false, false, false], r.Path.patterns.Select(p => p.ActiveSelf));
         Assert.Equal(PuzzleRig.Patterns[2], r.Path.Target);
-        Assert.False(r.Countdown.startTime);
+        Assert.False(r.Countdown.Held);
         Assert.True(r.Tick.IsPlaying);
         Assert.True(r.PuzzleCanvas.Enabled);
 
@@ -24,7 +24,7 @@ public sealed class PatternLockTests
         Assert.Equal(9, r.Gm.lineCounter);
         Assert.True(r.Green);
         Assert.False(r.Red);
-        Assert.True(r.Countdown.startTime);
+        Assert.True(r.Countdown.Held);
         Assert.False(r.Tick.IsPlaying);
         Assert.False(r.PuzzleCanvas.Enabled);
 
@@ -42,7 +42,7 @@ public sealed class PatternLockTests
         r.Join(way, PuzzleRig.Patterns[0]);
         Assert.True(r.Red);
         Assert.False(r.Green);
-        Assert.True(r.Countdown.startTime);
+        Assert.True(r.Countdown.Held);
 
         r.Host.StepSeconds(1.05f);
         Assert.True(r.F.Screen.dummyFadeImage!.ActiveSelf);
@@ -178,6 +178,29 @@ public sealed class PatternLockTests
         Assert.Equal(PuzzleRig.Patterns[r.Gm.patternIndex - 1], r.Path.Target);
         Assert.Single(r.Path.patterns, p => p.ActiveSelf);
         Assert.Single(r.Host.Log.Lines.Skip(before), l => l.Contains("pattern", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_level_whose_pattern_was_never_given_warns_once_and_no_tracing_defuses_it()
+    {
+        using var r = new PuzzleRig(level: 7, open: false);
+        r.Path.patternPoints.RemoveRange(3, 4);
+        var before = r.Host.Log.Lines.Count;
+        r.Open();
+        Assert.Single(r.Host.Log.Lines.Skip(before), l => l.Contains("pattern 7 has no points", StringComparison.Ordinal));
+        Assert.Empty(r.Path.Target);
+
+        r.Join(InputWay.Keys, PuzzleRig.Patterns[6]);
+        Assert.True(r.Red);
+        Assert.False(r.Green);
+    }
+
+    [Fact]
+    public void Comparing_lists_remembers_nothing_from_an_earlier_mismatch()
+    {
+        int[] pattern = [1, 2, 3];
+        (int[] Traced, bool Match)[] inTurn = [([1, 2, 4], false), ([1, 2, 3], true), ([1, 2], false), ([], false), ([1, 2, 3], true)];
+        Assert.All(inTurn, c => Assert.Equal(c.Match, NewLinePath.DoListsMatch(c.Traced, pattern)));
     }
 
     [Fact]

@@ -77,13 +77,7 @@ internal sealed class PuzzleRig : IDisposable
         PuzzleCanvas = canvas.AddComponent(new Canvas { Enabled = false });
         Path = PathObject.AddComponent(new NewLinePath
         {
-            pattern1 = [.. Patterns[0]],
-            pattern2 = [.. Patterns[1]],
-            pattern3 = [.. Patterns[2]],
-            pattern4 = [.. Patterns[3]],
-            pattern5 = [.. Patterns[4]],
-            pattern6 = [.. Patterns[5]],
-            pattern7 = [.. Patterns[6]],
+            patternPoints = [.. Patterns.Select(p => new List<int>(p))],
             patterns = [.. Enumerable.Range(1, 7).Select(k => Inactive($"Picture{k}"))],
             redLight = Inactive("RedLight"),
             greenLight = Inactive("GreenLight"),

@@ -118,7 +118,7 @@ public sealed class DesktopInputTests
         rig.Host.Step();
         Assert.Equal(Game_Controller.WeaponCameraNormal, rig.WeaponCameraAt);
 
-        rig.Setup.ResetWeaponCamera();
+        rig.Setup.ZoomWeaponCamera();
         rig.Host.Step();
         Assert.Equal(new Vector3(-0.1f, 0f, 0f), rig.WeaponCameraAt);
 
