@@ -1,5 +1,6 @@
 using Defuse.Fps.Damage;
 using Defuse.Game.Level;
+using Defuse.Game.Services;
 using Defuse.Game.State;
 
 namespace Defuse.Content.Autoplay;

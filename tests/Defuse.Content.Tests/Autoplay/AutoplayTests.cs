@@ -1,4 +1,5 @@
 using Defuse.Game.Level;
+using Defuse.Game.Services;
 using Defuse.Game.State;
 
 namespace Defuse.Content.Tests.Autoplay;
@@ -14,7 +15,7 @@ public sealed class AutoplayTests
     {
         using var game = BotLevel.Start(mode: 1, level: 1);
         Ads.Initialize();
-        game.Runtime.Ads.PaceInterstitials = false;
+        game.Runtime.Service<AdsService>().PaceInterstitials = false;
         var autoplay = new Content.Autoplay.Autoplay(game.Input);
         var first = GamePlayScript.Static;
         var sawAd = false;
