@@ -1,5 +1,6 @@
 using Defuse.Fps.Damage;
 using Defuse.Game.Level;
+using Defuse.Game.Services;
 using Defuse.Game.State;
 
 namespace Defuse.Content.Autoplay;
@@ -72,7 +73,7 @@ public sealed class Autoplay(IInputScript input)
             _outcomeFrame = _frame;
             var health = Game_Controller.Static?.Player?.GetComponent<PlayerDamageHandler>()?.CurrentHealth ?? 0f;
             var seconds = (_frame - _levelStart) / 60f;
-            Log.Info($"autoplay: mode {manager.Mode} level {LevelProgress.CurrentLevel} {(manager.win ? "won" : "lost")} after about {seconds:0} s "
+            Log.Info($"autoplay: mode {manager.Mode} level {LevelProgress.PlayedLevel} {(manager.win ? "won" : "lost")} after about {seconds:0} s "
                 + $"with {manager.EnemyCounter} / {manager.TotalEnemies} kills and {health:0} health");
         }
         // On a win the next level is one key away once the win popup is up (the win itself, with its unlock, comes

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Defuse.Engine.Hosting;
@@ -46,6 +47,10 @@ internal static class ProcessStateFields
         }
     }
 
+    // A trimmed build leaves out the types and fields nothing uses; code can never have changed such a field, so there
+    // is nothing of it to put back, and every field that code writes is kept and found.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only types and fields that no code uses are trimmed away, and those hold no state to put back.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only types and fields that no code uses are trimmed away, and those hold no state to put back.")]
     private static void Scan(Assembly assembly)
     {
         var name = assembly.GetName().Name;

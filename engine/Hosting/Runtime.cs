@@ -3,7 +3,7 @@ namespace Defuse.Engine.Hosting;
 
 /// <summary>
 /// Owns every service of a running game and steps one frame in the same order in every host:
-/// input, physics, pointer, start and update, delayed calls and routines, tweens, late update and
+/// input, physics, pointer, start and update, delayed calls, routines and the services' frame steps, tweens, late update and
 /// animation, drawing, then end-of-frame routines, destroys and scene switches.
 /// </summary>
 /// <remarks>
@@ -17,6 +17,7 @@ public sealed class Runtime : IDisposable
 
     private readonly Dictionary<Type, object> _sets = [];
     private readonly List<object> _servicesInOrder = [];
+    private readonly List<IFrameStep> _frameSteps = [];
     private readonly IAudioBackend? _audioBackend;
     private readonly IHttpBackend? _httpBackend;
     private object?[] _services = [];
@@ -43,8 +44,6 @@ public sealed class Runtime : IDisposable
         Web = new WebClient(options.Http, Clock, Log);
         Render = new RenderSettings();
         Settings = options.Settings ?? new GameSettings();
-        Ads = new AdsService(this);
-        Analytics = new AnalyticsService(Log);
         ScreenSize = options.ScreenSize;
         _audioBackend = options.Audio;
         _httpBackend = options.Http;
@@ -105,10 +104,6 @@ public sealed class Runtime : IDisposable
     public WebClient Web { get; }
 
     public GameSettings Settings { get; }
-
-    public AdsService Ads { get; }
-
-    public AnalyticsService Analytics { get; }
 
     /// <summary>Ambient light and fog of the active scene; reset when a scene loads.</summary>
     public RenderSettings Render { get; private set; }
@@ -175,11 +170,11 @@ public sealed class Runtime : IDisposable
         // 4. Start, then Update.
         Lifecycle.StartAndUpdate();
 
-        // 5. Delayed calls, then routines.
+        // 5. Delayed calls, routines, then the services' own steps.
         Invocations.RunDue();
         Lifecycle.CollectTimedDestroys();
         Routines.ResumeFrame();
-        Ads.Update();
+        RunFrameSteps();
 
         // 6. Tweens.
         Tweens.Advance(Clock.DeltaTime);
@@ -199,6 +194,40 @@ public sealed class Runtime : IDisposable
         Lifecycle.ProcessDestroys();
         Scenes.EndOfFrame();
         Audio.EndOfFrame();
+    }
+
+    /// <summary>
+    /// Has <paramref name="step"/> run once a frame, after the delayed calls and routines, for as long as this runtime
+    /// lives; one added during a frame first runs in the next. Adding the same step again changes nothing.
+    /// </summary>
+    public void AddFrameStep(IFrameStep step)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!_frameSteps.Contains(step))
+            _frameSteps.Add(step);
+    }
+
+    /// <summary>
+    /// Runs each frame step; one that throws is logged and taken out, as a failing behaviour is switched off, so it
+    /// neither stops the frame nor fills the log with the same failure every frame.
+    /// </summary>
+    private void RunFrameSteps()
+    {
+        for (int i = 0, count = _frameSteps.Count; i < count; i++)
+        {
+            var step = _frameSteps[i];
+            try
+            {
+                step.StepFrame();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error($"runtime: the frame step of {step.GetType().Name} failed and no longer runs: {e}");
+                _frameSteps.RemoveAt(i);
+                i--;
+                count--;
+            }
+        }
     }
 
     /// <summary>
@@ -225,6 +254,7 @@ public sealed class Runtime : IDisposable
         for (var i = _servicesInOrder.Count - 1; i >= 0; i--)
             DisposeQuietly(_servicesInOrder[i]);
         _servicesInOrder.Clear();
+        _frameSteps.Clear();
         Array.Clear(_services);
         Physics.Dispose();
         DisposeQuietly(_audioBackend);

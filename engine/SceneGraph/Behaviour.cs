@@ -1,9 +1,17 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Defuse.Engine.SceneGraph;
 
 /// <summary>
 /// A component with game logic. Override only the lifecycle calls you need: the engine looks up the
 /// overrides once per type and calls nothing else.
 /// </summary>
+/// <remarks>
+/// The look-up reads each behaviour type's methods, so a trimmed build keeps them: the mark below makes the trimmer
+/// keep the methods of every type derived from this one, and lets <see cref="object.GetType"/> of a behaviour be
+/// looked into without a warning.
+/// </remarks>
+[DynamicallyAccessedMembers(BehaviourCallTable.LookedUp)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Defuse.Engine.SceneGraph;
@@ -27,11 +28,21 @@ internal enum BehaviourCalls
 
 internal static class BehaviourCallTable
 {
+    /// <summary>What the look-up reads of a behaviour type, and so what a trimmed build must keep of each.</summary>
+    public const DynamicallyAccessedMemberTypes LookedUp = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly ConcurrentDictionary<Type, BehaviourCalls> Cache = new();
 
-    public static BehaviourCalls For(Type type) => Cache.GetOrAdd(type, Detect);
+    /// <summary>The lifecycle calls that <paramref name="behaviour"/>'s type overrides, looked up once per type.</summary>
+    public static BehaviourCalls For(Behaviour behaviour)
+    {
+        // The type is taken here, from a value the trimmer knows to be a behaviour, so it knows that the methods the
+        // look-up reads are kept; and not through GetOrAdd(type, Detect), as a method group loses the parameter's mark.
+        var type = behaviour.GetType();
+        return Cache.TryGetValue(type, out var calls) ? calls : Cache[type] = Detect(type);
+    }
 
-    private static BehaviourCalls Detect(Type type)
+    private static BehaviourCalls Detect([DynamicallyAccessedMembers(LookedUp)] Type type)
     {
         var calls = BehaviourCalls.None;
         foreach (var flag in Enum.GetValues<BehaviourCalls>())

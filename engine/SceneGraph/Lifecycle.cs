@@ -33,7 +33,7 @@ internal sealed class Lifecycle(Runtime runtime)
     {
         if (c is not Behaviour b)
             return;
-        b.State.Calls = BehaviourCallTable.For(b.GetType());
+        b.State.Calls = BehaviourCallTable.For(b);
         if (Building || !b.SceneObject.ActiveInHierarchy)
             return;
         WakeAndEnable(b);

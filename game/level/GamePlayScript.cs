@@ -1,6 +1,7 @@
 using Defuse.Fps.Core;
 using Defuse.Fps.Input;
 using Defuse.Game.Menus;
+using Defuse.Game.Services;
 using Defuse.Game.State;
 
 namespace Defuse.Game.Level;

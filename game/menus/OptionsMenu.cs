@@ -1,5 +1,6 @@
 using System.Globalization;
 using Defuse.Fps.Input;
+using Defuse.Game.Services;
 using Defuse.Game.State;
 
 namespace Defuse.Game.Menus;

@@ -15,7 +15,7 @@ public static class _PlayerPrefs
     public const string ConsentAnsweredKey = "Consent";
 
     /// <summary>The answer itself, which the advertising service reads.</summary>
-    public const string ConsentSetKey = AdsService.PersonalisedAdsKey;
+    public const string ConsentSetKey = "ConsentSet";
 
     public const string PolicyKey = "Policy";
     public const string RateKey = "Rate";
@@ -25,7 +25,7 @@ public static class _PlayerPrefs
 
     /// <summary>Every name the game stores: what a damaged progress file can give back.</summary>
     public static readonly IReadOnlyList<string> Keys =
-        [LevelKey, LevelM2Key, CurrentLevelKey, CurrentLevelM2Key, WeaponKey, ConsentKey, ConsentSetKey, PolicyKey, RateKey, CoinsKey, ModeKey, ChosenWeaponKey];
+        [LevelKey, LevelM2Key, CurrentLevelKey, CurrentLevelM2Key, WeaponKey, ConsentAnsweredKey, ConsentSetKey, PolicyKey, RateKey, CoinsKey, ModeKey, ChosenWeaponKey];
 
     /// <summary>Highest unlocked level of mode 1.</summary>
     public static void SetLevelNumber(int value) => Store.SetInt(LevelKey, value);

@@ -1,10 +1,15 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
+using Defuse.Game.State;
 
 namespace Defuse.Content.Tests;
 
 /// <summary>
 /// The compiled assemblies keep the arrows pointing down (content → game → fps → engine) and none of them
 /// talks to raylib; the build refuses a wrong-way project reference, this catches one that slips in another way.
+/// The engine holds no game feature: it cannot name the game's types, and it names none of its stored keys or settings.
 /// </summary>
 public sealed class LayeringTests
 {
@@ -24,5 +29,39 @@ public sealed class LayeringTests
 
         Assert.Empty(references.Where(n => n.StartsWith("Defuse.", StringComparison.Ordinal)).Except(below));
         Assert.DoesNotContain(references, n => n.StartsWith("Raylib", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void The_engine_names_none_of_the_game_s_stored_keys_or_settings()
+    {
+        var storeKeys = typeof(_PlayerPrefs).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToList();
+        var settings = DefuseSettings.Defaults(new Logger()).Values.Keys.ToList();
+        Assert.Contains("ConsentSet", storeKeys);
+        Assert.Contains("storePageUrl", settings);
+
+        var engine = TextsOf(typeof(Runtime).Assembly);
+        Assert.Empty(storeKeys.Concat(settings).Intersect(engine));
+    }
+
+    /// <summary>Every text the assembly's code holds: the literals its methods load and its constants.</summary>
+    private static HashSet<string> TextsOf(Assembly assembly)
+    {
+        var texts = new HashSet<string>(StringComparer.Ordinal);
+        using var pe = new PEReader(File.OpenRead(assembly.Location));
+        var metadata = pe.GetMetadataReader();
+        for (var h = MetadataTokens.UserStringHandle(1); !h.IsNil; h = metadata.GetNextHandle(h))
+            texts.Add(metadata.GetUserString(h));
+        foreach (var field in metadata.FieldDefinitions.Select(metadata.GetFieldDefinition))
+        {
+            var constant = field.GetDefaultValue();
+            if (constant.IsNil || metadata.GetConstant(constant) is not { TypeCode: ConstantTypeCode.String } text)
+                continue;
+            var blob = metadata.GetBlobReader(text.Value);
+            texts.Add(blob.ReadUTF16(blob.Length));
+        }
+        return texts;
     }
 }

@@ -3,6 +3,7 @@ using Defuse.Fps.Damage;
 using Defuse.Fps.Input;
 using Defuse.Fps.Weapons;
 using Defuse.Game.Level;
+using Defuse.Game.Services;
 using Defuse.Game.State;
 
 namespace Defuse.Content.Tests.GamePlay;
@@ -86,7 +87,7 @@ public sealed class MouseCaptureTests
                 Assert.Equal(1f, Time.Scale);
                 break;
             case "interstitial":
-                var ads = game.Runtime.Ads;
+                var ads = game.Runtime.Service<AdsService>();
                 ads.Initialize();
                 ads.PaceInterstitials = false;
                 game.StepSeconds(AdsService.LoadSeconds + 0.1f);

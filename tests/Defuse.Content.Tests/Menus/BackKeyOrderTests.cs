@@ -1,5 +1,5 @@
-using Defuse.Game.State;
 using Defuse.Game.Services;
+using Defuse.Game.State;
 
 namespace Defuse.Content.Tests.Menus;
 
@@ -14,7 +14,7 @@ public sealed class BackKeyOrderTests
         var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { Settings = s });
         if (answered)
             Store.SetInt("Consent", 1);
-        game.Runtime.Ads.PaceInterstitials = false;
+        game.Runtime.Service<AdsService>().PaceInterstitials = false;
         game.StepSeconds(1.6f);
         return game;
     }
@@ -31,10 +31,10 @@ public sealed class BackKeyOrderTests
         using var game = MainMenu(answered: true, (DefuseSettings.DevToolsSetting, "true"));
         game.Click("BtnAdsPanel");
         game.Click("BtnINTERSTITIAL");
-        Assert.True(game.Runtime.Ads.InterstitialShowing);
+        Assert.True(game.Runtime.Service<AdsService>().InterstitialShowing);
 
         Escape(game);
-        Assert.False(game.Runtime.Ads.InterstitialShowing);
+        Assert.False(game.Runtime.Service<AdsService>().InterstitialShowing);
         Assert.True(MenuDriver.Showing("AdsPanel"));
         Assert.False(MenuDriver.Showing("Dailog"));
 

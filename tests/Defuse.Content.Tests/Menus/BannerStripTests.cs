@@ -1,3 +1,4 @@
+using Defuse.Game.Services;
 using Defuse.Game.State;
 
 namespace Defuse.Content.Tests.Menus;
@@ -26,8 +27,8 @@ public sealed class BannerStripTests
         settings.Set(DefuseSettings.DevToolsSetting, "true");
         using var game = HeadlessGame.Start(scene, new HeadlessOptions { ScreenSize = new Vector2(width, height), Settings = settings });
         game.Step();
-        game.Runtime.Ads.Initialize();
-        game.Runtime.Ads.ShowBanner();
+        game.Runtime.Service<AdsService>().Initialize();
+        game.Runtime.Service<AdsService>().ShowBanner();
         game.Step();
         var banner = game.Runtime.Interface.Layout().Single(e => e.Graphic.SceneObject.Name == "Banner").ScreenRect;
 

@@ -1,4 +1,5 @@
 using Defuse.Game.Menus;
+using Defuse.Game.Services;
 using Defuse.Game.State;
 
 namespace Defuse.Content.Tests.Menus;
@@ -11,14 +12,14 @@ public sealed class MenuFlowTests
         using var game = HeadlessGame.Start("0_MainMenu");
         game.Step();
         Assert.True(MenuDriver.Showing("Consent"));
-        Assert.False(game.Runtime.Ads.IsInitialized);
+        Assert.False(game.Runtime.Service<AdsService>().IsInitialized);
 
         game.StepSeconds(1.6f);
         game.Click("BtnAGREE");
         Assert.False(MenuDriver.Showing("Consent"));
         Assert.Equal((1, 1), (Store.GetInt("Consent"), Store.GetInt("ConsentSet")));
-        Assert.True(game.Runtime.Ads.IsInitialized);
-        Assert.True(game.Runtime.Ads.ConsentGiven);
+        Assert.True(game.Runtime.Service<AdsService>().IsInitialized);
+        Assert.True(game.Runtime.Service<AdsService>().ConsentGiven);
 
         game.Click("BtnPlay");
         game.WaitForScene("1_ModeSelection");
@@ -37,7 +38,7 @@ public sealed class MenuFlowTests
         game.WaitForScene("4_GamePlay");
         Assert.Equal(1, _PlayerPrefs.GetCurrentLevelNumberM2());
         // The first level start of a run is asked for an interstitial and never shows one.
-        Assert.Equal((0, 1), (game.Runtime.Ads.InterstitialsShown, game.Runtime.Ads.InterstitialsHeldBack));
+        Assert.Equal((0, 1), (game.Runtime.Service<AdsService>().InterstitialsShown, game.Runtime.Service<AdsService>().InterstitialsHeldBack));
     }
 
     [Fact]
@@ -65,14 +66,14 @@ public sealed class MenuFlowTests
                 game.StepSeconds(1.6f);
                 game.Click("BtnNOTHANKS");
                 Assert.Equal((1, 0), (Store.GetInt("Consent"), Store.GetInt("ConsentSet")));
-                Assert.False(game.Runtime.Ads.ConsentGiven);
-                Assert.True(game.Runtime.Ads.NewRequest().NonPersonalized);
+                Assert.False(game.Runtime.Service<AdsService>().ConsentGiven);
+                Assert.True(game.Runtime.Service<AdsService>().NewRequest().NonPersonalized);
             }
             using (var again = HeadlessGame.Start("0_MainMenu", new HeadlessOptions { DataFolder = folder }))
             {
                 again.Step();
                 Assert.False(MenuDriver.Showing("Consent"));
-                Assert.True(again.Runtime.Ads.IsInitialized);
+                Assert.True(again.Runtime.Service<AdsService>().IsInitialized);
             }
         }
         finally

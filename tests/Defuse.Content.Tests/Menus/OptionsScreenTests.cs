@@ -1,5 +1,6 @@
 using Defuse.Fps.Input;
 using Defuse.Game.Menus;
+using Defuse.Game.Services;
 using Defuse.Game.State;
 
 namespace Defuse.Content.Tests.Menus;
@@ -21,18 +22,18 @@ public sealed class OptionsScreenTests
     public void The_banner_steps_aside_while_the_options_are_open_and_comes_back_after()
     {
         using var game = MainMenu();
-        game.Runtime.Ads.Initialize();
-        game.Runtime.Ads.ShowBanner();
+        game.Runtime.Service<AdsService>().Initialize();
+        game.Runtime.Service<AdsService>().ShowBanner();
         game.Click("BtnOptions");
-        Assert.False(game.Runtime.Ads.BannerVisible);
+        Assert.False(game.Runtime.Service<AdsService>().BannerVisible);
         game.Click("BtnClose");
-        Assert.True(game.Runtime.Ads.BannerVisible);
+        Assert.True(game.Runtime.Service<AdsService>().BannerVisible);
 
         // A banner that was down stays down.
-        game.Runtime.Ads.HideBanner();
+        game.Runtime.Service<AdsService>().HideBanner();
         game.Click("BtnOptions");
         game.Click("BtnClose");
-        Assert.False(game.Runtime.Ads.BannerVisible);
+        Assert.False(game.Runtime.Service<AdsService>().BannerVisible);
     }
 
     [Fact]

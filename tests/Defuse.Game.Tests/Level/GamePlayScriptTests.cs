@@ -1,4 +1,5 @@
 using Defuse.Game.Level;
+using Defuse.Game.Services;
 using Defuse.Game.State;
 
 namespace Defuse.Game.Tests.Level;
@@ -19,7 +20,7 @@ public sealed class GamePlayScriptTests
         Assert.All(f.Crosshairs(), Assert.Null);
         Assert.False(f.Pain.Enabled);
         Assert.False(f.Player.ActiveSelf);
-        Assert.False(f.Host.Runtime.Ads.BannerVisible);
+        Assert.False(f.Host.Runtime.Service<AdsService>().BannerVisible);
 
         // Frozen means frozen: nothing of the level moves however long the story is read.
         var gameTime = Time.GameTime;
@@ -80,7 +81,7 @@ public sealed class GamePlayScriptTests
         Assert.Equal((gameover, win), (f.Gm.gameover, f.Gm.win));
         Assert.Equal(scale, Time.Scale);
         Assert.Equal(vibrations, f.Host.Device.Vibrations);
-        Assert.Equal(interstitials, f.Host.Runtime.Ads.InterstitialsShown);
+        Assert.Equal(interstitials, f.Host.Runtime.Service<AdsService>().InterstitialsShown);
         // Every ending and every pause stops the sound and hides the aim and the map.
         Assert.True(Audio.Pause);
         Assert.All(f.Crosshairs(), Assert.Null);
@@ -286,8 +287,8 @@ public sealed class GamePlayScriptTests
         Assert.True(f.Screen.loading!.ActiveSelf);
         f.Host.Step();
         Assert.Equal(SceneNames.MainMenu, Scenes.Active.Name);
-        Assert.True(f.Host.Runtime.Ads.BannerVisible);
-        Assert.Equal(1, f.Host.Runtime.Ads.InterstitialsShown);
+        Assert.True(f.Host.Runtime.Service<AdsService>().BannerVisible);
+        Assert.Equal(1, f.Host.Runtime.Service<AdsService>().InterstitialsShown);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Defuse.Game.Level;
 using Defuse.Game.Menus;
+using Defuse.Game.Services;
 using Defuse.Game.State;
 
 namespace Defuse.Game.Tests.Level;
@@ -38,7 +39,7 @@ internal sealed class LevelFixture : IDisposable
         SceneObject.KeepAcrossLoads(music);
         Ads.Initialize();
         // These tests count the screen's own requests for interstitials; the service's pacing has tests of its own.
-        Host.Runtime.Ads.PaceInterstitials = false;
+        Host.Runtime.Service<AdsService>().PaceInterstitials = false;
 
         GameManager.Instance.Mode = mode;
         LevelProgress.SetCurrentLevel(level);

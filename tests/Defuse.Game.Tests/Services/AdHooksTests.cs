@@ -71,7 +71,7 @@ public sealed class AdHooksTests
         Assert.Equal(("0", "0"), (ads.successCount.Value, ads.failCOunt.Value));
         ads.RewardSuccessfull();
         Assert.Equal("4", ads.successCount.Value);
-        Assert.True(host.Runtime.Ads.IsInitialized);
+        Assert.True(host.Runtime.Service<AdsService>().IsInitialized);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public sealed class AdHooksTests
         using var host = Start();
         new SceneObject("Analytics").AddComponent<AnalyticsStartup>();
         host.Step();
-        Assert.True(host.Runtime.Analytics.IsInitialized);
-        Assert.Equal([("eventName", 50f)], host.Runtime.Analytics.Events);
+        Assert.True(host.Runtime.Service<AnalyticsService>().IsInitialized);
+        Assert.Equal([("eventName", 50f)], host.Runtime.Service<AnalyticsService>().Events);
     }
 }

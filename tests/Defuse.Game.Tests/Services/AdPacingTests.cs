@@ -10,7 +10,7 @@ public sealed class AdPacingTests
         using var host = HeadlessHost.StartEmpty(new HeadlessOptions { FrameTime = 0.5f });
         Ads.Initialize();
         host.StepSeconds(2f);
-        var ads = host.Runtime.Ads;
+        var ads = host.Runtime.Service<AdsService>();
 
         Assert.False(Ads.ShowInterstitial());          // the first level start of the run
         Assert.True(Ads.ShowInterstitial());           // the next outcome

@@ -56,7 +56,7 @@ public sealed class MoreGamesTests : IDisposable
         Assert.True(panel.Placement(0).showingAd && panel.Placement(1).showingAd);
         Assert.Equal((4, 4), (panel.Image(1).Sprite!.Texture.Width, panel.Image(1).Sprite!.Texture.Height));
         Assert.False(panel.Button.ActiveSelf);
-        Assert.False(_host.Runtime.Ads.BannerVisible);
+        Assert.False(_host.Runtime.Service<AdsService>().BannerVisible);
 
         panel.Placements[1].GetComponent<Button>()!.Press();
         var opened = Assert.Single(_host.Device.Opened);
@@ -66,7 +66,7 @@ public sealed class MoreGamesTests : IDisposable
         panel.Server.CancelMoreGames();
         Assert.False(panel.Panel.ActiveSelf);
         Assert.True(panel.Button.ActiveSelf);
-        Assert.True(_host.Runtime.Ads.BannerVisible);
+        Assert.True(_host.Runtime.Service<AdsService>().BannerVisible);
     }
 
     [Fact]

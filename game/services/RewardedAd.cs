@@ -1,4 +1,4 @@
-namespace Defuse.Engine.Platform;
+namespace Defuse.Game.Services;
 
 /// <summary>
 /// One rewarded advertisement for an ad unit: it loads, reports loaded or failed, shows itself once,

@@ -1,4 +1,4 @@
-namespace Defuse.Engine.Platform;
+namespace Defuse.Game.Services;
 
 /// <summary>
 /// The game's own promotions, drawn over everything: a banner at the bottom, an interstitial with a close
@@ -54,7 +54,7 @@ internal sealed class HousePromotions : Behaviour
         _rewarded.SetActive(true);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_rewarded.ActiveSelf || _rewardLeft <= 0f)
             return;

@@ -1,9 +1,9 @@
-namespace Defuse.Engine.Platform;
+namespace Defuse.Game.Services;
 
 /// <summary>The analytics service of the running game.</summary>
 public static class Analytics
 {
-    private static AnalyticsService Service => Runtime.Current?.Analytics ?? throw new InvalidOperationException("No runtime is running.");
+    private static AnalyticsService Service => Runtime.Current?.Service<AnalyticsService>() ?? throw new InvalidOperationException("No runtime is running.");
 
     public static void Initialize() => Service.Initialize();
 

@@ -1,17 +1,20 @@
-namespace Defuse.Engine.Platform;
+using Defuse.Game.State;
+
+namespace Defuse.Game.Services;
 
 /// <summary>
-/// The advertising service. On the desktop it shows the game's own house promotions, drawn with the
-/// engine's interface; nothing leaves the machine. Consent comes from the stored "ConsentSet": when the
-/// service starts it takes 1 as consent given, and every request is non-personalised unless it is 1.
+/// The advertising service of one running game. On the desktop it shows the game's own house promotions, drawn with
+/// the engine's interface; nothing leaves the machine. Consent comes from the stored answer
+/// (<see cref="_PlayerPrefs.ConsentSetKey"/>): when the service starts it takes 1 as consent given, and every request
+/// is non-personalised unless it is 1.
 /// Timed steps (loading, the rewarded countdown) run on real time, so they work while the game is frozen.
 /// Interstitials are paced here, whoever asks: none on the first request of a run (the first level start), never
 /// two requests in a row, and at least <see cref="InterstitialGapSeconds"/> between two shown.
 /// </summary>
-public sealed class AdsService(Runtime runtime)
+public sealed class AdsService : IRuntimeService<AdsService>, IFrameStep
 {
-    /// <summary>The stored answer to the consent question: 1 lets ads be personalised, anything else or none does not.</summary>
-    public const string PersonalisedAdsKey = "ConsentSet";
+    /// <summary>The setting that holds the address of the game's page in the app store.</summary>
+    public const string StorePageSetting = "storePageUrl";
 
     /// <summary>Seconds an ad takes to load.</summary>
     public const float LoadSeconds = 1f;
@@ -22,6 +25,7 @@ public sealed class AdsService(Runtime runtime)
     /// <summary>Seconds that must pass after an interstitial before the next is shown: three minutes.</summary>
     public const float DefaultInterstitialGapSeconds = 180f;
 
+    private readonly Runtime _runtime;
     private readonly List<RewardedAd> _loading = [];
     private int _interstitialRequests;
     private bool _lastRequestShown;
@@ -29,9 +33,19 @@ public sealed class AdsService(Runtime runtime)
     private HousePromotions? _overlay;
     private float _interstitialReadyAt = float.MaxValue;
 
-    internal Logger Log => runtime.Log;
+    private AdsService(Runtime runtime) => _runtime = runtime;
 
-    internal float Now => runtime.Clock.RealTime;
+    /// <summary>Made on the first ad call of a runtime; from then on the runtime steps its loads every frame.</summary>
+    public static AdsService Create(Runtime runtime)
+    {
+        var service = new AdsService(runtime);
+        runtime.AddFrameStep(service);
+        return service;
+    }
+
+    internal Logger Log => _runtime.Log;
+
+    internal float Now => _runtime.Clock.RealTime;
 
     public bool IsInitialized { get; private set; }
 
@@ -60,7 +74,7 @@ public sealed class AdsService(Runtime runtime)
     /// <summary>Starts the service with the stored consent. Starting again only re-reads the consent.</summary>
     public void Initialize()
     {
-        ConsentGiven = runtime.Store.HasKey(PersonalisedAdsKey) && runtime.Store.GetInt(PersonalisedAdsKey) == 1;
+        ConsentGiven = _runtime.Store.HasKey(_PlayerPrefs.ConsentSetKey) && _runtime.Store.GetInt(_PlayerPrefs.ConsentSetKey) == 1;
         if (IsInitialized)
             return;
         IsInitialized = true;
@@ -69,7 +83,7 @@ public sealed class AdsService(Runtime runtime)
     }
 
     /// <summary>A request as the service builds it: personalised only with consent.</summary>
-    public AdRequest NewRequest() => new() { NonPersonalized = runtime.Store.GetInt(PersonalisedAdsKey) != 1 };
+    public AdRequest NewRequest() => new() { NonPersonalized = _runtime.Store.GetInt(_PlayerPrefs.ConsentSetKey) != 1 };
 
     public RewardedAd CreateRewardedAd(string unitId) => new(this, unitId);
 
@@ -133,7 +147,7 @@ public sealed class AdsService(Runtime runtime)
     }
 
     /// <summary>Opens the game's page in the app store, from the settings.</summary>
-    public bool OpenStorePage() => runtime.Device.OpenUrl(runtime.Settings.Get("storePageUrl"));
+    public bool OpenStorePage() => _runtime.Device.OpenUrl(_runtime.Settings.Get(StorePageSetting));
 
     internal void Track(RewardedAd ad)
     {
@@ -141,8 +155,8 @@ public sealed class AdsService(Runtime runtime)
             _loading.Add(ad);
     }
 
-    /// <summary>Called once a frame by the runtime: finishes loads that are due.</summary>
-    internal void Update()
+    /// <summary>Finishes the loads that are due.</summary>
+    void IFrameStep.StepFrame()
     {
         for (var i = _loading.Count - 1; i >= 0; i--)
             if (!_loading[i].Tick(Now))

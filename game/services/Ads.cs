@@ -1,9 +1,9 @@
-namespace Defuse.Engine.Platform;
+namespace Defuse.Game.Services;
 
 /// <summary>The advertising service of the running game.</summary>
 public static class Ads
 {
-    public static AdsService Service => Runtime.Current?.Ads ?? throw new InvalidOperationException("No runtime is running.");
+    public static AdsService Service => Runtime.Current?.Service<AdsService>() ?? throw new InvalidOperationException("No runtime is running.");
 
     public static void Initialize() => Service.Initialize();
 

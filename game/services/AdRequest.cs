@@ -1,4 +1,4 @@
-namespace Defuse.Engine.Platform;
+namespace Defuse.Game.Services;
 
 /// <summary>What an ad is asked for with: keywords, and whether it may be personalised.</summary>
 public sealed class AdRequest
