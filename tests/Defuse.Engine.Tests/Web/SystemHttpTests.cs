@@ -169,22 +169,22 @@ public sealed class SystemHttpTests : IDisposable
             switch (path)
             {
                 case "/moved":
-                    Redirect(response, "/text");
+                    await Redirect(response, "/text");
                     break;
                 case "/loop":
-                    Redirect(response, "/loop");
+                    await Redirect(response, "/loop");
                     break;
                 case "/ping":
-                    Redirect(response, _root + "pong");
+                    await Redirect(response, _root + "pong");
                     break;
                 case "/pong":
-                    Redirect(response, "ping");
+                    await Redirect(response, "ping");
                     break;
                 case "/to-file":
-                    Redirect(response, "file:///etc/passwd");
+                    await Redirect(response, "file:///etc/passwd");
                     break;
                 case var chain when chain.StartsWith("/chain", StringComparison.Ordinal):
-                    Redirect(response, "/chain" + (chain.Length == 6 ? 1 : int.Parse(chain[6..], System.Globalization.CultureInfo.InvariantCulture) + 1));
+                    await Redirect(response, "/chain" + (chain.Length == 6 ? 1 : int.Parse(chain[6..], System.Globalization.CultureInfo.InvariantCulture) + 1));
                     break;
                 case "/text":
                     await Write(response, 200, "plain words"u8.ToArray(), "text/plain; charset=utf-8");
@@ -216,12 +216,10 @@ public sealed class SystemHttpTests : IDisposable
         }
     }
 
-    private static void Redirect(HttpListenerResponse response, string location)
+    private static Task Redirect(HttpListenerResponse response, string location)
     {
-        response.StatusCode = 302;
         response.RedirectLocation = location;
-        response.ContentLength64 = 0;
-        response.Close();
+        return Write(response, 302, [], "text/plain");
     }
 
     private static async Task Write(HttpListenerResponse response, int status, byte[] body, string type)
