@@ -7,36 +7,27 @@ namespace Defuse.Engine.Web;
 /// <summary>
 /// The real network through <see cref="HttpClient"/>. Requests run asynchronously off the main thread; bodies are
 /// read only up to the size limit, and an answer that says it is longer is dropped before it is read.
-/// One request asks the server once: the handler's own quiet retry of a connection the server closed without an
-/// answer is refused, and redirects are followed here, a few at most and never back to an address already asked,
-/// so that a broken or looping server sees one request per attempt of the caller, whose own pauses then hold.
+/// One request asks the server once. Each request has connections of its own, so the handler's quiet retry on a
+/// new connection, after the server closed the first without an answer, is seen and refused; and redirects are
+/// followed here, a few at most and never back to an address already asked. A broken or looping server so sees
+/// one request per attempt of the caller, whose own pauses then hold. The game asks for a handful of things a run,
+/// so connections kept from one request to the next would save it nothing worth having.
 /// </summary>
 public sealed class SystemHttp : IHttpBackend, IDisposable
 {
     /// <summary>Redirects followed for one request; a longer chain fails it.</summary>
     public const int MaxRedirects = 5;
 
-    private static readonly HttpRequestOptionsKey<StrongBox<int>> Connections = new("defuse.connections");
-
-    private readonly HttpClient _client;
+    private readonly HttpClient? _shared;
 
     public SystemHttp()
-        : this(new SocketsHttpHandler
-        {
-            AllowAutoRedirect = false,
-            AutomaticDecompression = DecompressionMethods.All,
-            ConnectTimeout = TimeSpan.FromSeconds(10),
-            UseProxy = true,
-            ConnectCallback = ConnectOnceAsync,
-        })
     {
     }
 
-    /// <summary>With a handler of one's own, for tests.</summary>
+    /// <summary>Every request through one handler of one's own, for tests; the handler's own retries are its business.</summary>
     public SystemHttp(HttpMessageHandler handler)
     {
-        _client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
-        _client.DefaultRequestHeaders.UserAgent.ParseAdd("Defuse/1.0");
+        _shared = Client(handler);
     }
 
     public void Send(HttpExchange exchange) => _ = Task.Run(() => RunAsync(exchange));
@@ -45,12 +36,22 @@ public sealed class SystemHttp : IHttpBackend, IDisposable
     {
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose() => _shared?.Dispose();
+
+    private static HttpClient Client(HttpMessageHandler handler)
+    {
+        var client = new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        client.DefaultRequestHeaders.UserAgent.ParseAdd("Defuse/1.0");
+        return client;
+    }
 
     private async Task RunAsync(HttpExchange exchange)
     {
         using var cancel = CancellationTokenSource.CreateLinkedTokenSource(exchange.Cancellation);
         cancel.CancelAfter(exchange.Timeout);
+        var connects = new StrongBox<int>();
+        using var own = _shared is null ? Client(OwnHandler(connects)) : null;
+        var client = own ?? _shared!;
         try
         {
             var address = exchange.Address;
@@ -58,9 +59,10 @@ public sealed class SystemHttp : IHttpBackend, IDisposable
             while (true)
             {
                 asked.Add(address.AbsoluteUri);
+                // A redirect may need a connection of its own, as when the server closed the one it redirected on.
+                Volatile.Write(ref connects.Value, 0);
                 using var message = new HttpRequestMessage(HttpMethod.Get, address);
-                message.Options.Set(Connections, new StrongBox<int>());
-                using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+                using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
                 if (IsRedirect(response.StatusCode))
                 {
                     if (RedirectProblem(address, response.Headers.Location, asked, out var next) is { } problem)
@@ -132,15 +134,23 @@ public sealed class SystemHttp : IHttpBackend, IDisposable
         return null;
     }
 
-    /// <summary>
-    /// Opens a connection for a request, once. The handler asks again on a new connection when the server closed
-    /// the first without an answer, up to a few times and unseen by the caller; that second opening is refused,
-    /// so the failure reaches the caller after one request. A request first sent on a pooled connection the server
-    /// had already let go still gets the new connection it needs.
-    /// </summary>
-    private static async ValueTask<Stream> ConnectOnceAsync(SocketsHttpConnectionContext context, CancellationToken cancel)
+    private static SocketsHttpHandler OwnHandler(StrongBox<int> connects) => new()
     {
-        if (context.InitialRequestMessage.Options.TryGetValue(Connections, out var opened) && Interlocked.Increment(ref opened.Value) > 1)
+        AllowAutoRedirect = false,
+        AutomaticDecompression = DecompressionMethods.All,
+        ConnectTimeout = TimeSpan.FromSeconds(10),
+        UseProxy = true,
+        ConnectCallback = (context, cancel) => ConnectOnceAsync(context, connects, cancel),
+    };
+
+    /// <summary>
+    /// Opens the one connection of a request's step. The handler asks again on a new connection when the server
+    /// closed the first without an answer, up to a few times and unseen by the caller; that second opening is
+    /// refused, so the failure reaches the caller after one request.
+    /// </summary>
+    private static async ValueTask<Stream> ConnectOnceAsync(SocketsHttpConnectionContext context, StrongBox<int> connects, CancellationToken cancel)
+    {
+        if (Interlocked.Increment(ref connects.Value) > 1)
             throw new HttpRequestException(HttpRequestError.ResponseEnded, "the server closed the connection without an answer");
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         try
