@@ -12,8 +12,8 @@ public sealed class Logger(params ILogSink[] sinks)
 {
     public const int MaxLineLength = 2000;
 
-    /// <summary>The most characters one message keeps, however many lines it has.</summary>
-    public const int MaxMessageLength = 8000;
+    /// <summary>The most characters one message keeps, however many lines it has: room for a crash's whole trace, inner errors and all.</summary>
+    public const int MaxMessageLength = 16_000;
 
     private readonly List<ILogSink> _sinks = [.. sinks];
     private readonly Lock _gate = new();
