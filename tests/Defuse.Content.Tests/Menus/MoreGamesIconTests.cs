@@ -54,6 +54,7 @@ public sealed class MoreGamesIconTests
         Assert.True(Placement(0).showingAd);
         Assert.False(Placement(1).showingAd);
         game.Click("BtnCloseMoreGames");
+        var shown = Shown();
 
         // Off the menu the panel cannot be opened, so its pictures go; the small files stay.
         game.Click("BtnPlay");
@@ -62,6 +63,9 @@ public sealed class MoreGamesIconTests
         Assert.All(server.fetchedAds, ad => Assert.Null(ad.myTexture));
         Assert.Null(Picture(0).Sprite);
         Assert.False(Placement(0).showingAd);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(shown.IsAlive, "something still holds a let-go icon");
 
         game.Input.Hold(Key.Escape);
         game.WaitForScene("0_MainMenu");
@@ -81,6 +85,10 @@ public sealed class MoreGamesIconTests
         // Made again from the kept files: the server is not asked twice.
         Assert.Equal(1 + MoreGamesPanel.Placements, http.Requested.Count);
     }
+
+    /// <summary>The picture the first placement shows, held weakly, made in a frame of its own so no local keeps it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference Shown() => new(ServerIconAD.serverAdInstance!.fetchedAds[0].myTexture!);
 
     [Theory]
     [InlineData("too large", 200)]
