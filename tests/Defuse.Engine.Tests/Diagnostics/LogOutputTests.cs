@@ -30,6 +30,8 @@ public sealed class LogOutputTests
             using var text = new StreamReader(reader, Encoding.UTF8);
             return text.ReadToEnd();
         });
+        // Once the reader has taken what was queued, lines go through again.
+        Assert.True(sink.Flush(TimeSpan.FromSeconds(60)));
         log.Warn("after the reader came back");
         Assert.True(sink.Flush(TimeSpan.FromSeconds(60)));
         pipe.Dispose();
