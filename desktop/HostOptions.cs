@@ -10,7 +10,7 @@ public sealed record HostOptions
 
           --scene NAME         start in this scene of the build list (default 0_MainMenu)
           --frames N           run N frames, then exit (with --screenshot: save it first)
-          --screenshot FILE    save a PNG of the last frame drawn
+          --screenshot FILE    save a PNG of the last frame (needs --frames)
           --windowed           a window for this run (the default is the stored option)
           --fullscreen         borderless full screen on the current monitor, for this run
           --width W            window width in pixels (default 1280)
@@ -113,6 +113,13 @@ public sealed record HostOptions
                 error = e.Message;
                 return null;
             }
+        }
+        // The picture is of the last frame, and only a run of a given length has one; an open-ended run would
+        // wait for a window close that never saves it.
+        if (o.Screenshot is not null && o.Frames is null)
+        {
+            error = "--screenshot needs --frames N: the picture is taken of the last frame";
+            return null;
         }
         return o;
     }

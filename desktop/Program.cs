@@ -70,7 +70,10 @@ public static class Program
         Content.Minigame.MiniGameScreen.PrepareInBackground();
 
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
             log.Error($"the game stopped on an unexpected error: {e.ExceptionObject}");
+            StandardErrorSink.FlushStandardError(TimeSpan.FromSeconds(1));
+        };
 
         try
         {
@@ -93,6 +96,9 @@ public static class Program
         finally
         {
             file?.Dispose();
+            // Standard error is written from a thread of its own that ends with the process; the run's last lines
+            // get a moment to go out, but a reader that stopped reading cannot hold the exit.
+            StandardErrorSink.FlushStandardError(TimeSpan.FromSeconds(1));
         }
     }
 

@@ -4,12 +4,16 @@ namespace Defuse.Engine.Diagnostics;
 
 /// <summary>
 /// A log writing every line to each of its sinks. A failing sink is dropped rather than breaking the game, and the
-/// sinks left are told which one stopped and why. Lines longer than <see cref="MaxLineLength"/> are cut, so one
-/// huge value (a 2 MB address from a settings file) cannot flood the terminal or the log file.
+/// sinks left are told which one stopped and why. Lines longer than <see cref="MaxLineLength"/> are cut, and messages
+/// longer than <see cref="MaxMessageLength"/>, so one huge value (a 2 MB address from a settings file, a damaged file
+/// of many lines) cannot flood the terminal or the log file.
 /// </summary>
 public sealed class Logger(params ILogSink[] sinks)
 {
     public const int MaxLineLength = 2000;
+
+    /// <summary>The most characters one message keeps, however many lines it has: room for a crash's whole trace, inner errors and all.</summary>
+    public const int MaxMessageLength = 16_000;
 
     private readonly List<ILogSink> _sinks = [.. sinks];
     private readonly Lock _gate = new();
@@ -68,24 +72,32 @@ public sealed class Logger(params ILogSink[] sinks)
     };
 
     /// <summary>
-    /// Cuts each line of the message to <see cref="MaxLineLength"/> characters. Line by line, so a stack trace keeps
-    /// all of its frames while one endless value is cut short.
+    /// Cuts each line of the message to <see cref="MaxLineLength"/> characters, and the whole message to
+    /// <see cref="MaxMessageLength"/>. Line by line, so a stack trace keeps its frames while one endless value is cut
+    /// short; and in all, so a value of many short lines (a damaged file quoted in a warning) is one bounded entry.
     /// </summary>
     public static string Cut(string message)
     {
         if (message.Length <= MaxLineLength)
             return message;
-        var result = new System.Text.StringBuilder(Math.Min(message.Length, 4 * MaxLineLength));
+        var result = new System.Text.StringBuilder(Math.Min(message.Length, MaxMessageLength + 64));
         var start = 0;
         while (start <= message.Length)
         {
             var end = message.IndexOf('\n', start);
             var lineEnd = end < 0 ? message.Length : end;
             var length = lineEnd - start;
+            var room = MaxMessageLength - result.Length;
+            if (Math.Min(length, MaxLineLength) > room)
+            {
+                var kept = Math.Max(0, KeptLength(message, start, room));
+                result.Append(message, start, kept);
+                result.Append(CultureInfo.InvariantCulture, $"… (the message goes on for {message.Length - start - kept} more characters)");
+                break;
+            }
             if (length > MaxLineLength)
             {
-                // Never split a character made of two UTF-16 halves.
-                var kept = char.IsHighSurrogate(message[start + MaxLineLength - 1]) ? MaxLineLength - 1 : MaxLineLength;
+                var kept = KeptLength(message, start, MaxLineLength);
                 result.Append(message, start, kept);
                 result.Append(CultureInfo.InvariantCulture, $"… ({length - kept} more characters)");
             }
@@ -100,4 +112,8 @@ public sealed class Logger(params ILogSink[] sinks)
         }
         return result.ToString();
     }
+
+    /// <summary>How much of the text from <paramref name="start"/> fits in <paramref name="room"/>, never splitting a character made of two UTF-16 halves.</summary>
+    private static int KeptLength(string message, int start, int room) =>
+        room > 0 && char.IsHighSurrogate(message[start + room - 1]) ? room - 1 : room;
 }

@@ -10,18 +10,19 @@ namespace Defuse.Engine.Web;
 /// </summary>
 public sealed class HttpExchange
 {
-    /// <summary>The largest image side taken, so a small file cannot ask for a huge picture.</summary>
+    /// <summary>The largest image side any request takes, so a small file cannot ask for a huge picture.</summary>
     public const int MaxImageSide = 4096;
 
     private readonly CancellationTokenSource _cancel = new();
     private readonly Action<HttpExchange> _finished;
     private int _answered;
 
-    internal HttpExchange(HttpRequest request, Uri address, long maxBytes, TimeSpan timeout, int sentFrame, Action<HttpExchange> finished)
+    internal HttpExchange(HttpRequest request, Uri address, long maxBytes, TimeSpan timeout, int sentFrame, Action<HttpExchange> finished, int maxSide = MaxImageSide)
     {
         Request = request;
         Address = address;
         MaxBytes = maxBytes;
+        MaxSide = Math.Clamp(maxSide, 1, MaxImageSide);
         Timeout = timeout;
         SentFrame = sentFrame;
         _finished = finished;
@@ -31,6 +32,9 @@ public sealed class HttpExchange
 
     /// <summary>The largest body taken; a longer one fails the request as <see cref="WebError.Refused"/>.</summary>
     public long MaxBytes { get; }
+
+    /// <summary>The largest width and height an image answer may declare; a larger one is refused before it is decoded.</summary>
+    public int MaxSide { get; }
 
     /// <summary>How long the web client waits before it gives up with <see cref="WebError.Timeout"/>.</summary>
     public TimeSpan Timeout { get; }
@@ -91,6 +95,7 @@ public sealed class HttpExchange
             texture = DecodeImage(body, out var problem);
             if (texture is null)
                 return new Outcome(WebError.Decode, status, problem, null, null);
+            return new Outcome(WebError.None, status, "", null, texture) { ImageFile = body };
         }
         return new Outcome(WebError.None, status, "", text, texture);
     }
@@ -142,9 +147,10 @@ public sealed class HttpExchange
                     problem = "the answer is not an image this game reads (PNG, JPEG, BMP, TGA, GIF, PSD, HDR)";
                     return null;
                 }
-                if (info.Value.Width < 1 || info.Value.Height < 1 || info.Value.Width > MaxImageSide || info.Value.Height > MaxImageSide)
+                // Only the header is read here: a picture too large is refused before its pixels take any memory.
+                if (info.Value.Width < 1 || info.Value.Height < 1 || info.Value.Width > MaxSide || info.Value.Height > MaxSide)
                 {
-                    problem = $"the image is {info.Value.Width}x{info.Value.Height}; the largest taken is {MaxImageSide}x{MaxImageSide}";
+                    problem = $"the image is {info.Value.Width}x{info.Value.Height}; the largest taken is {MaxSide}x{MaxSide}";
                     return null;
                 }
             }
@@ -162,4 +168,8 @@ public sealed class HttpExchange
 }
 
 /// <summary>What a request learned, made once and then only read.</summary>
-internal sealed record Outcome(WebError Error, int StatusCode, string Message, string? Text, Texture? Texture);
+internal sealed record Outcome(WebError Error, int StatusCode, string Message, string? Text, Texture? Texture)
+{
+    /// <summary>The image file as it came, beside its decoded texture.</summary>
+    public byte[]? ImageFile { get; init; }
+}

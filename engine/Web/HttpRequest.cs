@@ -57,6 +57,12 @@ public sealed class HttpRequest : IWait
     /// <summary>The decoded image (RGBA, rows from the top) of a successful image request.</summary>
     public Texture? Texture => IsDone ? _outcome!.Texture : null;
 
+    /// <summary>
+    /// The image file of a successful image request as it came, a fraction of the decoded size: kept instead of the
+    /// texture, it makes the texture again through <see cref="WebClient.DecodeTexture"/> without asking the server.
+    /// </summary>
+    public byte[]? ImageFile => IsDone ? _outcome!.ImageFile : null;
+
     internal HttpRequestKind Kind { get; }
 
     internal HttpExchange? Exchange { get; set; }

@@ -64,6 +64,26 @@ public sealed class WebClient
     public HttpRequest GetTexture(string url, long maxBytes, float timeoutSeconds) => Send(url, HttpRequestKind.Texture, maxBytes, timeoutSeconds);
 
     /// <summary>
+    /// Fetches an image with limits of its own, and refuses one whose header declares a side over
+    /// <paramref name="maxSide"/> pixels before any of it is decoded.
+    /// </summary>
+    public HttpRequest GetTexture(string url, long maxBytes, float timeoutSeconds, int maxSide) => Send(url, HttpRequestKind.Texture, maxBytes, timeoutSeconds, maxSide);
+
+    /// <summary>
+    /// Makes the texture of an image file fetched before from <paramref name="source"/> (see
+    /// <see cref="HttpRequest.ImageFile"/>) on a worker thread; the request is answered as one from the network
+    /// would be, in a later frame, with the same limits on the picture's size.
+    /// </summary>
+    public HttpRequest DecodeTexture(Uri source, byte[] file, int maxSide = HttpExchange.MaxImageSide)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(file);
+        var (request, exchange) = Track(source.AbsoluteUri, source, HttpRequestKind.Texture, file.LongLength, TimeoutSeconds, maxSide);
+        _ = Task.Run(() => exchange.Complete(200, file));
+        return request;
+    }
+
+    /// <summary>
     /// Hands answers that have come in to their requests and fails those that took too long. It does its work at
     /// most once a frame, so everything anyone reads in one frame agrees; requests call it when they are looked at.
     /// </summary>
@@ -121,7 +141,7 @@ public sealed class WebClient
         _log ??= runtime.Log;
     }
 
-    private HttpRequest Send(string url, HttpRequestKind kind, long maxBytes, float timeoutSeconds)
+    private HttpRequest Send(string url, HttpRequestKind kind, long maxBytes, float timeoutSeconds, int maxSide = HttpExchange.MaxImageSide)
     {
         maxBytes = Math.Max(0, maxBytes);
         timeoutSeconds = MathF.Max(0.001f, timeoutSeconds);
@@ -132,11 +152,7 @@ public sealed class WebClient
             refused.Finish(new Outcome(WebError.Refused, 0, "only absolute http and https addresses are requested", null, null));
             return refused;
         }
-        var clock = ResolveClock();
-        var request = new HttpRequest(this, url, address, kind) { StartedAt = clock?.RealTime ?? 0f, TimeoutSeconds = timeoutSeconds };
-        var exchange = new HttpExchange(request, address, maxBytes, TimeSpan.FromSeconds(timeoutSeconds), clock?.FrameCount ?? 0, _answered.Enqueue);
-        request.Exchange = exchange;
-        _out.Add(request);
+        var (request, exchange) = Track(url, address, kind, maxBytes, timeoutSeconds, maxSide);
         try
         {
             Backend.Send(exchange);
@@ -147,6 +163,17 @@ public sealed class WebClient
             exchange.Fail(WebError.Network, e.Message);
         }
         return request;
+    }
+
+    /// <summary>A request waiting for its answer, counted as out until the answer is handed over.</summary>
+    private (HttpRequest Request, HttpExchange Exchange) Track(string url, Uri address, HttpRequestKind kind, long maxBytes, float timeoutSeconds, int maxSide)
+    {
+        var clock = ResolveClock();
+        var request = new HttpRequest(this, url, address, kind) { StartedAt = clock?.RealTime ?? 0f, TimeoutSeconds = timeoutSeconds };
+        var exchange = new HttpExchange(request, address, maxBytes, TimeSpan.FromSeconds(timeoutSeconds), clock?.FrameCount ?? 0, _answered.Enqueue, maxSide);
+        request.Exchange = exchange;
+        _out.Add(request);
+        return (request, exchange);
     }
 
     private Clock? ResolveClock()

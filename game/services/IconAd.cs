@@ -21,11 +21,14 @@ public sealed class IconAd
     /// <summary>The downloaded icon, a texture of its own.</summary>
     public Texture? myTexture;
 
-    /// <summary>The icon has been downloaded and its sprite made.</summary>
+    /// <summary>The icon has been downloaded and its sprite made; false again while the decoded icon is let go.</summary>
     public bool ready;
 
     /// <summary>The icon's download ended without a picture; the entry will never be ready.</summary>
     public bool failed;
+
+    /// <summary>The icon's file as downloaded, kept to make <see cref="myTexture"/> again after it was let go.</summary>
+    public byte[]? iconFile;
 
     public Sprite? spriteRunTime;
 

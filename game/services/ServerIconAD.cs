@@ -8,6 +8,10 @@ namespace Defuse.Game.Services;
 /// game's own, downloads the icons and opens and closes the panel. One instance lives for the whole run; copies in
 /// later scenes remove themselves. With no list address nothing is sent and the more-games button stays hidden.
 /// A failed attempt waits before the next with a pause that doubles up to a cap, so a broken server is not hammered.
+/// Icons are what a list can make costly: only the entries that have a placement are downloaded, a picture whose
+/// header declares more than <see cref="maxIconSide"/> pixels a side is refused before it is decoded, and the
+/// decoded pictures are kept only while the panel's own screen is up (the small files stay, to make them again
+/// when it comes back). The button shows once an icon is there to show, so a list whose icons all fail offers nothing.
 /// </summary>
 public sealed class ServerIconAD : Behaviour
 {
@@ -52,6 +56,9 @@ public sealed class ServerIconAD : Behaviour
 
     public long maxIconBytes = 1024 * 1024;
 
+    /// <summary>The largest icon width and height taken; a placement is 160 pixels, so this leaves room and no more.</summary>
+    public int maxIconSide = 1024;
+
     /// <summary>Entries past this many are not taken, so a huge list cannot start a flood of downloads.</summary>
     public int maxEntries = 24;
 
@@ -60,6 +67,7 @@ public sealed class ServerIconAD : Behaviour
     private readonly List<float> _pauses = [];
     private bool _duplicate;
     private bool _bannerWasShown;
+    private bool _showingScreen = true;
     private string? _homeScene;
     private Canvas? _canvas;
 
@@ -114,9 +122,19 @@ public sealed class ServerIconAD : Behaviour
 
     protected override void Update()
     {
+        if (_duplicate)
+            return;
         // Kept across loads, the panel belongs to the screen it was made in and stays out of the others.
-        if (_canvas is not null && !_duplicate)
-            _canvas.Enabled = !Covered && string.Equals(Scenes.Active.Name, _homeScene, StringComparison.Ordinal);
+        var home = string.Equals(Scenes.Active.Name, _homeScene, StringComparison.Ordinal);
+        if (_canvas is not null)
+            _canvas.Enabled = !Covered && home;
+        if (home == _showingScreen)
+            return;
+        _showingScreen = home;
+        if (home)
+            RemakeIcons();
+        else
+            DropIcons();
     }
 
     /// <summary>
@@ -192,15 +210,14 @@ public sealed class ServerIconAD : Behaviour
                 break;
             fetchedAds.Add(ad);
         }
-        foreach (var ad in fetchedAds)
-            StartRoutine(GetTextureForAds(ad));
+        // An entry with no placement is never shown, so its icon is not fetched.
+        for (var k = 0; k < fetchedAds.Count && k < iconsPlacements.Length; k++)
+            StartRoutine(GetTextureForAds(fetchedAds[k]));
         adsFetched = true;
         for (var k = 0; k < fetchedAds.Count && k < iconsPlacements.Length; k++)
             iconsPlacements[k]?.SetActive(true);
         if (fetchedAds.Count == 0)
             AdsPanel?.SetActive(false);
-        else
-            moreGamesButton?.SetActive(AdsPanel is null || !AdsPanel.ActiveSelf);
         Log.Info($"more games: the list has {fetchedAds.Count} game(s) to show");
         return null;
     }
@@ -208,23 +225,91 @@ public sealed class ServerIconAD : Behaviour
     /// <summary>Downloads one entry's icon; an entry whose icon does not come stays blank for good.</summary>
     public IEnumerator GetTextureForAds(IconAd ad)
     {
-        var request = Http.GetTexture(ad.image_link, maxIconBytes, requestTimeoutSeconds);
+        var request = Http.GetTexture(ad.image_link, maxIconBytes, requestTimeoutSeconds, maxIconSide);
         yield return request;
-        if (!request.Succeeded || request.Texture is not { } downloaded)
+        if (!request.Succeeded || request.Texture is null)
         {
             ad.failed = true;
             Log.Warn($"more games: no icon for {ad.bundle_id} from '{ad.image_link}' ({request.ErrorMessage}); its place stays blank");
+            UpdateButton();
             yield break;
         }
-        ad.myTexture = new Texture(downloaded.Width, downloaded.Height, (byte[])downloaded.Pixels.Clone(), downloaded.Name);
-        ad.spriteRunTime = new Sprite(ad.myTexture, new Rect(0, 0, downloaded.Width, downloaded.Height), new Vector2(0.5f, 0.5f), 100f, ad.bundle_id);
-        ad.ready = true;
+        ad.iconFile = request.ImageFile;
+        Take(ad, request);
     }
+
+    /// <summary>There is an icon to show, now or once the panel's screen is back.</summary>
+    public bool HasIcons
+    {
+        get
+        {
+            for (var k = 0; k < fetchedAds.Count && k < iconsPlacements.Length; k++)
+                if (fetchedAds[k].iconFile is not null)
+                    return true;
+            return false;
+        }
+    }
+
+    /// <summary>Puts a decoded icon in its entry, unless the panel's screen was left while it was being made.</summary>
+    private void Take(IconAd ad, HttpRequest request)
+    {
+        if (!_showingScreen || request.Texture is not { } texture)
+        {
+            UpdateButton();
+            return;
+        }
+        // The request's texture is this entry's alone: the request is dropped here.
+        ad.myTexture = texture;
+        ad.spriteRunTime = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f, ad.bundle_id);
+        ad.ready = true;
+        UpdateButton();
+    }
+
+    /// <summary>Lets go of the decoded icons, which only the panel's screen shows; the files stay to make them again.</summary>
+    private void DropIcons()
+    {
+        foreach (var placement in iconsPlacements)
+            placement?.GetComponent<TSIconAds>()?.Blank();
+        foreach (var ad in fetchedAds)
+        {
+            ad.myTexture = null;
+            ad.spriteRunTime = null;
+            ad.ready = false;
+        }
+    }
+
+    private void RemakeIcons()
+    {
+        for (var k = 0; k < fetchedAds.Count && k < iconsPlacements.Length; k++)
+        {
+            if (fetchedAds[k] is { ready: false, iconFile: { } file } ad && Uri.TryCreate(ad.image_link, UriKind.Absolute, out var source))
+                StartRoutine(Remake(ad, source, file));
+        }
+    }
+
+    private IEnumerator Remake(IconAd ad, Uri source, byte[] file)
+    {
+        var request = Http.DecodeTexture(source, file, maxIconSide);
+        yield return request;
+        if (ad.ready)
+            yield break;
+        if (!request.Succeeded)
+        {
+            // Not to be expected of a file that decoded before; its place goes blank for good all the same.
+            ad.failed = true;
+            ad.iconFile = null;
+            Log.Warn($"more games: the icon of {ad.bundle_id} could not be made again ({request.ErrorMessage}); its place stays blank");
+        }
+        Take(ad, request);
+    }
+
+    /// <summary>The more-games button is there while there is an icon to show and the panel is closed.</summary>
+    private void UpdateButton() => moreGamesButton?.SetActive(HasIcons && (AdsPanel is null || !AdsPanel.ActiveSelf));
 
     /// <summary>The more-games button: hides the banner and opens the panel, when there is anything to show.</summary>
     public void MoreGamesClicked()
     {
-        if (fetchedAds.Count == 0)
+        if (!HasIcons)
         {
             // Nothing to show: the banner stays, since no panel would be there to bring it back.
             AdsPanel?.SetActive(false);
@@ -243,7 +328,7 @@ public sealed class ServerIconAD : Behaviour
             Ads.ShowBanner();
         _bannerWasShown = false;
         AdsPanel?.SetActive(false);
-        moreGamesButton?.SetActive(fetchedAds.Count > 0);
+        UpdateButton();
     }
 
     public void ShowAdsPanel() => AdsPanel?.SetActive(true);

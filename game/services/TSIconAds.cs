@@ -3,7 +3,7 @@ namespace Defuse.Game.Services;
 /// <summary>
 /// One icon placement of the more-games panel: blank until its entry's icon is there, then the icon, and a tap
 /// opens that game's store page. It waits only until its entry is settled (shown, missing, switched off, or its
-/// icon failed) and then stops for good.
+/// icon failed) and then stops, until the fetcher lets go of the icon and it waits for it again.
 /// </summary>
 public sealed class TSIconAds : Behaviour
 {
@@ -71,6 +71,29 @@ public sealed class TSIconAds : Behaviour
             _button.AddListener(onclick);
             _button.Enabled = true;
         }
+    }
+
+    /// <summary>
+    /// Goes blank again, letting go of the icon, and waits for it to be ready once more: the fetcher lets go of the
+    /// decoded icons while the panel's screen is not up.
+    /// </summary>
+    public void Blank()
+    {
+        if (!showingAd)
+            return;
+        showingAd = false;
+        if (_image is not null)
+        {
+            _image.Enabled = false;
+            _image.Sprite = null;
+        }
+        if (_button is not null)
+        {
+            _button.RemoveListener(onclick);
+            _button.Enabled = false;
+        }
+        if (IsActiveAndEnabled)
+            Begin();
     }
 
     public void onclick()

@@ -22,9 +22,34 @@ public sealed class HostOptionsTests : IDisposable
     [Fact]
     public void Values_are_taken_as_given()
     {
-        var o = HostOptions.Parse(["--scene", "3_GamePlay", "--data-dir", "d", "--screenshot", "s.png"], out var error);
+        var o = HostOptions.Parse(["--scene", "3_GamePlay", "--data-dir", "d", "--screenshot", "s.png", "--frames", "5"], out var error);
         Assert.Null(error);
-        Assert.Equal(("3_GamePlay", "d", "s.png"), (o!.Scene, o.DataDir, o.Screenshot));
+        Assert.Equal(("3_GamePlay", "d", "s.png", 5), (o!.Scene, o.DataDir, o.Screenshot, o.Frames));
+    }
+
+    [Fact]
+    public void A_screenshot_without_frames_is_refused_at_start_as_a_bad_option()
+    {
+        var shot = Path.Combine(_folder, "shot.png");
+        var said = new StringWriter();
+        var before = Console.Error;
+        int status;
+        Console.SetError(said);
+        try
+        {
+            // Refused before the display is looked for or a window opened, so this runs anywhere.
+            status = Program.Main(["--screenshot", shot, "--mute"]);
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+
+        Assert.Equal(2, status);
+        var lines = said.ToString().Split('\n');
+        Assert.Equal("defuse: --screenshot needs --frames N: the picture is taken of the last frame", lines[0].TrimEnd('\r'));
+        Assert.Contains("Usage:", said.ToString(), StringComparison.Ordinal);
+        Assert.False(File.Exists(shot));
     }
 
     [Theory]

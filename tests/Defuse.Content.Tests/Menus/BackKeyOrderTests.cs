@@ -50,11 +50,12 @@ public sealed class BackKeyOrderTests
     public void Escape_closes_the_more_games_panel_without_asking_to_quit()
     {
         const string list = "http://127.0.0.1:9/list.json";
-        var http = new FakeHttp().Respond(list, """[{"id":1,"bundle_id":"games.a","active":true,"image_link":"http://127.0.0.1:9/a.png"}]""");
+        var http = new FakeHttp().Respond(list, """[{"id":1,"bundle_id":"games.a","active":true,"image_link":"http://127.0.0.1:9/a.png"}]""")
+            .Respond("http://127.0.0.1:9/a.png", MoreGamesIconTests.Icon);
         using var game = MainMenu(answered: true, (ServerIconAD.ListSetting, list));
         game.Runtime.Web.UseBackend(http);
         game.Device.Reachability = NetworkReachability.ViaLocalAreaNetwork;
-        Assert.True(game.RunUntil(() => ServerIconAD.serverAdInstance is { adsFetched: true }, 5f));
+        Assert.True(game.RunUntil(() => ServerIconAD.serverAdInstance is { HasIcons: true }, 5f));
         game.Click("BtnMoreGames");
         Assert.True(MenuDriver.Showing("AdsPanel"));
 

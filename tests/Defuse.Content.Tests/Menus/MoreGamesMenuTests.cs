@@ -31,7 +31,8 @@ public sealed class MoreGamesMenuTests
     public void A_configured_list_is_fetched_once_a_run_and_its_panel_stays_on_the_main_menu()
     {
         const string list = "http://127.0.0.1:9/list.json";
-        var http = new FakeHttp().Respond(list, """[{"id":1,"bundle_id":"games.a","active":true,"image_link":"http://127.0.0.1:9/a.png"}]""");
+        var http = new FakeHttp().Respond(list, """[{"id":1,"bundle_id":"games.a","active":true,"image_link":"http://127.0.0.1:9/a.png"}]""")
+            .Respond("http://127.0.0.1:9/a.png", MoreGamesIconTests.Icon);
         using var game = Start(http, (ServerIconAD.ListSetting, list), (DefuseSettings.DevToolsSetting, "true"));
         game.StepSeconds(2f);
         // The consent question of a first start is up: the panel, drawn above the menu, keeps out of its way.
@@ -60,7 +61,8 @@ public sealed class MoreGamesMenuTests
     public void The_more_games_button_keeps_out_of_the_options_and_the_ad_test_panel()
     {
         const string list = "http://127.0.0.1:9/list.json";
-        var http = new FakeHttp().Respond(list, """[{"id":1,"bundle_id":"games.a","active":true,"image_link":"http://127.0.0.1:9/a.png"}]""");
+        var http = new FakeHttp().Respond(list, """[{"id":1,"bundle_id":"games.a","active":true,"image_link":"http://127.0.0.1:9/a.png"}]""")
+            .Respond("http://127.0.0.1:9/a.png", MoreGamesIconTests.Icon);
         using var game = Start(http, (ServerIconAD.ListSetting, list), (DefuseSettings.DevToolsSetting, "true"));
         Store.SetInt("Consent", 1);
         game.StepSeconds(2f);

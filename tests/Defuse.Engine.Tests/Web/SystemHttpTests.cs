@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 
@@ -10,6 +11,7 @@ public sealed class SystemHttpTests : IDisposable
     private readonly SystemHttp _http = new();
     private readonly HttpListener _listener = new();
     private readonly CancellationTokenSource _stop = new();
+    private readonly ConcurrentQueue<string> _asked = new();
     private readonly string _root;
 
     public SystemHttpTests()
@@ -93,6 +95,48 @@ public sealed class SystemHttpTests : IDisposable
         Assert.Equal(WebError.Network, request.Error);
     }
 
+    [Fact]
+    public void A_server_that_closes_without_an_answer_is_asked_once()
+    {
+        using var closing = new TcpListener(IPAddress.Loopback, 0);
+        closing.Start();
+        var connections = 0;
+        var serving = Task.Run(async () =>
+        {
+            // Bounded: a handful of connections is all a failing client could make here.
+            for (var i = 0; i < 8; i++)
+            {
+                using var socket = await closing.AcceptSocketAsync(_stop.Token);
+                Interlocked.Increment(ref connections);
+                await socket.ReceiveAsync(new byte[4096], _stop.Token);
+            }
+        });
+        var request = Http.GetText($"http://127.0.0.1:{((IPEndPoint)closing.LocalEndpoint).Port}/list.json");
+        Wait(request);
+        // Any further connection would have come by now: the failure was handed over after the last one.
+        _host.Step(5);
+
+        Assert.Equal(WebError.Network, request.Error);
+        Assert.Equal(1, Volatile.Read(ref connections));
+        Assert.False(serving.IsFaulted);
+    }
+
+    [Theory]
+    [InlineData("moved", WebError.None, "plain words", "/moved /text")]
+    [InlineData("loop", WebError.Network, "redirected back to", "/loop")]
+    [InlineData("ping", WebError.Network, "redirected back to", "/ping /pong")]
+    [InlineData("chain", WebError.Network, "more than 5 times", "/chain /chain1 /chain2 /chain3 /chain4 /chain5")]
+    [InlineData("to-file", WebError.Network, "not an http or https address", "/to-file")]
+    public void Redirects_are_followed_a_few_times_and_never_back_to_an_address_already_asked(string path, WebError error, string said, string asked)
+    {
+        var request = Http.GetText(_root + path);
+        Wait(request);
+
+        Assert.Equal(error, request.Error);
+        Assert.Contains(said, error == WebError.None ? request.Text : request.ErrorMessage, StringComparison.Ordinal);
+        Assert.Equal(asked, string.Join(' ', _asked));
+    }
+
     /// <summary>Steps frames, as the game would, until the requests are done; the answers come from other threads.</summary>
     private void Wait(params HttpRequest[] requests)
     {
@@ -118,10 +162,30 @@ public sealed class SystemHttpTests : IDisposable
     private async Task Answer(HttpListenerContext context)
     {
         var response = context.Response;
+        var path = context.Request.Url!.AbsolutePath;
+        _asked.Enqueue(path);
         try
         {
-            switch (context.Request.Url!.AbsolutePath)
+            switch (path)
             {
+                case "/moved":
+                    await Redirect(response, "/text");
+                    break;
+                case "/loop":
+                    await Redirect(response, "/loop");
+                    break;
+                case "/ping":
+                    await Redirect(response, _root + "pong");
+                    break;
+                case "/pong":
+                    await Redirect(response, "ping");
+                    break;
+                case "/to-file":
+                    await Redirect(response, "file:///etc/passwd");
+                    break;
+                case var chain when chain.StartsWith("/chain", StringComparison.Ordinal):
+                    await Redirect(response, "/chain" + (chain.Length == 6 ? 1 : int.Parse(chain[6..], System.Globalization.CultureInfo.InvariantCulture) + 1));
+                    break;
                 case "/text":
                     await Write(response, 200, "plain words"u8.ToArray(), "text/plain; charset=utf-8");
                     break;
@@ -150,6 +214,12 @@ public sealed class SystemHttpTests : IDisposable
         {
             // The client hung up (a refused or timed-out request); nothing to answer.
         }
+    }
+
+    private static Task Redirect(HttpListenerResponse response, string location)
+    {
+        response.RedirectLocation = location;
+        return Write(response, 302, [], "text/plain");
     }
 
     private static async Task Write(HttpListenerResponse response, int status, byte[] body, string type)

@@ -120,6 +120,44 @@ public sealed class WebClientTests : IDisposable
         Assert.NotEmpty(request.ErrorMessage);
     }
 
+    [Fact]
+    public void A_request_refuses_a_picture_over_its_own_side_limit_and_keeps_the_file_of_one_within_to_make_it_again()
+    {
+        var pixels = new Color[16, 16];
+        for (var y = 0; y < 16; y++)
+            for (var x = 0; x < 16; x++)
+                pixels[y, x] = Color.FromBytes((byte)(x * 16), (byte)(y * 16), 7);
+        var file = TestImages.Bmp(pixels);
+        _net.Respond("https://example.test/wide.bmp", TestImages.Bmp(17, 4));
+        _net.Respond("https://example.test/icon.bmp", file);
+        var wide = Http.GetTexture("https://example.test/wide.bmp", 1 << 20, 5f, maxSide: 16);
+        var icon = Http.GetTexture("https://example.test/icon.bmp", 1 << 20, 5f, maxSide: 16);
+        _host.Step();
+
+        Assert.Equal(WebError.Decode, wide.Error);
+        Assert.Equal("the image is 17x4; the largest taken is 16x16", wide.ErrorMessage);
+        Assert.Null(wide.ImageFile);
+        Assert.True(icon.Succeeded, icon.ErrorMessage);
+        Assert.Equal(file, icon.ImageFile);
+
+        var again = Http.DecodeTexture(icon.Address!, icon.ImageFile!, 16);
+        var smaller = Http.DecodeTexture(icon.Address!, icon.ImageFile!, 8);
+        Assert.False(again.IsDone);
+        for (var i = 0; i < 2000 && !(again.IsDone && smaller.IsDone); i++)
+        {
+            Thread.Sleep(1);
+            _host.Step();
+        }
+
+        Assert.True(again.Succeeded, again.ErrorMessage);
+        Assert.NotSame(icon.Texture, again.Texture);
+        Assert.Equal(icon.Texture!.Pixels, again.Texture!.Pixels);
+        Assert.Equal(WebError.Decode, smaller.Error);
+        // Made from the file: the network was asked only the first time.
+        Assert.Equal(2, _net.Requested.Count);
+        Assert.Equal(0, _host.Runtime.Web.Pending);
+    }
+
     [Theory]
     [InlineData("ftp://example.test/file")]
     [InlineData("file:///etc/passwd")]

@@ -95,6 +95,32 @@ public sealed class MoreGamesTests : IDisposable
         Assert.Equal(5, _host.Log.Lines.Count(l => l.Contains("more games: no list", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_server_that_closes_without_a_reply_is_asked_once_per_attempt()
+    {
+        // Reads each request and hangs up without a word: what a crashed service behind a balancer does.
+        using var closing = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closing.Start();
+        using var stop = new CancellationTokenSource();
+        var connections = 0;
+        _ = Task.Run(async () =>
+        {
+            for (var i = 0; i < 40 && !stop.IsCancellationRequested; i++)
+            {
+                using var socket = await closing.AcceptSocketAsync(stop.Token);
+                Interlocked.Increment(ref connections);
+                await socket.ReceiveAsync(new byte[4096], stop.Token);
+            }
+        });
+        var panel = Build(list: $"http://127.0.0.1:{((System.Net.IPEndPoint)closing.LocalEndpoint).Port}/list.json", firstRetry: 0.2f, maxRetry: 0.3f);
+
+        Assert.True(Until(() => panel.Server.RetryPauses.Count == 3));
+        stop.Cancel();
+        Assert.Equal(3, panel.Server.Attempts);
+        Assert.Equal(3, Volatile.Read(ref connections));
+        Assert.Equal(3, _host.Log.Lines.Count(l => l.Contains("more games: no list", StringComparison.Ordinal) && l.Contains("without an answer", StringComparison.Ordinal)));
+    }
+
     public static TheoryData<string, string> BadBodies() => new()
     {
         { "garbage", "<html>not a list</html>" },
