@@ -36,5 +36,7 @@ public sealed class FrameworkHooks : IRuntimeService<FrameworkHooks>
 
     public Listeners<Func<BulletHit, bool>> Hit { get; } = new("hit hook");
 
+    public Listeners<Action<Bullet, DamageHandler>> DamageDealt { get; } = new("damage dealt");
+
     public Listeners<Func<bool>> Ceasefire { get; } = new("ceasefire hook");
 }

@@ -42,8 +42,7 @@ public sealed class Bullet : Behaviour
     /// Raised when a bullet's damage was taken by a damage handler (its health went down), with that handler: the
     /// shooter's hit mark listens here. Blocked hits, the dead and the invulnerable raise nothing.
     /// </summary>
-    [field: ProcessState]
-    public static event Action<Bullet, DamageHandler>? DamageDealt;
+    public static Listeners<Action<Bullet, DamageHandler>> DamageDealt => FrameworkHooks.Current.DamageDealt;
 
     public float Damage { get; set; } = 10f;
 
@@ -176,7 +175,7 @@ public sealed class Bullet : Behaviour
         var wasDead = handler.IsDead;
         handler.Damage(new DamageInfo(Damage, Source?.Transform, hit.Point, direction));
         if (!wasDead && (handler.CurrentHealth < health || handler.IsDead))
-            DamageDealt?.Invoke(this, handler);
+            FrameworkHooks.Running?.DamageDealt.Raise((bullet: this, handler), static (listener, dealt) => listener(dealt.bullet, dealt.handler));
     }
 
     private void AddMark(Vector3 normal)

@@ -25,7 +25,7 @@ public class ShotPoolTests
         var dealt = new List<DamageHandler>();
         Bullet.RayOriginHook.Add((_, at) => { origins++; return at; });
         Bullet.HitHook.Add(h => { hits.Add(h); return true; });
-        Bullet.DamageDealt += (_, h) => dealt.Add(h);
+        Bullet.DamageDealt.Add((_, h) => dealt.Add(h));
         var second = Fire(new Vector3(0f, 1f, 0f), Vector3.UnitX, damage: 25f);
 
         Assert.Same(first, second);
