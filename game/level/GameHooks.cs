@@ -24,13 +24,13 @@ public static class GameHooks
     /// Adds the game's listeners to the running game's framework hooks, belonging to <paramref name="level"/>: they
     /// leave with it (and so with its scene), and the next level adds its own.
     /// </summary>
-    public static void Install(Component level)
+    public static void Install(Game_Controller level)
     {
         var hooks = FrameworkHooks.Current;
-        hooks.ReloadStarting.Add(level, static _ =>
+        hooks.ReloadStarting.Add(level, _ =>
         {
             GameManager.Instance.zoomState = false;
-            Game_Controller.Static?.SetWeaponCamera();
+            level.SetWeaponCamera();
         });
         hooks.Death.Add(level, EnemyDied);
         hooks.Removal.Add(level, BombDestroyed);

@@ -196,6 +196,8 @@ public sealed class OutcomeTests
         var text = Screen.popups[GamePlayScript.FailedPopup].Transform.FindDeep("Body")!.SceneObject.GetComponent<Text>()!.Value;
         Assert.Contains("briefcase was shot", text, StringComparison.Ordinal);
         Assert.Equal(1, game.Device.Vibrations);
+        // The blackout lifted before the popup, as for any loss to the bomb.
+        Assert.False(Screen.dummyFadeImage!.ActiveSelf);
     }
 
     public static TheoryData<FailCause, string> Causes => new()
