@@ -57,8 +57,13 @@ public sealed class HeadlessHost : IDisposable
         return host;
     }
 
+    /// <summary>
+    /// Steps this host's game; its runtime becomes current first, so that with two hosts alive at once each frame
+    /// reads its own game through the static facades.
+    /// </summary>
     public void Step(int frames = 1)
     {
+        Runtime.MakeCurrent();
         for (var i = 0; i < frames; i++)
             Runtime.Step(FrameTime);
     }
@@ -69,6 +74,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps until the condition holds; false if it did not within the real time given.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds = 10f)
     {
+        Runtime.MakeCurrent();
         var frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
         for (var i = 0; i < frames; i++)
         {

@@ -1,3 +1,4 @@
+using Defuse.Fps.Core;
 using Defuse.Fps.Weapons;
 
 namespace Defuse.Fps.Damage;
@@ -6,10 +7,10 @@ namespace Defuse.Fps.Damage;
 /// An object's health. Damage lowers it; when it runs out the death step runs once, in this order:
 /// <list type="number">
 /// <item>the handler's own <see cref="DeathSound"/> plays;</item>
-/// <item><see cref="DeathHook"/> runs;</item>
+/// <item>the listeners of <see cref="DeathHook"/> run;</item>
 /// <item>for each set entry of <see cref="DeathObjects"/>, a randomly chosen set entry is spawned at the handler's pose,
-/// told the damage source, and handed to <see cref="DeathObjectHook"/>;</item>
-/// <item><see cref="RemovalHook"/> runs;</item>
+/// told the damage source, and handed to the listeners of <see cref="DeathObjectHook"/>;</item>
+/// <item>the listeners of <see cref="RemovalHook"/> run;</item>
 /// <item>the object is removed (<see cref="Remove"/>): destroyed, deactivated, or left to its <see cref="Respawner"/>.</item>
 /// </list>
 /// A handler that is disabled or on an inactive object takes no damage and does not die.
@@ -23,16 +24,13 @@ public class DamageHandler : Behaviour
     private float? _currentHealth;
 
     /// <summary>Runs in the death step after the handler's own death sound, before any death object is spawned.</summary>
-    [ProcessState]
-    public static Action<DamageHandler>? DeathHook;
+    public static Listeners<Action<DamageHandler>> DeathHook => FrameworkHooks.Current.Death;
 
     /// <summary>Runs in the death step for each death object, right after it was spawned and told the damage source.</summary>
-    [ProcessState]
-    public static Action<DamageHandler, SceneObject>? DeathObjectHook;
+    public static Listeners<Action<DamageHandler, SceneObject>> DeathObjectHook => FrameworkHooks.Current.DeathObject;
 
     /// <summary>Runs in the death step after the death objects, just before the object is removed.</summary>
-    [ProcessState]
-    public static Action<DamageHandler>? RemovalHook;
+    public static Listeners<Action<DamageHandler>> RemovalHook => FrameworkHooks.Current.Removal;
 
     public float MaxHealth
     {
@@ -129,9 +127,10 @@ public class DamageHandler : Behaviour
             return;
         IsDead = true;
         OneShotSound.Play(DeathSound, Transform.Position);
-        RunHook(DeathHook, "death hook");
-        SpawnDeathObjects();
-        RunHook(RemovalHook, "removal hook");
+        var hooks = FrameworkHooks.Running;
+        hooks?.Death.Raise(this, static (listener, handler) => listener(handler));
+        SpawnDeathObjects(hooks);
+        hooks?.Removal.Raise(this, static (listener, handler) => listener(handler));
         Remove();
     }
 
@@ -165,7 +164,7 @@ public class DamageHandler : Behaviour
         }
     }
 
-    private void SpawnDeathObjects()
+    private void SpawnDeathObjects(FrameworkHooks? hooks)
     {
         _spawned.Clear();
         var set = 0;
@@ -195,20 +194,7 @@ public class DamageHandler : Behaviour
             foreach (var receiver in _receivers)
                 receiver.ReceiveDamageSource(LastDamage.Source);
             _receivers.Clear();
-            if (DeathObjectHook is { } hook)
-            {
-                try { hook(this, spawned); }
-                catch (Exception e) { Log.Error($"{this}: death object hook: {e}"); }
-            }
+            hooks?.DeathObject.Raise((handler: this, spawned), static (listener, death) => listener(death.handler, death.spawned));
         }
-    }
-
-    private void RunHook(Action<DamageHandler>? hook, string what)
-    {
-        if (hook is null)
-            return;
-        // A failing hook must not leave the object half dead: log it and go on with the step.
-        try { hook(this); }
-        catch (Exception e) { Log.Error($"{this}: {what}: {e}"); }
     }
 }

@@ -47,13 +47,13 @@ public sealed class HitMark : FpsComponent
     protected override void OnEnable()
     {
         base.OnEnable();
-        Bullet.DamageDealt += _onDamageDealt;
+        Bullet.DamageDealt.Add(this, _onDamageDealt);
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        Bullet.DamageDealt -= _onDamageDealt;
+        FrameworkHooks.Running?.DamageDealt.Remove(_onDamageDealt);
         Alpha = 0f;
     }
 

@@ -1,3 +1,4 @@
+using Defuse.Fps.Core;
 using Defuse.Fps.Damage;
 
 namespace Defuse.Fps.Weapons;
@@ -25,20 +26,23 @@ public sealed class Bullet : Behaviour
     private string? _templateTag;
     private SceneObject? _mark;
 
-    /// <summary>Where the ray starts for this bullet; without a hook, at the bullet's position.</summary>
-    [ProcessState]
-    public static Func<Bullet, Vector3>? RayOriginHook;
+    /// <summary>
+    /// Where the ray starts for this bullet: each listener takes the start the ones before it gave (first the bullet's
+    /// position) and gives it back, moved or not.
+    /// </summary>
+    public static Listeners<Func<Bullet, Vector3, Vector3>> RayOriginHook => FrameworkHooks.Current.RayOrigin;
 
-    /// <summary>Runs at a hit after the bullet attached itself to the hit object; false skips the usual impact.</summary>
-    [ProcessState]
-    public static Func<BulletHit, bool>? HitHook;
+    /// <summary>
+    /// Asked at a hit after the bullet attached itself to the hit object; the usual impact follows unless a listener
+    /// answers false. Every listener is asked.
+    /// </summary>
+    public static Listeners<Func<BulletHit, bool>> HitHook => FrameworkHooks.Current.Hit;
 
     /// <summary>
     /// Raised when a bullet's damage was taken by a damage handler (its health went down), with that handler: the
     /// shooter's hit mark listens here. Blocked hits, the dead and the invulnerable raise nothing.
     /// </summary>
-    [field: ProcessState]
-    public static event Action<Bullet, DamageHandler>? DamageDealt;
+    public static Listeners<Action<Bullet, DamageHandler>> DamageDealt => FrameworkHooks.Current.DamageDealt;
 
     public float Damage { get; set; } = 10f;
 
@@ -117,7 +121,10 @@ public sealed class Bullet : Behaviour
         if (Launched || IsDestroyed)
             return;
         Launched = true;
-        var origin = RayOriginHook?.Invoke(this) ?? Transform.Position;
+        var hooks = FrameworkHooks.Running;
+        var origin = hooks is null
+            ? Transform.Position
+            : hooks.RayOrigin.Fold(this, Transform.Position, static (listener, bullet, at) => listener(bullet, at));
         var direction = MathUtil.NormalizeSafe(Transform.Forward);
         var range = float.IsFinite(Range) && Range > 0f ? Range : 0f;
         if (direction == Vector3.Zero || range <= 0f ||
@@ -133,7 +140,7 @@ public sealed class Bullet : Behaviour
         Transform.SetParent(hit.Collider.Transform, keepWorldPose: true);
         var info = new BulletHit(this, hit, origin, direction);
         Hit = info;
-        if (HitHook?.Invoke(info) ?? true)
+        if (hooks is null || hooks.Hit.All(info, static (listener, hit) => listener(hit)))
             Impact(hit, direction);
         var lifetime = MathF.Max(0.01f, float.IsFinite(MarkLifetime) ? MarkLifetime : 0.01f);
         if (_pooled is not null)
@@ -168,7 +175,7 @@ public sealed class Bullet : Behaviour
         var wasDead = handler.IsDead;
         handler.Damage(new DamageInfo(Damage, Source?.Transform, hit.Point, direction));
         if (!wasDead && (handler.CurrentHealth < health || handler.IsDead))
-            DamageDealt?.Invoke(this, handler);
+            FrameworkHooks.Running?.DamageDealt.Raise((bullet: this, handler), static (listener, dealt) => listener(dealt.bullet, dealt.handler));
     }
 
     private void AddMark(Vector3 normal)

@@ -17,10 +17,9 @@ public sealed class WeaponReloader : FpsComponent
     private float _duration;
 
     /// <summary>
-    /// Runs when a reload starts, before the reloader's own start (its timing, sound and pose); the game fills it.
+    /// Called when a reload starts, before the reloader's own start (its timing, sound and pose); the game listens here.
     /// </summary>
-    [ProcessState]
-    public static Action? ReloadStarting;
+    public static Listeners<Action<WeaponReloader>> ReloadStarting => FrameworkHooks.Current.ReloadStarting;
 
     public AudioClip? ReloadSound { get; set; }
 
@@ -49,11 +48,7 @@ public sealed class WeaponReloader : FpsComponent
 
     internal void OnStart_Reload()
     {
-        if (ReloadStarting is { } hook)
-        {
-            try { hook(); }
-            catch (Exception e) { Log.Error($"{this}: reload hook: {e}"); }
-        }
+        FrameworkHooks.Running?.ReloadStarting.Raise(this, static (listener, reloader) => listener(reloader));
         var hub = Player!;
         var weapon = Weapon!;
         _duration = weapon.Definition.ReloadSeconds;

@@ -17,8 +17,7 @@ public sealed class FireHandler : Behaviour
     private static readonly List<RaycastHit> Hits = [];
 
     /// <summary>The gun that started last.</summary>
-    [ProcessState]
-    public static FireHandler? Static;
+    public static FireHandler? Static => SceneServices.Current?.Find<FireHandler>();
 
     public float damage = 10f;
 
@@ -59,7 +58,7 @@ public sealed class FireHandler : Behaviour
 
     protected override void Start()
     {
-        Static = this;
+        SceneServices.Of(this).Put(this);
         _audio = GetComponent<AudioSource>();
         anim = GetComponent<Animator>();
         isHaveBullets = true;

@@ -3,10 +3,10 @@ using Defuse.Game.State;
 namespace Defuse.Game.Level;
 
 /// <summary>
-/// The level's kill rule, polled every frame: once the kills reach the level's target, mode 1 wins after
-/// <see cref="WinDelay"/> seconds and mode 2 arms the level's bomb. The first outcome of a level stands: the player
-/// cannot die once the win is set (the health display sees to that), and any other loss that arrives while the
-/// mode-1 win is still on its way does not undo the win, which is then shown at once, so the level always ends on a popup.
+/// The level's kill rule, polled every frame: once the kills reach the level's target, mode 1 wins (the win is the
+/// level's outcome from then on, and its popup follows <see cref="WinDelay"/> seconds later) and mode 2 arms the
+/// level's bomb. A level already decided (lost, say) wins nothing; a loss that comes during the delay is refused by
+/// the level's <see cref="LevelOutcome"/> and the win's popup still comes.
 /// </summary>
 public sealed class CheckLevelCompletion : Behaviour
 {
@@ -19,32 +19,18 @@ public sealed class CheckLevelCompletion : Behaviour
     public SceneObject? bombText;
 
     private bool gameWin;
-    private bool _winPending;
 
     /// <summary>The target has been reached in this level.</summary>
     public bool TargetReached => gameWin;
 
-    protected override void Start()
-    {
-        gameWin = false;
-        _winPending = false;
-    }
+    protected override void Start() => gameWin = false;
 
-    protected override void Update()
-    {
-        CheckForLevelWin();
-        // Runs while time stands still too: a loss freezes time, and the delayed win would never come.
-        if (_winPending && GameManager.Instance.gameover)
-        {
-            CancelInvoke(GameWin);
-            GameWin();
-        }
-    }
+    protected override void Update() => CheckForLevelWin();
 
     public void CheckForLevelWin()
     {
         var gm = GameManager.Instance;
-        if (gm.EnemyCounter < KillTargets.Current || gameWin || gm.gameover)
+        if (gm.EnemyCounter < KillTargets.Current || gameWin || LevelOutcome.Current.IsDecided)
             return;
         if (gm.Mode == 1)
             SetBool();
@@ -55,9 +41,9 @@ public sealed class CheckLevelCompletion : Behaviour
     public void SetBool()
     {
         gameWin = true;
-        GameManager.Instance.win = true;
+        if (!LevelOutcome.Current.Win())
+            return;
         GamePlayScript.Static?.ZeroAlphaImage?.SetActive(true);
-        _winPending = true;
         Invoke(GameWin, WinDelay);
     }
 
@@ -76,19 +62,10 @@ public sealed class CheckLevelCompletion : Behaviour
         target.SetActive(true);
     }
 
-    /// <summary>The delayed mode-1 win.</summary>
+    /// <summary>The delayed mode-1 win: its popup.</summary>
     public void GameWin()
     {
-        var gm = GameManager.Instance;
-        if (gm.gameover && !_winPending)
-            return;
-        _winPending = false;
-        if (gm.gameover)
-        {
-            // The win came first; a death during the delay is not a second outcome.
-            Log.Info($"{SceneObject.Name}: the level was lost after its kill target was reached; the win stands");
-            gm.gameover = false;
-        }
-        GamePlayScript.Static?.LevelWin();
+        if (LevelOutcome.Current.IsWon)
+            GamePlayScript.Static?.LevelWin();
     }
 }

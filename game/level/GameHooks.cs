@@ -1,14 +1,14 @@
+using Defuse.Fps.Core;
 using Defuse.Fps.Damage;
-using Defuse.Fps.Weapons;
 using Defuse.Game.Enemies;
 using Defuse.Game.State;
 
 namespace Defuse.Game.Level;
 
 /// <summary>
-/// The game's changes to the framework's steps, filled in when a level wakes: a reload always ends the scope's
-/// zoom state and puts the weapon camera back first; a dying enemy sounds the shared death sound and counts one
-/// kill; a destroyed bomb blacks the level out; turret bullets aim from higher up and hits on soldiers bleed; once
+/// The game's changes to the framework's steps, listened for while a level's scene lives: a reload always ends the
+/// scope's zoom state and puts the weapon camera back first; a dying enemy sounds the shared death sound and counts
+/// one kill; a destroyed bomb blacks the level out; turret bullets aim from higher up and hits on soldiers bleed; once
 /// the level is won or lost, nothing fires at the player and no bullet hurts it.
 /// </summary>
 public static class GameHooks
@@ -16,23 +16,28 @@ public static class GameHooks
     /// <summary>The scene object whose audio source is the shared enemy death sound.</summary>
     public const string DeathSoundObject = "DeathSound";
 
-    public static void Install()
+    /// <summary>
+    /// Adds the game's listeners to the running game's framework hooks, belonging to <paramref name="level"/>: they
+    /// leave with it (and so with its scene), and the next level adds its own.
+    /// </summary>
+    public static void Install(Game_Controller level)
     {
-        WeaponReloader.ReloadStarting = static () =>
+        var hooks = FrameworkHooks.Current;
+        hooks.ReloadStarting.Add(level, _ =>
         {
             GameManager.Instance.zoomState = false;
-            Game_Controller.Static?.SetWeaponCamera();
-        };
-        DamageHandler.DeathHook = EnemyDied;
-        DamageHandler.DeathObjectHook = null;
-        DamageHandler.RemovalHook = BombDestroyed;
-        Bullet.RayOriginHook = BulletImpacts.RayOrigin;
-        Bullet.HitHook = BulletImpacts.Hit;
-        Ceasefire.Hook = LevelDecided;
+            level.SetWeaponCamera();
+        });
+        hooks.Death.Add(level, EnemyDied);
+        hooks.Removal.Add(level, BombDestroyed);
+        // The impacts say where a bullet's ray starts; here that becomes a move of the start the framework offers.
+        hooks.RayOrigin.Add(level, static (bullet, at) => at + (BulletImpacts.RayOrigin(bullet) - bullet.Transform.Position));
+        hooks.Hit.Add(level, BulletImpacts.Hit);
+        hooks.Ceasefire.Add(level, LevelDecided);
     }
 
     /// <summary>The level's outcome is decided: won (a mode-1 win under way counts) or lost.</summary>
-    public static bool LevelDecided() => GameManager.Instance.gameover || GameManager.Instance.win;
+    public static bool LevelDecided() => LevelOutcome.Current.IsDecided;
 
     /// <summary>
     /// Counts the kill once per dying enemy, whatever its death objects: the level's target is the number of its

@@ -8,10 +8,10 @@ namespace Defuse.Game.Level;
 
 /// <summary>
 /// The gameplay screen: the story popup that opens every level, the pause, failure, success, draw and rating
-/// popups and their buttons, the weapons' crosshairs, and the end of a level. Other components only decide
-/// that a level is won or lost and call <see cref="LevelWin"/>, <see cref="LevelFail(FailCause)"/> or <see cref="BlackOut"/>;
-/// this is where the outcome shows and where progress is unlocked. The flags <see cref="GameManager.gameover"/>
-/// and <see cref="GameManager.win"/> remember the first outcome, so every outcome is safe to repeat.
+/// popups and their buttons, the weapons' crosshairs, and the end of a level. Which outcome a level has is the
+/// level's <see cref="LevelOutcome"/>'s to say: <see cref="LevelWin"/>, <see cref="LevelFail(FailCause)"/>,
+/// <see cref="Draw"/> and <see cref="BlackOut"/> ask it first, and this screen shows only the outcome it recorded,
+/// once. This is where that outcome shows and where progress is unlocked; every outcome is safe to repeat.
 /// </summary>
 public sealed class GamePlayScript : Behaviour
 {
@@ -31,9 +31,8 @@ public sealed class GamePlayScript : Behaviour
     /// <summary>Weapons 0 to 3 take crosshair 0; this one takes crosshair 1.</summary>
     public const int ScopedGun = 4;
 
-    /// <summary>The scene's gameplay screen, stored when it wakes.</summary>
-    [ProcessState]
-    public static GamePlayScript? Static;
+    /// <summary>The scene's gameplay screen, stored with the running game's scene when it wakes.</summary>
+    public static GamePlayScript? Static => SceneServices.Current?.Find<GamePlayScript>();
 
     /// <summary>By index: 0 pause, 1 level failed, 2 level complete, 3 level 7 complete, 4 unused, 5 rate the game, 6 draw.</summary>
     public SceneObject[] popups = [];
@@ -89,7 +88,9 @@ public sealed class GamePlayScript : Behaviour
 
     private bool _frameworkPaused;
     private bool _focused = true;
-    private bool _failReasonShown;
+
+    // The level's outcome has its popup: every later call for an outcome leaves the screen as it is.
+    private bool _outcomeShown;
 
     // What the pause menu over the lock borrowed: the gameplay interface the lock had hidden, and the lock's own.
     private bool _interfaceLent;
@@ -97,7 +98,7 @@ public sealed class GamePlayScript : Behaviour
 
     protected override void Wake()
     {
-        Static = this;
+        SceneServices.Of(this).Put(this);
         Time.Scale = 1f;
         BackgroundMusic.SetVolume(0f);
     }
@@ -159,11 +160,7 @@ public sealed class GamePlayScript : Behaviour
     /// <summary>The level is under way: no story, no outcome and no pause menu in front of it.</summary>
     public bool IsPlaying
     {
-        get
-        {
-            var gm = GameManager.Instance;
-            return !gm.gameover && !gm.win && storyPopup is not { ActiveSelf: true } && !IsPauseMenuOpen;
-        }
+        get => !LevelOutcome.Current.IsDecided && storyPopup is not { ActiveSelf: true } && !IsPauseMenuOpen;
     }
 
     public bool IsPauseMenuOpen => PausePopup < popups.Length && popups[PausePopup] is { ActiveSelf: true };
@@ -183,8 +180,7 @@ public sealed class GamePlayScript : Behaviour
     {
         Click();
         Audio.Pause = true;
-        var gm = GameManager.Instance;
-        if (!gm.gameover && !gm.win)
+        if (!LevelOutcome.Current.IsDecided)
         {
             ColorChangeToZero();
             LendInterfaceToPause();
@@ -250,15 +246,18 @@ public sealed class GamePlayScript : Behaviour
 
     public void BtnNo() => Popup(RatePopup)?.SetActive(false);
 
-    /// <summary>The level is won: shows the success popup, unlocks what the win earns and offers an interstitial.</summary>
+    /// <summary>
+    /// The level is won (or its win, recorded before, is due): shows the success popup, unlocks what the win earns
+    /// and offers an interstitial. Nothing if the level ended otherwise first.
+    /// </summary>
     public void LevelWin()
     {
+        var outcome = LevelOutcome.Current;
+        if ((!outcome.Win() && !outcome.IsWon) || _outcomeShown)
+            return;
+        _outcomeShown = true;
         EnableInterface();
         HideFade();
-        var gm = GameManager.Instance;
-        gm.win = true;
-        if (gm.gameover)
-            return;
         ColorChangeToZero();
         CheckForRateUs();
         Show(LevelProgress.PlayedLevel == LevelProgress.LevelCount ? LastLevelCompletePopup : CompletePopup);
@@ -270,25 +269,38 @@ public sealed class GamePlayScript : Behaviour
     /// <summary>The level is lost: shows the failure popup unless a win came first, and freezes the game.</summary>
     public void LevelFail() => LevelFail(FailCause.Unstated);
 
-    /// <summary>The level is lost to <paramref name="cause"/>, which the failure popup names (the first loss's cause stays).</summary>
+    /// <summary>
+    /// The level is lost to <paramref name="cause"/> (or its loss, recorded before, is due): shows the failure popup,
+    /// which names the cause the level was lost to first, and freezes the game. Nothing if it was won or drawn first.
+    /// </summary>
     public void LevelFail(FailCause cause)
     {
-        if (!_failReasonShown && !GameManager.Instance.win)
-        {
-            _failReasonShown = true;
-            var index = (int)cause;
-            if (failReason is not null && index < failReasons.Length && failReasons[index] is { } text)
-                failReason.Value = text;
-        }
+        var outcome = LevelOutcome.Current;
+        if ((!outcome.Lose(cause) && outcome.Result != LevelResult.Lost) || _outcomeShown)
+            return;
+        var index = (int)outcome.Cause;
+        if (failReason is not null && index < failReasons.Length && failReasons[index] is { } text)
+            failReason.Value = text;
         EndWithoutWin(FailedPopup);
     }
 
     /// <summary>The level ends in a draw: as <see cref="LevelFail()"/>, with the draw popup.</summary>
-    public void Draw() => EndWithoutWin(DrawPopup);
+    public void Draw()
+    {
+        var outcome = LevelOutcome.Current;
+        if ((!outcome.Draw() && outcome.Result != LevelResult.Drawn) || _outcomeShown)
+            return;
+        EndWithoutWin(DrawPopup);
+    }
 
-    /// <summary>The bomb went off: the interface comes back over a blackout, and the level is lost two seconds later.</summary>
+    /// <summary>
+    /// The bomb went off: the level is lost to it from this moment, the interface comes back over a blackout, and the
+    /// failure shows two seconds later. Nothing if the level's outcome was decided before.
+    /// </summary>
     public void BlackOut()
     {
+        if (!LevelOutcome.Current.Lose(FailCause.BombDestroyed))
+            return;
         map?.SetActive(false);
         EnableInterface();
         SceneObject.Find(ExplosionObject)?.GetComponent<AudioSource>()?.Play();
@@ -296,14 +308,22 @@ public sealed class GamePlayScript : Behaviour
         Invoke(GameLose, 2f);
     }
 
-    /// <summary>The delayed loss after <see cref="BlackOut"/>; nothing if the level is already lost.</summary>
-    public void GameLose()
+    /// <summary>The delayed loss after <see cref="BlackOut"/>.</summary>
+    public void GameLose() => CloseLostLevel(FailCause.BombDestroyed);
+
+    /// <summary>
+    /// The last step of every loss that shows itself first (the bomb, the lock's countdown, a wrong pattern): the
+    /// puzzle closes, the blackout lifts and the failure popup comes. Nothing once an outcome shows, or if the level
+    /// was won or drawn first.
+    /// </summary>
+    public void CloseLostLevel(FailCause cause)
     {
-        if (GameManager.Instance.gameover)
+        var outcome = LevelOutcome.Current;
+        if (_outcomeShown || (outcome.IsDecided && outcome.Result != LevelResult.Lost))
             return;
         Game_Controller.Static?.MiniGame?.SetActive(false);
         dummyFadeImage?.SetActive(false);
-        LevelFail(FailCause.BombDestroyed);
+        LevelFail(cause);
     }
 
     /// <summary>Resumes the sound and gives the weapons their crosshairs back.</summary>
@@ -398,17 +418,13 @@ public sealed class GamePlayScript : Behaviour
 
     private void EndWithoutWin(int popup)
     {
+        _outcomeShown = true;
         EnableInterface();
         HideFade();
-        var gm = GameManager.Instance;
-        gm.gameover = true;
         Device.Vibrate();
-        if (!gm.win)
-        {
-            ColorChangeToZero();
-            Show(popup);
-            ShowChart();
-        }
+        ColorChangeToZero();
+        Show(popup);
+        ShowChart();
         Time.Scale = 0f;
     }
 

@@ -16,9 +16,8 @@ public sealed class Game_Controller : Behaviour
     /// <summary>Where the weapon camera sits while zoomed: centred, so the scope lines up with the view.</summary>
     public static readonly Vector3 WeaponCameraZoomed = Vector3.Zero;
 
-    /// <summary>The scene's level setup, stored when it wakes.</summary>
-    [ProcessState]
-    public static Game_Controller? Static;
+    /// <summary>The scene's level setup, stored with the running game's scene when it wakes.</summary>
+    public static Game_Controller? Static => SceneServices.Current?.Find<Game_Controller>();
 
     /// <summary>Entry n−1 holds the objects of level n.</summary>
     public SceneObject[] LPlay = [];
@@ -49,8 +48,8 @@ public sealed class Game_Controller : Behaviour
 
     protected override void Wake()
     {
-        Static = this;
-        GameHooks.Install();
+        SceneServices.Of(this).Put(this);
+        GameHooks.Install(this);
         var gm = GameManager.Instance;
         if (sceneMode is 1 or 2 && gm.Mode != sceneMode)
         {

@@ -1,12 +1,12 @@
 using Defuse.Fps.Damage;
-using Defuse.Game.State;
 
 namespace Defuse.Game.Level;
 
 /// <summary>
 /// Mirrors the player's health in the health bar and turns the player's death into a lost level. Death is
-/// declared at a health of 1, not 0, and handled once. The first outcome of a level stands: once the level is won
-/// the player can no longer be hurt, and a hit that still lands (a bullet already in flight) loses nothing.
+/// declared at a health of 1, not 0, and handled once; the loss itself is the level's <see cref="LevelOutcome"/>'s to
+/// record. Once the level's outcome is decided the player can no longer be hurt, and a hit that still lands (a bullet
+/// already in flight) loses nothing.
 /// </summary>
 public sealed class HealthController : Behaviour
 {
@@ -38,8 +38,8 @@ public sealed class HealthController : Behaviour
         // Before the story popup is dismissed, during the puzzle and after death the player is switched off.
         if (m_Player_health is null || !player.ActiveInHierarchy)
             return;
-        var gm = GameManager.Instance;
-        if (gm.win)
+        // Once the level is decided (won, or lost to the bomb going off) nothing can hurt the player any more.
+        if (LevelOutcome.Current.IsDecided)
         {
             m_Player_health.Invulnerable = true;
             return;
@@ -57,7 +57,6 @@ public sealed class HealthController : Behaviour
         once = true;
         if (image is not null)
             image.FillAmount = 0f;
-        gm.gameover = true;
         var screen = GamePlayScript.Static;
         screen?.ZeroAlphaImage?.SetActive(true);
         if (screen?.canvas?.GetComponent<Canvas>() is { } canvas)

@@ -31,16 +31,15 @@ public sealed class TimeHandler : Behaviour
     /// <summary>The time has run out in this level.</summary>
     public bool timeover;
 
-    /// <summary>The scene's countdown, stored when it wakes.</summary>
-    [ProcessState]
-    public static TimeHandler? Static;
+    /// <summary>The scene's countdown, stored with the running game's scene when it wakes.</summary>
+    public static TimeHandler? Static => SceneServices.Current?.Find<TimeHandler>();
 
     // The label changes once a second; remembering what it shows keeps the frame free of new strings.
     private int _shown = -1;
 
     protected override void Wake()
     {
-        Static = this;
+        SceneServices.Of(this).Put(this);
         // Held from the moment the level exists, so a puzzle that starts in the same frame as this component
         // (before or after its Start) still finds its release standing.
         Held = true;
@@ -61,8 +60,12 @@ public sealed class TimeHandler : Behaviour
             Held = true;
             timeover = true;
             TimerSound()?.Stop();
-            NewLinePath.Static?.BlackOut();
-            Invoke(GameLose, LoseDelay);
+            // The bomb goes off only for a level still undecided; the loss is the level's from this moment.
+            if (LevelOutcome.Current.Lose(FailCause.TimeOut))
+            {
+                NewLinePath.Static?.BlackOut();
+                Invoke(GameLose, LoseDelay);
+            }
         }
         if (Held)
             return;
@@ -70,16 +73,8 @@ public sealed class TimeHandler : Behaviour
         Show(gm.timeCounter);
     }
 
-    /// <summary>The delayed loss after a time-out; nothing if the level has already ended.</summary>
-    public void GameLose()
-    {
-        if (GameManager.Instance.gameover)
-            return;
-        Game_Controller.Static?.MiniGame?.SetActive(false);
-        var screen = GamePlayScript.Static;
-        screen?.dummyFadeImage?.SetActive(false);
-        screen?.LevelFail(FailCause.TimeOut);
-    }
+    /// <summary>The delayed loss after a time-out.</summary>
+    public void GameLose() => GamePlayScript.Static?.CloseLostLevel(FailCause.TimeOut);
 
     /// <summary>The label text for <paramref name="seconds"/> left: whole minutes and whole seconds, two digits each.</summary>
     public static string Format(float seconds)

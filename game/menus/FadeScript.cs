@@ -8,14 +8,13 @@ public sealed class FadeScript : Behaviour
 {
     public const float FadeSeconds = 1.5f;
 
-    /// <summary>The scene's fade script, stored when it wakes.</summary>
-    [ProcessState]
-    public static FadeScript? Static;
+    /// <summary>The scene's fade script, stored with the running game's scene when it wakes.</summary>
+    public static FadeScript? Static => SceneServices.Current?.Find<FadeScript>();
 
     /// <summary>The overlay: its opacity, whether it catches taps, and an image on the same object.</summary>
     public CanvasGroup fadeImg = null!;
 
-    protected override void Wake() => Static = this;
+    protected override void Wake() => SceneServices.Of(this).Put(this);
 
     /// <summary>Covers the screen at once, then clears it.</summary>
     public void FadeOut()

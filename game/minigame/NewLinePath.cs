@@ -18,8 +18,7 @@ public sealed class NewLinePath : Behaviour
     public const float LoseDelay = 3f;
 
     /// <summary>The running puzzle; the countdown sets the bomb off through it.</summary>
-    [ProcessState]
-    public static NewLinePath? Static;
+    public static NewLinePath? Static => SceneServices.Current?.Find<NewLinePath>();
 
     /// <summary>The points reached, in order.</summary>
     public List<Transform> points = [];
@@ -71,7 +70,7 @@ public sealed class NewLinePath : Behaviour
 
     protected override void Start()
     {
-        Static = this;
+        SceneServices.Of(this).Put(this);
         Input.CursorLock = CursorLockMode.None;
         Input.CursorVisible = true;
         lineRenderer = GetComponent<LineRenderer>();
@@ -150,13 +149,18 @@ public sealed class NewLinePath : Behaviour
         var match = DoListsMatch(indexes, pattern);
         StopCountdown();
         SetCanvas(canvas, false);
+        // The lock shows its answer either way; the level's outcome is decided only if nothing decided it before.
+        var outcome = LevelOutcome.Current;
         if (match)
         {
             greenLight?.SetActive(true);
-            Invoke(GameWin, WinDelay);
+            if (outcome.Win())
+                Invoke(GameWin, WinDelay);
             return;
         }
         redLight?.SetActive(true);
+        if (!outcome.Lose(FailCause.WrongPattern))
+            return;
         Invoke(BlackOut, BlackOutDelay);
         Invoke(GameLose, LoseDelay);
     }
@@ -175,7 +179,7 @@ public sealed class NewLinePath : Behaviour
     /// <summary>The bomb is defused: the puzzle closes and the level is won, unless it has already ended.</summary>
     public void GameWin()
     {
-        if (GameManager.Instance.gameover || _locked)
+        if (LevelOutcome.Current.IsLost || _locked)
             return;
         Game_Controller.Static?.MiniGame?.SetActive(false);
         GamePlayScript.Static?.LevelWin();
@@ -192,15 +196,7 @@ public sealed class NewLinePath : Behaviour
     }
 
     /// <summary>The puzzle closes and the level is lost, unless it has already ended.</summary>
-    public void GameLose()
-    {
-        if (GameManager.Instance.gameover)
-            return;
-        Game_Controller.Static?.MiniGame?.SetActive(false);
-        var screen = GamePlayScript.Static;
-        screen?.dummyFadeImage?.SetActive(false);
-        screen?.LevelFail(FailCause.WrongPattern);
-    }
+    public void GameLose() => GamePlayScript.Static?.CloseLostLevel(FailCause.WrongPattern);
 
     /// <summary>
     /// Starts the drawing again from nothing: no points, no numbers, every point open and untinted, the line not

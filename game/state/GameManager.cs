@@ -1,20 +1,25 @@
+using Defuse.Game.Level;
+
 namespace Defuse.Game.State;
 
 /// <summary>
-/// The one record of the running game: mode, the level's counters and outcome flags, input tuning and the
-/// pattern lock's state. Not a component; it outlives every scene and is never stored.
-/// Fields are public and read and written directly by the components that own each value.
+/// The one record of the running game: mode, the level's counters, input tuning and the pattern lock's state. Not a
+/// component; it outlives every scene of its game and is never stored. Each running game has its own (two games
+/// alive at once never share one). Fields are public and read and written directly by the components that own each
+/// value; the level's outcome is not one of them: it belongs to the level's <see cref="LevelOutcome"/>, and the two
+/// flags here only read it.
 /// </summary>
-public sealed class GameManager
+public sealed class GameManager : IRuntimeService<GameManager>
 {
+    // Only for code that runs with no game running (a tool, a test of a plain method).
     [ProcessState]
-    private static GameManager? _instance;
+    private static GameManager? _detached;
 
-    /// <summary>The level has been lost (failure, draw or death); blocks later win and lose paths.</summary>
-    public bool gameover = false;
+    /// <summary>The level has been lost (failure, draw or death); read from the level's <see cref="LevelOutcome"/>.</summary>
+    public bool gameover => LevelOutcome.Current.IsLost;
 
-    /// <summary>The level is won or its win is under way.</summary>
-    public bool win = false;
+    /// <summary>The level is won or its win is under way; read from the level's <see cref="LevelOutcome"/>.</summary>
+    public bool win => LevelOutcome.Current.IsWon;
 
     /// <summary>Seconds left on the puzzle countdown.</summary>
     public float timeCounter = 10f;
@@ -72,6 +77,8 @@ public sealed class GameManager
     {
     }
 
-    /// <summary>The single instance, created with its start values on first access.</summary>
-    public static GameManager Instance => _instance ??= new GameManager();
+    static GameManager IRuntimeService<GameManager>.Create(Runtime runtime) => new();
+
+    /// <summary>The running game's instance, created with its start values on first access.</summary>
+    public static GameManager Instance => Runtime.Current is { } runtime ? runtime.Service<GameManager>() : _detached ??= new GameManager();
 }

@@ -3,15 +3,14 @@ namespace Defuse.Game.State;
 /// <summary>
 /// Carried by every gameplay scene: puts the per-level fields of <see cref="GameManager"/> back to their
 /// start-of-level values when the scene wakes. Every behaviour wakes before any starts, so values that
-/// other components set in their start (the countdown, the enemy total) always land after this reset.
+/// other components set in their start (the countdown, the enemy total) always land after this reset. The level's
+/// outcome needs no reset: each scene has its own <see cref="Level.LevelOutcome"/>, undecided when the scene loads.
 /// </summary>
 public sealed class ResetVariables : Behaviour
 {
     protected override void Wake()
     {
         var gm = GameManager.Instance;
-        gm.gameover = false;
-        gm.win = false;
         gm.timeCounter = 400f;
         gm.MobileController = true;
         gm.zoomState = false;

@@ -126,17 +126,19 @@ public sealed class KillCountTests
     }
 
     [Fact]
-    public void A_loss_that_freezes_time_during_the_win_delay_still_ends_on_the_win_popup()
+    public void A_loss_during_the_win_delay_is_refused_and_the_win_popup_comes_after_its_delay_once()
     {
         using var k = new Kills(1, 4);
         k.Kill(17);
-        k.Level.Screen.LevelFail();
-        Assert.Equal(0f, Time.Scale);
-        k.Level.Host.Step(2);
+        k.Level.Screen.LevelFail(FailCause.Death);
+        Assert.Equal(1f, Time.Scale);
+        Assert.Empty(k.Level.ShownPopups());
+        Assert.Equal((false, true), (k.Level.Gm.gameover, k.Level.Gm.win));
+        k.Level.Host.StepSeconds(CheckLevelCompletion.WinDelay + 0.1f);
         Assert.Equal([GamePlayScript.CompletePopup], k.Level.ShownPopups().Where(p => p != GamePlayScript.RatePopup));
-        // It is shown once: the delayed call was cancelled.
         k.Level.Host.StepSeconds(4f);
         Assert.Equal(1, k.Level.Gm.CountForRateUs);
+        Assert.Equal(0, k.Level.Host.Device.Vibrations);
     }
 
     [Fact]

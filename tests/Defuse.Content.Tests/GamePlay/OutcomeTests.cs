@@ -2,6 +2,7 @@ using Defuse.Content.Minigame;
 using Defuse.Content.Tests.Menus;
 using Defuse.Content.Tests.Minigame;
 using Defuse.Fps.Damage;
+using Defuse.Fps.Weapons;
 using Defuse.Game.Level;
 using Defuse.Game.Minigame;
 using Defuse.Game.State;
@@ -11,7 +12,7 @@ namespace Defuse.Content.Tests.GamePlay;
 /// <summary>How a level ends on the gameplay screen, and what its keys do there, played through the player's input.</summary>
 public sealed class OutcomeTests
 {
-    private static HeadlessHost Begin(HeadlessOptions? options = null, bool dismissStory = true)
+    internal static HeadlessHost Begin(HeadlessOptions? options = null, bool dismissStory = true)
     {
         var game = HeadlessGame.Start(SceneNames.MainMenu, options ?? new HeadlessOptions { EchoErrors = false });
         GameManager.Instance.Mode = 1;
@@ -37,7 +38,7 @@ public sealed class OutcomeTests
         Assert.True(game.RunUntil(() => Showing(GamePlayScript.CompletePopup), CheckLevelCompletion.WinDelay + 1f), "no win popup");
     }
 
-    private static void Die(HeadlessHost game)
+    internal static void Die(HeadlessHost game)
     {
         Game_Controller.Static!.Player!.GetComponent<PlayerDamageHandler>()!.Damage(500f);
         game.Step(3);
@@ -180,6 +181,23 @@ public sealed class OutcomeTests
         game.Step();
         Assert.NotEqual(CursorLockMode.Locked, Input.CursorLock);
         Assert.True(Input.CursorVisible);
+    }
+
+    [Fact]
+    public void The_bomb_going_off_ends_the_fight_and_a_death_before_its_popup_is_no_second_loss()
+    {
+        using var game = LockLevel.Armed();
+        var player = Game_Controller.Static!.Player!;
+        LockLevel.Briefcase().GetComponent<DamageHandler>()!.Damage(new DamageInfo(BriefcaseBomb.Health, player.Transform));
+        game.Step();
+        Assert.True(Ceasefire.Holds);
+        Die(game);
+        Assert.True(game.RunUntil(() => Showing(GamePlayScript.FailedPopup), 3f), "no failure popup");
+        var text = Screen.popups[GamePlayScript.FailedPopup].Transform.FindDeep("Body")!.SceneObject.GetComponent<Text>()!.Value;
+        Assert.Contains("briefcase was shot", text, StringComparison.Ordinal);
+        Assert.Equal(1, game.Device.Vibrations);
+        // The blackout lifted before the popup, as for any loss to the bomb.
+        Assert.False(Screen.dummyFadeImage!.ActiveSelf);
     }
 
     public static TheoryData<FailCause, string> Causes => new()

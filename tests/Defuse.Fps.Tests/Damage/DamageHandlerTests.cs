@@ -39,9 +39,9 @@ public class DamageHandlerTests
         enemy.DeathSound = new AudioClip("scream", new float[4410], 44100);
         var shooter = new SceneObject("Shooter");
         // The handler's own death sound plays from an object of its own before the hook runs.
-        DamageHandler.DeathHook = h => steps.Add($"death {h.SceneObject.Tag} {h.IsDead} {h.SpawnedDeathObjects.Count} {SceneObject.Find("OneShotSound") is not null}");
-        DamageHandler.DeathObjectHook = (h, o) => steps.Add($"spawned at {o.Transform.Position}");
-        DamageHandler.RemovalHook = h => steps.Add($"removing, destroyed {h.SceneObject.IsDestroyed}");
+        DamageHandler.DeathHook.Add(h => steps.Add($"death {h.SceneObject.Tag} {h.IsDead} {h.SpawnedDeathObjects.Count} {SceneObject.Find("OneShotSound") is not null}"));
+        DamageHandler.DeathObjectHook.Add((h, o) => steps.Add($"spawned at {o.Transform.Position}"));
+        DamageHandler.RemovalHook.Add(h => steps.Add($"removing, destroyed {h.SceneObject.IsDestroyed}"));
 
         enemy.Damage(60f);
         Assert.Empty(steps);
@@ -72,7 +72,7 @@ public class DamageHandlerTests
     {
         using var host = HeadlessHost.StartEmpty();
         var enemy = Enemy();
-        DamageHandler.DeathHook = _ => throw new InvalidOperationException("hook broke");
+        DamageHandler.DeathHook.Add(_ => throw new InvalidOperationException("hook broke"));
 
         enemy.Damage(500f);
         host.Step();

@@ -19,7 +19,7 @@ public class PlayerDamageHandlerTests
         using var host = HeadlessHost.StartEmpty();
         var (hub, health) = Player();
         var removals = 0;
-        DamageHandler.RemovalHook = _ => removals++;
+        DamageHandler.RemovalHook.Add(_ => removals++);
         host.Step();
 
         health.Damage(150f);

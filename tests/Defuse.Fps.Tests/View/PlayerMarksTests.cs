@@ -225,7 +225,7 @@ public sealed class PlayerMarksTests
         Fire(p.Root, new Vector3(4f, 1.6f, 0f));
         Fire(new SceneObject("Turret"), new Vector3(0f, 1.6f, 0f));
         Fire(null, new Vector3(0f, 1.6f, 0f));
-        Bullet.HitHook = _ => false;
+        Bullet.HitHook.Add(_ => false);
         Fire(p.Root, new Vector3(0f, 1.6f, 0f));
 
         Assert.Equal(0, hit.Hits);

@@ -74,12 +74,13 @@ public class BulletTests
         using var host = HeadlessHost.StartEmpty();
         var target = PlayerRig.Target(new Vector3(0f, 1f, -5f), Vector3.One);
         var seen = new List<BulletHit>();
-        Bullet.HitHook = hit =>
+        Func<BulletHit, bool> refuse = hit =>
         {
             Assert.Equal(target.Transform, hit.Bullet.Transform.Parent);
             seen.Add(hit);
             return false;
         };
+        Bullet.HitHook.Add(refuse);
 
         var bullet = Fire(new Vector3(0f, 1f, 0f), -Vector3.UnitZ);
 
@@ -89,7 +90,8 @@ public class BulletTests
         Assert.Equal(100f, target.CurrentHealth);
         Assert.Null(bullet.Transform.Find("ImpactMark"));
 
-        Bullet.HitHook = _ => true;
+        Bullet.HitHook.Remove(refuse);
+        Bullet.HitHook.Add(_ => true);
         Fire(new Vector3(0f, 1f, 0f), -Vector3.UnitZ);
         Assert.Equal(90f, target.CurrentHealth);
     }
@@ -104,7 +106,7 @@ public class BulletTests
         // An obstacle spanning heights 1 to 2, and behind it a target on the ground.
         PlayerRig.Wall(new Vector3(0f, 1.5f, -5f), new Vector3(2f, 1f, 0.5f));
         var ground = PlayerRig.Target(new Vector3(0f, 0f, -10f), new Vector3(2f, 0.5f, 0.5f));
-        Bullet.RayOriginHook = b => b.CompareTag("TurretBullet") ? b.Transform.Position + new Vector3(0f, 1.2f, 0f) : b.Transform.Position;
+        Bullet.RayOriginHook.Add((b, at) => b.CompareTag("TurretBullet") ? at + new Vector3(0f, 1.2f, 0f) : at);
 
         var bullet = Fire(Vector3.Zero, -Vector3.UnitZ, tag: tag);
 

@@ -23,9 +23,9 @@ public class ShotPoolTests
         var origins = 0;
         var hits = new List<BulletHit>();
         var dealt = new List<DamageHandler>();
-        Bullet.RayOriginHook = b => { origins++; return b.Transform.Position; };
-        Bullet.HitHook = h => { hits.Add(h); return true; };
-        Bullet.DamageDealt += (_, h) => dealt.Add(h);
+        Bullet.RayOriginHook.Add((_, at) => { origins++; return at; });
+        Bullet.HitHook.Add(h => { hits.Add(h); return true; });
+        Bullet.DamageDealt.Add((_, h) => dealt.Add(h));
         var second = Fire(new Vector3(0f, 1f, 0f), Vector3.UnitX, damage: 25f);
 
         Assert.Same(first, second);

@@ -164,11 +164,11 @@ public class SimpleTurretTests
         shield.Transform.LocalPosition = new Vector3(0f, 0f, -1f);
         shield.AddComponent<BoxCollider>();
         var bullets = new List<string>();
-        Bullet.HitHook = hit =>
+        Bullet.HitHook.Add(hit =>
         {
             bullets.Add(hit.Bullet.SceneObject.Tag);
             return true;
-        };
+        });
         host.Step();
         turret.Shooter!.Muzzle = muzzle.Transform;
         turret.Shooter.BulletTag = "TurretBullet";
@@ -186,7 +186,7 @@ public class SimpleTurretTests
     {
         using var host = HeadlessHost.StartEmpty(new HeadlessOptions { EchoErrors = false });
         var over = true;
-        Ceasefire.Hook = () => over;
+        Ceasefire.Hook.Add(() => over);
         var turret = Turret(new Vector3(0f, 1f, 0f));
         var player = new SceneObject("Player");
         player.Transform.Position = new Vector3(0f, 1f, -6f);

@@ -36,7 +36,7 @@ public class WeaponReloaderTests
         rig.Inventory.AddUnits(WeaponTable.Bullets, 50);
         var calls = new List<float>();
         // The reloader sets the activity's length at its own start; the hook must still see the old one.
-        WeaponReloader.ReloadStarting = () => calls.Add(rig.Hub.Reload.AutoDuration);
+        WeaponReloader.ReloadStarting.Add(_ => calls.Add(rig.Hub.Reload.AutoDuration));
         rig.WaitReady();
 
         Assert.False(rig.Hub.Reload.TryStart());

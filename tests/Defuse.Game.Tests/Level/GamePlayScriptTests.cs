@@ -49,11 +49,12 @@ public sealed class GamePlayScriptTests
         { "win", [GamePlayScript.CompletePopup], false, true, 1f, 0, 1 },
         { "fail", [GamePlayScript.FailedPopup], true, false, 0f, 1, 1 },
         { "draw", [GamePlayScript.DrawPopup], true, false, 0f, 1, 1 },
-        { "win fail", [GamePlayScript.CompletePopup], true, true, 0f, 1, 1 },
-        { "fail win", [GamePlayScript.FailedPopup], true, true, 0f, 1, 1 },
-        { "draw win", [GamePlayScript.DrawPopup], true, true, 0f, 1, 1 },
-        { "win draw", [GamePlayScript.CompletePopup], true, true, 0f, 1, 1 },
-        { "fail fail", [GamePlayScript.FailedPopup], true, false, 0f, 2, 1 },
+        // A later outcome is refused whole: the flags, the time, the device and the ads stay as the first left them.
+        { "win fail", [GamePlayScript.CompletePopup], false, true, 1f, 0, 1 },
+        { "fail win", [GamePlayScript.FailedPopup], true, false, 0f, 1, 1 },
+        { "draw win", [GamePlayScript.DrawPopup], true, false, 0f, 1, 1 },
+        { "win draw", [GamePlayScript.CompletePopup], false, true, 1f, 0, 1 },
+        { "fail fail", [GamePlayScript.FailedPopup], true, false, 0f, 1, 1 },
         { "win pause", [GamePlayScript.CompletePopup], false, true, 0f, 0, 1 },
         { "fail pause", [GamePlayScript.FailedPopup], true, false, 0f, 1, 1 },
         { "pause", [GamePlayScript.PausePopup], false, false, 0f, 0, 0 },
@@ -189,29 +190,26 @@ public sealed class GamePlayScriptTests
     public void Every_third_win_offers_the_rating_until_the_player_rates()
     {
         using var f = new LevelFixture(dismissStory: true);
-        bool Offered() => f.Popup(GamePlayScript.RatePopup).ActiveSelf;
         var offers = new List<bool>();
-        for (var win = 1; win <= 6; win++)
+        for (var win = 1; win <= 12; win++)
         {
-            f.Screen.LevelWin();
-            offers.Add(Offered());
-            f.Screen.BtnNo();
+            var screen = GamePlayScript.Static!;
+            screen.LevelWin();
+            // Asked again, the level is still won once.
+            screen.LevelWin();
+            var rating = screen.popups[GamePlayScript.RatePopup];
+            offers.Add(rating.ActiveSelf);
+            if (win == 9)
+            {
+                screen.BtnRateUs();
+                Assert.False(rating.ActiveSelf);
+            }
+            screen.BtnReplay();
+            f.Host.Step(2);
         }
-        Assert.Equal([false, false, true, false, false, true], offers);
-        Assert.Equal(0, f.Gm.CountForRateUs);
-
-        f.Screen.LevelWin();
-        f.Screen.LevelWin();
-        f.Screen.LevelWin();
-        Assert.True(Offered());
-        f.Screen.BtnRateUs();
-        Assert.False(Offered());
+        Assert.Equal([false, false, true, false, false, true, false, false, true, false, false, false], offers);
         Assert.Equal(1, _PlayerPrefs.GetRateUs());
         Assert.Equal("https://defuse.example/store/defuse", Assert.Single(f.Host.Device.Opened).AbsoluteUri);
-
-        for (var win = 0; win < 6; win++)
-            f.Screen.LevelWin();
-        Assert.False(Offered());
         Assert.Equal(0, f.Gm.CountForRateUs);
     }
 
@@ -231,10 +229,12 @@ public sealed class GamePlayScriptTests
         using var f = new LevelFixture(dismissStory: true);
         var first = f.Screen;
         first.LevelWin();
-        first.LevelWin();
         first.BtnReplay();
         f.Host.Step(2);
         Assert.NotSame(first, GamePlayScript.Static);
+        GamePlayScript.Static!.LevelWin();
+        GamePlayScript.Static.BtnReplay();
+        f.Host.Step(2);
         GamePlayScript.Static!.LevelWin();
         Assert.True(GamePlayScript.Static.popups[GamePlayScript.RatePopup].ActiveSelf);
     }

@@ -68,7 +68,7 @@ public sealed class HealthTests
     public void After_the_win_the_player_cannot_be_hurt_and_a_hit_that_lands_loses_nothing()
     {
         using var bar = new Bar();
-        bar.Level.Gm.win = true;
+        Assert.True(LevelOutcome.Current.Win());
         bar.Level.Host.Step();
         bar.Health.Damage(50f);
         Assert.Equal(100f, bar.Health.CurrentHealth);
@@ -90,12 +90,11 @@ public sealed class HealthTests
         using var bar = new Bar();
         bar.Health.CurrentHealth = 1f;
         bar.Level.Host.Step();
-        bar.Level.Gm.gameover = false;
         bar.Level.Player.SetActive(true);
         bar.Level.Host.Step(3);
 
-        Assert.False(bar.Level.Gm.gameover);
         Assert.True(bar.Level.Player.ActiveSelf);
+        Assert.Equal(1, bar.Level.Host.Device.Vibrations);
     }
 
     [Fact]

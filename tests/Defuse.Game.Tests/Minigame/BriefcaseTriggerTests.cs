@@ -160,11 +160,11 @@ public sealed class BriefcaseTriggerTests
     {
         using var c = new Case();
         // The death step's rule for the bomb, as the level's hooks carry it.
-        DamageHandler.DeathHook = static h =>
+        DamageHandler.DeathHook.Add(static h =>
         {
             if (h.SceneObject.CompareTag(Tags.Bomb))
                 Game.Level.GamePlayScript.Static?.BlackOut();
-        };
+        });
         c.Handler.Damage(100f);
         Assert.True(c.Handler.IsDead);
         c.F.Host.Step();

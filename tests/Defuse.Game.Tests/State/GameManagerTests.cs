@@ -1,3 +1,4 @@
+using Defuse.Game.Level;
 using Defuse.Game.State;
 
 namespace Defuse.Game.Tests.State;
@@ -20,7 +21,8 @@ public sealed class GameManagerTests
              gm.Mode, gm.TotalEnemies, gm.EnemyCounter, gm.inBombRange, gm.isLineStart, gm.lineCounter, gm.patternIndex));
 
         // A level in full swing: every field away from its start value.
-        (gm.gameover, gm.win, gm.timeCounter, gm.MobileController, gm.zoomState, gm.AIM_SMOOTH) = (true, true, 3f, false, true, 1f);
+        Assert.True(LevelOutcome.Current.Lose(FailCause.Death));
+        (gm.timeCounter, gm.MobileController, gm.zoomState, gm.AIM_SMOOTH) = (3f, false, true, 1f);
         (gm.CountForRateUs, gm.Mode, gm.TotalEnemies, gm.EnemyCounter) = (4, 1, 9, 8);
         (gm.inBombRange, gm.isLineStart, gm.lineCounter, gm.patternIndex) = (true, true, 5, 6);
 
@@ -42,7 +44,7 @@ public sealed class GameManagerTests
         var gm = GameManager.Instance;
         gm.EnemyCounter = 5;
         gm.TotalEnemies = 5;
-        gm.win = true;
+        Assert.True(LevelOutcome.Current.Win());
         gm.CountForRateUs++;
 
         Scenes.Load(Scenes.Active.BuildIndex);
