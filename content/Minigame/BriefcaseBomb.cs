@@ -1,3 +1,4 @@
+using System.Globalization;
 using Defuse.Content.Interface;
 using Defuse.Content.SceneBuilders;
 using Defuse.Game.Minigame;
@@ -19,7 +20,8 @@ public static class BriefcaseBomb
     /// <summary>Half the zone's width and depth around the case.</summary>
     public const float ZoneHalf = 1.8f;
 
-    public const string Prompt = "BOMB  -  click the lid, or press F (A on a gamepad), to open it";
+    /// <summary>The prompt, with the key bound to "Interact" in place of {0} (F unless the player changed it).</summary>
+    public const string Prompt = "BOMB  -  click the lid, or press {0} (A on a gamepad), to open it";
 
     public static SceneObject Build(Transform parent, Vector3[] spots)
     {
@@ -49,23 +51,23 @@ public static class BriefcaseBomb
         Stage.Box("Rim", lid.Transform, new Vector3(0f, 0.005f, 0.31f), new Vector3(0.94f, 0.012f, 0.64f), Color.FromHex("#8a8f96"));
         Stage.Box("Handle", lid.Transform, new Vector3(0f, 0.0f, 0.65f), new Vector3(0.24f, 0.05f, 0.06f), Color.FromHex("#111214"));
 
-        var prompt = PromptText(bomb.Transform);
+        var (prompt, promptLabel) = PromptText(bomb.Transform);
         var zone = new SceneObject("Zone", t) { Layer = Physics.IgnoreRaysLayer };
         zone.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(ZoneHalf * 2f, 2f, ZoneHalf * 2f) });
-        health.Trigger = zone.AddComponent(new PlayerTrigger { briefcaseTop = lid, text = prompt });
+        health.Trigger = zone.AddComponent(new PlayerTrigger { briefcaseTop = lid, text = prompt, promptLabel = promptLabel, promptFormat = Prompt });
 
         bomb.SetActive(false);
         return bomb;
     }
 
-    private static SceneObject PromptText(Transform bomb)
+    private static (SceneObject Box, Text Label) PromptText(Transform bomb)
     {
         var canvas = Ui.Canvas("BombPrompt", sortingOrder: 5);
         canvas.Transform.SetParent(bomb, keepWorldPose: false);
         var box = Ui.PanelBox("Prompt", canvas.Transform, new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(860, 64));
-        Ui.Label(box.Transform, "Text", Prompt, 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840, 56), color: Ui.Accent, bold: true);
+        var label = Ui.Label(box.Transform, "Text", string.Format(CultureInfo.InvariantCulture, Prompt, "F"), 26, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840, 56), color: Ui.Accent, bold: true);
         box.SetActive(false);
-        return box;
+        return (box, label);
     }
 }

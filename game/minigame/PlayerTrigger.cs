@@ -1,3 +1,5 @@
+using System.Globalization;
+using Defuse.Fps.Input;
 using Defuse.Fps.Damage;
 using Defuse.Game.Level;
 using Defuse.Game.State;
@@ -5,8 +7,8 @@ using Defuse.Game.State;
 namespace Defuse.Game.Minigame;
 
 /// <summary>
-/// The briefcase's zone: while the player stands in it a prompt shows, and a tap on the lid (or F, or A on a
-/// gamepad) opens it. When the lid has swung open the level goes dark and, a second later, the pattern lock
+/// The briefcase's zone: while the player stands in it a prompt shows, and a tap on the lid (or the key bound to
+/// "Interact", F unless the player changed it, or A on a gamepad) opens it. When the lid has swung open the level goes dark and, a second later, the pattern lock
 /// starts. Only the player counts, and it counts by its overlaps, so anything else leaving the zone changes nothing.
 /// </summary>
 public sealed class PlayerTrigger : Behaviour
@@ -25,6 +27,11 @@ public sealed class PlayerTrigger : Behaviour
 
     /// <summary>The prompt shown while the player is in the zone.</summary>
     public SceneObject? text;
+
+    /// <summary>The prompt's words, named with the key the player has bound to "Interact" (in place of {0}) each time it shows.</summary>
+    public Text? promptLabel;
+
+    public string promptFormat = "";
 
     private bool once;
     private bool openBriefcase;
@@ -51,9 +58,16 @@ public sealed class PlayerTrigger : Behaviour
             return;
         // Once the lid is open there is nothing more to prompt for.
         if (!openBriefcase)
+        {
+            if (promptLabel is not null && promptFormat.Length > 0)
+                promptLabel.Value = string.Format(CultureInfo.InvariantCulture, promptFormat, InteractKey());
             text?.SetActive(true);
+        }
         gm.inBombRange = true;
     }
+
+    private static string InteractKey() =>
+        InputRebinding.Primary(InputManager.Bindings, InputNames.Interact, gamepad: false) is { } key ? InputRebinding.Label(key) : "F";
 
     protected override void OnTriggerLeave(Collider other)
     {
@@ -69,7 +83,7 @@ public sealed class PlayerTrigger : Behaviour
 
     protected override void Update()
     {
-        if (!openBriefcase && GameManager.Instance.inBombRange && (TappedLid() || Input.GetKeyDown(Key.F) || Input.GetGamepadButtonDown(GamepadButton.South)))
+        if (!openBriefcase && GameManager.Instance.inBombRange && (TappedLid() || InputManager.GetButtonDown(InputNames.Interact) || Input.GetGamepadButtonDown(GamepadButton.South)))
         {
             text?.SetActive(false);
             openBriefcase = true;
