@@ -190,6 +190,8 @@ public sealed class NewLinePath : Behaviour
     {
         _locked = true;
         var screen = GamePlayScript.Static;
+        // The lock's own controls and its 00:00 have nothing more to offer; left up, they hung over the dark screen.
+        SetCanvas(canvas, false);
         SetCanvas(screen?.canvas, true);
         GetComponent<AudioSource>()?.Play();
         screen?.dummyFadeImage?.SetActive(true);

@@ -233,6 +233,12 @@ public sealed class OutcomeTests
                 break;
         }
         using var owned = game;
+        if (cause is FailCause.WrongPattern or FailCause.TimeOut)
+        {
+            // The explosion darkens the screen with nothing of the lock left over it.
+            Assert.True(game.RunUntil(() => Screen.dummyFadeImage!.ActiveSelf, 3f), "no blackout");
+            Assert.False(NewLinePath.Static!.canvas!.GetComponent<Canvas>()!.Enabled, "the lock's controls hang over the blackout");
+        }
         Assert.True(game.RunUntil(() => Showing(GamePlayScript.FailedPopup), 6f), "no failure popup");
         var text = Screen.popups[GamePlayScript.FailedPopup].Transform.FindDeep("Body")!.SceneObject.GetComponent<Text>()!.Value;
         Assert.Contains(says, text, StringComparison.Ordinal);
