@@ -14,8 +14,8 @@ public sealed class FrameOrderTableTests
     /// <summary>The observed frame. Its own calls only: the faulty behaviours write nothing.</summary>
     private static readonly string[] ObservedFrame =
     [
-        // 2. Physics: the steps, then the world's trigger calls.
-        "frame.physics step", "zone.trigger enter",
+        // 1. Input: the press is there for the frame's first call. 2. Physics: the steps, then the world's trigger calls.
+        "frame.press seen", "frame.physics step", "zone.trigger enter",
         // 3. Pointer: the interface element takes the press, so the box behind it hears nothing.
         "panel.pointer down",
         // 4. Start for what came since the last frame (not for what was switched off again before it), then Update.
@@ -126,7 +126,7 @@ public sealed class FrameOrderTableTests
         new SceneDefinition("Second", () =>
         {
             var o = new SceneObject("second");
-            o.AddComponent(new Faulty(faultAt) { Armed = true });
+            Probe.Faulty(o, faultAt).Armed = true;
             Probe.On(o, log, "second", "wake");
         }),
     ]);
@@ -139,9 +139,9 @@ public sealed class FrameOrderTableTests
     {
         private readonly List<string> _log;
         private readonly string _faultAt;
-        private readonly List<Faulty> _faulty = [];
+        private readonly List<Probe> _faulty = [];
         private readonly Probe _frame;
-        private readonly Faulty _frameFault;
+        private readonly Probe _frameFault;
         private readonly SceneObject _victim;
 
         public Fixture(List<string> log, string faultAt)
@@ -156,7 +156,7 @@ public sealed class FrameOrderTableTests
 
             var frame = Kept("frame");
             _frameFault = Fault(frame);
-            _frame = Probe.On(frame, log, "frame", "physics step", "update", "delayed call", "later call", "next frame",
+            _frame = Probe.On(frame, log, "frame", "press seen", "physics step", "update", "delayed call", "later call", "next frame",
                 "tween", "late update", "gui", "end of frame");
 
             // A box right behind the panel: the pointer must not reach it through the panel.
@@ -215,13 +215,13 @@ public sealed class FrameOrderTableTests
             Probe.On(Kept("sleeper"), _log, "sleeper", "start").Enabled = false;
 
             // Each kind of scheduled call, the faulty one first.
-            _frameFault.Invoke(nameof(Faulty.DelayedCall), 0f);
+            _frameFault.Invoke(nameof(Probe.DelayedCall), 0f);
             _frameFault.StartRoutine(_frameFault.ResumeNextFrame());
             _frameFault.StartRoutine(_frameFault.ResumeAtEndOfFrame());
             _frame.Invoke(nameof(Probe.DelayedCall), 0f);
             _frame.StartRoutine(_frame.ResumeNextFrame());
             _frame.StartRoutine(_frame.ResumeAtEndOfFrame());
-            Tween.Value(_frameFault.SceneObject, 0f, 1f, 1f, _ => _frameFault.Tweened());
+            Tween.Value(_frameFault.SceneObject, 0f, 1f, 1f, _ => _frameFault.Note("tween"));
             Tween.Value(_frame.SceneObject, 0f, 1f, 1f, _ => _frame.Note("tween"));
 
             host.Input.Click(ScreenCentre);
@@ -231,9 +231,9 @@ public sealed class FrameOrderTableTests
                 f.Armed = true;
         }
 
-        private Faulty Fault(SceneObject o)
+        private Probe Fault(SceneObject o)
         {
-            var f = o.AddComponent(new Faulty(_faultAt));
+            var f = Probe.Faulty(o, _faultAt);
             _faulty.Add(f);
             return f;
         }
@@ -246,12 +246,18 @@ public sealed class FrameOrderTableTests
         }
     }
 
-    /// <summary>Writes "label.call" for the calls it was told to hear.</summary>
+    /// <summary>
+    /// Writes "label.call" for the calls it was told to hear. A faulty one hears nothing and, once armed, throws
+    /// from the one call it is set to fail in.
+    /// </summary>
     private sealed class Probe : Behaviour, IPointerDownHandler
     {
         private List<string> _log = [];
         private string _label = "?";
         private HashSet<string> _hears = [];
+        private string? _failsAt;
+
+        public bool Armed { get; set; }
 
         public Action? Destroying { get; set; }
 
@@ -260,8 +266,12 @@ public sealed class FrameOrderTableTests
         public static Probe On(SceneObject o, List<string> log, string label, params string[] hears) =>
             o.AddComponent(new Probe { _log = log, _label = label, _hears = [.. hears] });
 
+        public static Probe Faulty(SceneObject o, string failsAt) => o.AddComponent(new Probe { _label = o.Name, _failsAt = failsAt });
+
         public void Note(string call)
         {
+            if (Armed && call == _failsAt)
+                throw new InvalidOperationException($"fault at {call}");
             if (_hears.Contains(call))
                 _log.Add($"{_label}.{call}");
         }
@@ -296,7 +306,12 @@ public sealed class FrameOrderTableTests
             Starting?.Invoke();
         }
 
-        protected internal override void PhysicsStep() => Note("physics step");
+        protected internal override void PhysicsStep()
+        {
+            if (Input.GetPointerDown(PointerButton.Left))
+                Note("press seen");
+            Note("physics step");
+        }
 
         protected internal override void Update() => Note("update");
 
@@ -314,54 +329,6 @@ public sealed class FrameOrderTableTests
         {
             Note("destroy");
             Destroying?.Invoke();
-        }
-    }
-
-    /// <summary>Throws from the one call it is set to fail in, once armed; otherwise does nothing.</summary>
-    private sealed class Faulty(string failsAt) : Behaviour, IPointerDownHandler
-    {
-        public bool Armed { get; set; }
-
-        public void Tweened() => Fail("tween");
-
-        public void DelayedCall() => Fail("delayed call");
-
-        public IEnumerator ResumeNextFrame()
-        {
-            yield return null;
-            Fail("next frame");
-        }
-
-        public IEnumerator ResumeAtEndOfFrame()
-        {
-            yield return Wait.EndOfFrame;
-            Fail("end of frame");
-        }
-
-        public void OnPointerDown(PointerEvent e) => Fail("pointer down");
-
-        protected internal override void Wake() => Fail("wake");
-
-        protected internal override void Start() => Fail("start");
-
-        protected internal override void PhysicsStep() => Fail("physics step");
-
-        protected internal override void Update() => Fail("update");
-
-        protected internal override void LateUpdate() => Fail("late update");
-
-        protected internal override void OnTriggerEnter(Collider other) => Fail("trigger enter");
-
-        protected internal override void OnGui() => Fail("gui");
-
-        protected internal override void OnIk(int layer) => Fail("ik");
-
-        protected internal override void OnDestroy() => Fail("destroy");
-
-        private void Fail(string call)
-        {
-            if (Armed && call == failsAt)
-                throw new InvalidOperationException($"fault at {call}");
         }
     }
 }
