@@ -15,7 +15,7 @@ public sealed class PathSearchTests
         var path = new NavPath();
         var (length, tautLength) = (0f, 0f);
         var half = grid.Width * grid.CellSize / 2f;
-        for (var i = 0; i < 150; i++)
+        for (var i = 0; i < 300; i++)
         {
             var from = new Vector3(Coordinate(random, half), 0f, Coordinate(random, half));
             var to = new Vector3(Coordinate(random, half), i % 5 == 0 ? 3f : 0f, Coordinate(random, half));
