@@ -1,38 +1,59 @@
 namespace Defuse.Engine.Tests.Navigation;
 
-/// <summary>The grid's search against the plain cell search on levels of several kinds.</summary>
+/// <summary>The grid's search against a plain grid search on levels of several kinds.</summary>
 public sealed class PathSearchTests
 {
     public static TheoryData<string> Levels => ["crates", "rooms", "steps", "slits"];
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void PathsAreAsShortAsThePlainSearchFinds(string level)
+    public void Paths_start_and_end_where_they_should_are_clear_and_near_the_shortest(string level)
     {
         var grid = NavGrid.Bake(NavLevel.Settings(), Boxes(level));
-        var reference = new ReferencePathfinder(grid);
+        var oracle = new GridSearchOracle(grid);
         var random = new System.Random(level.Length * 31 + 7);
-        var fast = new NavPath();
-        var slow = new NavPath();
+        var path = new NavPath();
+        var (length, tautLength) = (0f, 0f);
         var half = grid.Width * grid.CellSize / 2f;
         for (var i = 0; i < 300; i++)
         {
             var from = new Vector3(Coordinate(random, half), 0f, Coordinate(random, half));
             var to = new Vector3(Coordinate(random, half), i % 5 == 0 ? 3f : 0f, Coordinate(random, half));
-            var found = grid.CalculatePath(from, to, fast);
-            slow.Clear();
-            Assert.Equal(reference.Plan(from, to, slow), found);
+            var query = $"{level}: {from} -> {to}";
+            var found = grid.CalculatePath(from, to, path);
+
+            // Only a start too far from any walkable ground gives no path.
+            var (_, startGap) = oracle.Nearest(from);
+            Assert.True(found == startGap <= NavGrid.MaxStartSnapDistance, $"{query}: found {found}, the ground {startGap} m away");
             if (!found)
                 continue;
-            Assert.Equal(slow.Status, fast.Status);
-            Assert.Equal(slow.End, fast.End);
-            Assert.Equal(slow.Corners[0], fast.Corners[0]);
-            // Both are within a tenth of the shortest; in practice well under 2 % apart.
-            Assert.True(fast.Length <= slow.Length * 1.02f + 0.05f && fast.Length >= slow.Length * 0.95f - 0.05f,
-                $"{level}: {from} -> {to} is {fast.Length} m long, the plain search's {slow.Length} m");
-            for (var c = 0; c + 1 < fast.CornerCount; c++)
-                Assert.False(grid.Raycast(fast.Corners[c], fast.Corners[c + 1], out _), $"{level}: leg {c} of {from} -> {to} is blocked");
+            var start = path.Corners[0];
+            Assert.True(oracle.Distance(from, oracle.CellOf(start)) <= startGap + 1e-3f, $"{query}: starts at {start}, not on the nearest ground");
+
+            // It ends at the reachable point nearest the target; complete when that is the target, near enough.
+            var costs = oracle.CostsFrom(oracle.CellOf(start));
+            var end = oracle.CellOf(path.End);
+            Assert.True(end >= 0 && float.IsFinite(costs[end]), $"{query}: ends at {path.End}, which cannot be reached");
+            var (_, reachable) = oracle.Nearest(to, c => float.IsFinite(costs[c]));
+            var (_, anywhere) = oracle.Nearest(to);
+            Assert.True(oracle.Distance(to, end) <= reachable + 1e-3f, $"{query}: ends {oracle.Distance(to, end)} m from the target, {reachable} m is reachable");
+            var complete = reachable <= anywhere + 1e-4f && reachable <= oracle.ReachTolerance;
+            Assert.True((complete ? NavPathStatus.Complete : NavPathStatus.Partial) == path.Status, $"{query}: {path.Status}");
+
+            for (var c = 0; c + 1 < path.CornerCount; c++)
+                Assert.True(oracle.Clear(path.Corners[c], path.Corners[c + 1]), $"{query}: leg {c} is blocked");
+            // The estimate is weighted up a tenth, so a path may be up to a tenth longer than the shortest cell path
+            // (from the centres of its start and end cells), and than that path pulled taut.
+            var cellPath = costs[end];
+            Assert.True(path.Length <= 1.1f * cellPath + oracle.CellSize * MathF.Sqrt(2f) + 1e-3f, $"{query}: {path.Length} m, the cell path {cellPath} m");
+            var taut = oracle.PulledLength(start, path.End, costs);
+            Assert.True(path.Length <= 1.1f * taut + oracle.CellSize, $"{query}: {path.Length} m, the cell path pulled taut {taut} m");
+            length += path.Length;
+            tautLength += taut;
         }
+        // One path may be pulled round a corner the other's cells went the far side of, a few per cent either way;
+        // over many paths they come out within a per cent or so of each other.
+        Assert.True(length <= 1.02f * tautLength, $"{level}: {length} m in all, the cell paths pulled taut {tautLength} m");
     }
 
     private static float Coordinate(System.Random random, float half) => (float)(random.NextDouble() * 2.0 - 1.0) * (half - 1f);
