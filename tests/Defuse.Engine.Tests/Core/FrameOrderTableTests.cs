@@ -215,10 +215,10 @@ public sealed class FrameOrderTableTests
             Probe.On(Kept("sleeper"), _log, "sleeper", "start").Enabled = false;
 
             // Each kind of scheduled call, the faulty one first.
-            _frameFault.Invoke(nameof(Probe.DelayedCall), 0f);
+            _frameFault.Invoke(_frameFault.DelayedCall, 0f);
             _frameFault.StartRoutine(_frameFault.ResumeNextFrame());
             _frameFault.StartRoutine(_frameFault.ResumeAtEndOfFrame());
-            _frame.Invoke(nameof(Probe.DelayedCall), 0f);
+            _frame.Invoke(_frame.DelayedCall, 0f);
             _frame.StartRoutine(_frame.ResumeNextFrame());
             _frame.StartRoutine(_frame.ResumeAtEndOfFrame());
             Tween.Value(_frameFault.SceneObject, 0f, 1f, 1f, _ => _frameFault.Note("tween"));
@@ -279,7 +279,7 @@ public sealed class FrameOrderTableTests
         public void DelayedCall()
         {
             Note("delayed call");
-            Invoke(nameof(LaterCall), 0f);
+            Invoke(LaterCall, 0f);
         }
 
         public void LaterCall() => Note("later call");
