@@ -22,7 +22,7 @@ public sealed class CoplanarFacesTests
     /// <summary>The six faces of a unit cube drawn under <paramref name="toWorld"/>, in the world.</summary>
     private static IEnumerable<Face> FacesOf(string owner, int box, Matrix4x4 toWorld)
     {
-        Vector3[] axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
+        Vector3[] axes = [Vector3.UnitX, MathUtil.WorldUp, Vector3.UnitZ];
         for (var a = 0; a < 3; a++)
         {
             var u = axes[(a + 1) % 3] * 0.5f;
@@ -124,7 +124,7 @@ public sealed class CoplanarFacesTests
     private static float Shared(Face a, Face b, out float area, out List<Vector3> patch)
     {
         patch = [];
-        var e1 = Vector3.Normalize(MathF.Abs(a.Normal.Y) < 0.9f ? Vector3.Cross(a.Normal, Vector3.UnitY) : Vector3.Cross(a.Normal, Vector3.UnitX));
+        var e1 = Vector3.Normalize(MathF.Abs(a.Normal.Y) < 0.9f ? Vector3.Cross(a.Normal, MathUtil.WorldUp) : Vector3.Cross(a.Normal, Vector3.UnitX));
         var e2 = Vector3.Cross(a.Normal, e1);
         List<Vector2> Flat(Face f)
         {

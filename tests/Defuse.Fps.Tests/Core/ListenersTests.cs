@@ -45,7 +45,7 @@ public sealed class ListenersTests
             hooks.Ceasefire.Add(() => { asked++; return false; });
             Assert.True(Fps.Weapons.Ceasefire.Holds);
             Assert.Equal(3, asked);
-            hooks.RayOrigin.Add((_, at) => at + Vector3.UnitY);
+            hooks.RayOrigin.Add((_, at) => at + MathUtil.WorldUp);
             hooks.RayOrigin.Add((_, at) => at * 2f);
             Assert.Equal(new Vector3(2f, 4f, 2f), hooks.RayOrigin.Fold(0, Vector3.One, static (l, _, at) => l(null!, at)));
         }
