@@ -54,7 +54,7 @@ public static class GamePlayScene
                     turret.Target = rig.Player.Transform;
         var miniGame = new SceneObject("MiniGame");
         miniGame.SetActive(false);
-        MiniGameScreen.Install(miniGame);
+        var puzzle = MiniGameScreen.Install(miniGame);
 
         new SceneObject("Game_Controller").AddComponent(new Game_Controller
         {
@@ -78,10 +78,11 @@ public static class GamePlayScene
             crosshair = GamePlayArt.Crosshairs,
             click = click,
         });
+        puzzle.ShowOutcomesOn(screen);
         var hud = GamePlayScreen.Build(screen, layouts, LevelStories.For(mode));
-        hud.HealthBar.AddComponent(new HealthController { player = rig.Player });
+        hud.HealthBar.AddComponent(new HealthController { player = rig.Player, screen = screen });
         hud.EnemyCounter.SceneObject.AddComponent(new EnemyHandler { enemyCounter = hud.EnemyCounter });
-        Completion(mode, layouts, levels, hud.Layer, screen.map);
+        Completion(mode, layouts, levels, hud.Layer, screen);
         BulletImpacts.blood = EnemyTemplates.Blood;
         new SceneObject("GunsChecker").AddComponent(new GunsChecker { player = rig.Player, unit_item = [Fps.Weapons.WeaponTable.Bullets] });
         TouchControls.Build(hud.Layer, rig.Player);
@@ -100,8 +101,9 @@ public static class GamePlayScene
     /// level's bomb is its briefcase, on one of the map's spots, and arming it names the spot's area in the message
     /// and marks it on the map; mode 1 never arms a bomb and keeps empty stand-ins.
     /// </summary>
-    private static void Completion(int mode, IReadOnlyList<LevelLayout> layouts, RoomBuilder.BuiltLevel[] levels, Transform hud, SceneObject? map)
+    private static void Completion(int mode, IReadOnlyList<LevelLayout> layouts, RoomBuilder.BuiltLevel[] levels, Transform hud, GamePlayScript screen)
     {
+        var map = screen.map;
         var message = BombMessage.Build(hud);
         var bombs = new SceneObject[LevelProgress.LevelCount];
         for (var i = 0; i < bombs.Length; i++)
@@ -123,7 +125,7 @@ public static class GamePlayScene
             bombs[i] = new SceneObject($"Bomb{i + 1}");
             bombs[i].SetActive(false);
         }
-        new SceneObject("CheckLevelCompletion").AddComponent(new CheckLevelCompletion { bomb = bombs, bombText = message });
+        new SceneObject("CheckLevelCompletion").AddComponent(new CheckLevelCompletion { bomb = bombs, bombText = message, screen = screen });
     }
 
     /// <summary>
