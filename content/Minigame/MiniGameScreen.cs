@@ -113,6 +113,7 @@ public static class MiniGameScreen
 
         var countdown = new SceneObject("TimeHandler").AddComponent(new TimeHandler { timer = timer, puzzle = path });
         path.countdown = countdown;
+        claw.path = path;
         path.miniGame = miniGame;
         return new Parts(path, countdown, timer, camera, claw, keys, points, canvas, pause);
     }

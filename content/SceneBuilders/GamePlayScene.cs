@@ -56,7 +56,7 @@ public static class GamePlayScene
         miniGame.SetActive(false);
         var puzzle = MiniGameScreen.Install(miniGame);
 
-        new SceneObject("Game_Controller").AddComponent(new Game_Controller
+        var setup = new SceneObject("Game_Controller").AddComponent(new Game_Controller
         {
             LPlay = Array.ConvertAll(levels, l => l.Objects),
             levelPositions = Array.ConvertAll(levels, l => l.Start),
@@ -77,16 +77,17 @@ public static class GamePlayScene
             painOverlay = rig.PainOverlay,
             crosshair = GamePlayArt.Crosshairs,
             click = click,
+            setup = setup,
         });
         puzzle.ShowOutcomesOn(screen);
         var hud = GamePlayScreen.Build(screen, layouts, LevelStories.For(mode));
         hud.HealthBar.AddComponent(new HealthController { player = rig.Player, screen = screen });
         hud.EnemyCounter.SceneObject.AddComponent(new EnemyHandler { enemyCounter = hud.EnemyCounter });
-        Completion(mode, layouts, levels, hud.Layer, screen);
+        Completion(mode, layouts, levels, hud.Layer, screen, setup);
         BulletImpacts.blood = EnemyTemplates.Blood;
         new SceneObject("GunsChecker").AddComponent(new GunsChecker { player = rig.Player, unit_item = [Fps.Weapons.WeaponTable.Bullets] });
         TouchControls.Build(hud.Layer, rig.Player);
-        Fade();
+        screen.fade = Fade();
     }
 
     /// <summary>
@@ -101,7 +102,7 @@ public static class GamePlayScene
     /// level's bomb is its briefcase, on one of the map's spots, and arming it names the spot's area in the message
     /// and marks it on the map; mode 1 never arms a bomb and keeps empty stand-ins.
     /// </summary>
-    private static void Completion(int mode, IReadOnlyList<LevelLayout> layouts, RoomBuilder.BuiltLevel[] levels, Transform hud, GamePlayScript screen)
+    private static void Completion(int mode, IReadOnlyList<LevelLayout> layouts, RoomBuilder.BuiltLevel[] levels, Transform hud, GamePlayScript screen, Game_Controller setup)
     {
         var map = screen.map;
         var message = BombMessage.Build(hud);
@@ -111,7 +112,7 @@ public static class GamePlayScene
             if (mode == 2 && i < levels.Length && layouts[i].BombSpots.Length > 0 && levels[i].Built)
             {
                 var spots = layouts[i].BombSpots;
-                bombs[i] = BriefcaseBomb.Build(levels[i].Objects.Transform, Array.ConvertAll(spots, s => s.Point));
+                bombs[i] = BriefcaseBomb.Build(levels[i].Objects.Transform, Array.ConvertAll(spots, s => s.Point), screen, setup);
                 var plan = map?.Transform.FindDeep(GamePlayScreen.PlanName(i + 1));
                 bombs[i].AddComponent(new BriefcaseLocator
                 {
@@ -156,12 +157,13 @@ public static class GamePlayScene
     }
 
     /// <summary>The screen fade, clear until the story popup is dismissed: the level shows behind the story.</summary>
-    private static void Fade()
+    private static FadeScript Fade()
     {
         var fade = MenuKit.Fade();
         fade.fadeImg.Alpha = 0f;
         fade.fadeImg.BlocksRaycasts = false;
         if (fade.fadeImg.GetComponent<Image>() is { } image)
             image.Enabled = false;
+        return fade;
     }
 }

@@ -92,6 +92,7 @@ internal sealed class PuzzleRig : IDisposable
         Tick = timerObject.AddComponent(new AudioSource { Clip = Clip("tick"), Loop = true, PlayOnWake = false });
         Countdown = new SceneObject("TimeHandler").AddComponent(new TimeHandler { timer = Timer, puzzle = Path, screen = F.Screen });
         Path.countdown = Countdown;
+        Claw.path = Path;
         F.Host.Step();
         if (open)
             Open();
