@@ -67,7 +67,7 @@ public static class GamePlayScene
             MiniGame = miniGame,
             sceneMode = mode,
         });
-        StandInCamera();
+        StandInCamera(setup);
 
         var click = Sounds();
         var screen = new SceneObject("GamePlayScript").AddComponent(new GamePlayScript
@@ -140,11 +140,11 @@ public static class GamePlayScene
     }
 
     /// <summary>Shows the level from the player's eyes while the player is inactive.</summary>
-    private static void StandInCamera()
+    private static void StandInCamera(Game_Controller setup)
     {
         var o = new SceneObject("StandInCamera");
         var view = o.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 300f, CullingMask = ~(1u << WeaponLayer) });
-        o.AddComponent(new StandInCamera { view = view });
+        o.AddComponent(new StandInCamera { view = view, setup = setup });
     }
 
     /// <summary>The click and the sounds other components find by name.</summary>

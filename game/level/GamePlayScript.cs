@@ -1,4 +1,5 @@
 using Defuse.Fps.Core;
+using Defuse.Fps.Damage;
 using Defuse.Fps.Input;
 using Defuse.Game.Menus;
 using Defuse.Game.Services;
@@ -105,6 +106,8 @@ public sealed class GamePlayScript : Behaviour
     protected override void Wake()
     {
         SceneServices.Of(this).Put(this);
+        // The screen hears of the destroyed bomb itself, for as long as it lives.
+        FrameworkHooks.Current.Removal.Add(this, BombDestroyed);
         Time.Scale = 1f;
         BackgroundMusic.SetVolume(0f);
     }
@@ -297,6 +300,12 @@ public sealed class GamePlayScript : Behaviour
         if ((!outcome.Draw() && outcome.Result != LevelResult.Drawn) || _outcomeShown)
             return;
         EndWithoutWin(DrawPopup);
+    }
+
+    private void BombDestroyed(DamageHandler handler)
+    {
+        if (handler.CompareTag(Tags.Bomb))
+            BlackOut();
     }
 
     /// <summary>
