@@ -99,7 +99,7 @@ public static class GamePlayScreen
             Ui.Button("BtnOptions", panel, "OPTIONS", new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(260, 56), options.Open, Color.FromHex("#c9ccd1"), 24);
         OptionsPanel.MarkCancel(pause, "BtnRESUME");
         OptionsPanel.MarkCancel(screen.popups[GamePlayScript.RatePopup], "BtnNOTNOW");
-        root.SceneObject.AddComponent<Defuse.Game.Menus.OptionsApplier>();
+        root.SceneObject.AddComponent(new Defuse.Game.Menus.OptionsApplier { screen = screen });
     }
 
     private static Text KillCounter(Transform hud)
