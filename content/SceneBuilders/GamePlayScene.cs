@@ -5,6 +5,7 @@ using Defuse.Content.Sounds;
 using Defuse.Game.Enemies;
 using Defuse.Game.Level;
 using Defuse.Game.Menus;
+using Defuse.Game.Player;
 using Defuse.Game.State;
 
 namespace Defuse.Content.SceneBuilders;
@@ -67,7 +68,12 @@ public static class GamePlayScene
             MiniGame = miniGame,
             sceneMode = mode,
         });
-        StandInCamera(setup);
+        // The player is built before the level's setup; its input steps the weapon camera aside while zoomed.
+        if (rig.Player.GetComponent<vp_FPInput>() is { } input)
+            input.setup = setup;
+        else
+            Log.Warn("gameplay scene: the player has no input; zooming leaves the weapon camera as it is");
+                StandInCamera(setup);
 
         var click = Sounds();
         var screen = new SceneObject("GamePlayScript").AddComponent(new GamePlayScript
