@@ -1,6 +1,7 @@
 using System.Globalization;
 using Defuse.Content.Interface;
 using Defuse.Content.SceneBuilders;
+using Defuse.Game.Level;
 using Defuse.Game.Minigame;
 using Defuse.Game.Scene;
 using Defuse.Game.State;
@@ -23,7 +24,8 @@ public static class BriefcaseBomb
     /// <summary>The prompt, with the key bound to "Interact" in place of {0} (F unless the player changed it).</summary>
     public const string Prompt = "BOMB  -  click the lid, or press {0} (A on a gamepad), to open it";
 
-    public static SceneObject Build(Transform parent, Vector3[] spots)
+    /// <summary>The briefcase at one of <paramref name="spots"/>; opening it hands the level of <paramref name="screen"/> and <paramref name="setup"/> to the puzzle.</summary>
+    public static SceneObject Build(Transform parent, Vector3[] spots, GamePlayScript? screen = null, Game_Controller? setup = null)
     {
         var bomb = new SceneObject("Bomb", parent) { Tag = Tags.Bomb };
         var caseRoot = new SceneObject("Briefcase", bomb.Transform) { Tag = Tags.Bomb };
@@ -55,7 +57,7 @@ public static class BriefcaseBomb
         var zone = new SceneObject("Zone", t) { Layer = Physics.IgnoreRaysLayer };
         zone.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(ZoneHalf * 2f, 2f, ZoneHalf * 2f) });
-        health.Trigger = zone.AddComponent(new PlayerTrigger { briefcaseTop = lid, text = prompt, promptLabel = promptLabel, promptFormat = Prompt });
+        health.Trigger = zone.AddComponent(new PlayerTrigger { briefcaseTop = lid, text = prompt, promptLabel = promptLabel, promptFormat = Prompt, screen = screen, setup = setup });
 
         bomb.SetActive(false);
         return bomb;

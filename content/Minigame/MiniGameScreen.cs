@@ -42,7 +42,16 @@ public static class MiniGameScreen
 
     /// <summary>What the puzzle is made of, for whoever needs to reach in.</summary>
     public sealed record Parts(NewLinePath Path, TimeHandler Countdown, Text Timer, Camera Camera, Drag Claw, PatternKeys Keys,
-        LineRendererCollision[] Points, SceneObject Canvas);
+        LineRendererCollision[] Points, SceneObject Canvas, Button Pause)
+    {
+        /// <summary>Gives the lock, its countdown and its pause button the gameplay screen that shows their outcomes and pauses.</summary>
+        public void ShowOutcomesOn(GamePlayScript screen)
+        {
+            Path.screen = screen;
+            Countdown.screen = screen;
+            Pause.AddListener(screen.BtnPause);
+        }
+    }
 
     /// <summary>The world position of point <paramref name="index"/> (1 to 9) relative to the board.</summary>
     public static Vector2 PointPosition(int index) =>
@@ -73,7 +82,7 @@ public static class MiniGameScreen
         for (var i = 1; i <= 9; i++)
             points[i - 1] = Point(board.Transform, i, claw.SceneObject, pathObject);
 
-        var canvas = PuzzleCanvas(miniGame.Transform, out var timer, out var reset);
+        var canvas = PuzzleCanvas(miniGame.Transform, out var timer, out var reset, out var pause);
         PuzzleArt.PaintPatternCards(Patterns, CardName);
         var path = pathObject.AddComponent(new NewLinePath
         {
@@ -102,8 +111,11 @@ public static class MiniGameScreen
         // Wired through the button itself: the canvas is still inactive here, where a lookup below it finds nothing.
         reset.AddListener(path.ResetPattern);
 
-        var countdown = new SceneObject("TimeHandler").AddComponent(new TimeHandler { timer = timer });
-        return new Parts(path, countdown, timer, camera, claw, keys, points, canvas);
+        var countdown = new SceneObject("TimeHandler").AddComponent(new TimeHandler { timer = timer, puzzle = path });
+        path.countdown = countdown;
+        claw.path = path;
+        path.miniGame = miniGame;
+        return new Parts(path, countdown, timer, camera, claw, keys, points, canvas, pause);
     }
 
     private static SceneObject Obj(string name, Transform parent) => new(name, parent) { Layer = PuzzleLayer };
@@ -190,7 +202,7 @@ public static class MiniGameScreen
         o.AddComponent(new SpriteRenderer { Sprite = PuzzleArt.Dot, Color = Color.FromHex("#3a4452"), SortingOrder = 11 });
     }
 
-    private static SceneObject PuzzleCanvas(Transform miniGame, out Text timer, out Button reset)
+    private static SceneObject PuzzleCanvas(Transform miniGame, out Text timer, out Button reset, out Button pause)
     {
         var canvas = Ui.Canvas("MiniGameCanvas", sortingOrder: 20);
         canvas.Transform.SetParent(miniGame, keepWorldPose: false);
@@ -201,8 +213,9 @@ public static class MiniGameScreen
         Ui.Label(canvas.Transform, "Hint", "Drag through the points in the order shown  ·  keys 1-9 (7 8 9 on top)  ·  D-pad/stick + A  ·  Backspace or B: start again", 22,
             new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(1200, 32));
         reset = Ui.Button("Reset", canvas.Transform, "RESET", new Vector2(1f, 1f), new Vector2(-120, -90), new Vector2(180, 64), fontSize: 28);
-        // The level's own pause button is hidden with its interface; the lock offers one of its own.
-        GamePlayScreen.PauseButton(canvas.Transform, () => GamePlayScript.Static?.BtnPause(), new Vector2(0f, 0f), new Vector2(60, 52));
+        // The level's own pause button is hidden with its interface; the lock offers one of its own, which pauses
+        // the level the lock is given (a lock built on its own has none to pause).
+        pause = GamePlayScreen.PauseButton(canvas.Transform, static () => { }, new Vector2(0f, 0f), new Vector2(60, 52));
         return canvas;
     }
 }

@@ -5,6 +5,7 @@ using Defuse.Content.Sounds;
 using Defuse.Game.Enemies;
 using Defuse.Game.Level;
 using Defuse.Game.Menus;
+using Defuse.Game.Player;
 using Defuse.Game.State;
 
 namespace Defuse.Content.SceneBuilders;
@@ -54,9 +55,9 @@ public static class GamePlayScene
                     turret.Target = rig.Player.Transform;
         var miniGame = new SceneObject("MiniGame");
         miniGame.SetActive(false);
-        MiniGameScreen.Install(miniGame);
+        var puzzle = MiniGameScreen.Install(miniGame);
 
-        new SceneObject("Game_Controller").AddComponent(new Game_Controller
+        var setup = new SceneObject("Game_Controller").AddComponent(new Game_Controller
         {
             LPlay = Array.ConvertAll(levels, l => l.Objects),
             levelPositions = Array.ConvertAll(levels, l => l.Start),
@@ -67,7 +68,12 @@ public static class GamePlayScene
             MiniGame = miniGame,
             sceneMode = mode,
         });
-        StandInCamera();
+        // The player is built before the level's setup; its input steps the weapon camera aside while zoomed.
+        if (rig.Player.GetComponent<vp_FPInput>() is { } input)
+            input.setup = setup;
+        else
+            Log.Warn("gameplay scene: the player has no input; zooming leaves the weapon camera as it is");
+                StandInCamera(setup);
 
         var click = Sounds();
         var screen = new SceneObject("GamePlayScript").AddComponent(new GamePlayScript
@@ -77,15 +83,17 @@ public static class GamePlayScene
             painOverlay = rig.PainOverlay,
             crosshair = GamePlayArt.Crosshairs,
             click = click,
+            setup = setup,
         });
+        puzzle.ShowOutcomesOn(screen);
         var hud = GamePlayScreen.Build(screen, layouts, LevelStories.For(mode));
-        hud.HealthBar.AddComponent(new HealthController { player = rig.Player });
+        hud.HealthBar.AddComponent(new HealthController { player = rig.Player, screen = screen });
         hud.EnemyCounter.SceneObject.AddComponent(new EnemyHandler { enemyCounter = hud.EnemyCounter });
-        Completion(mode, layouts, levels, hud.Layer, screen.map);
+        Completion(mode, layouts, levels, hud.Layer, screen, setup);
         BulletImpacts.blood = EnemyTemplates.Blood;
         new SceneObject("GunsChecker").AddComponent(new GunsChecker { player = rig.Player, unit_item = [Fps.Weapons.WeaponTable.Bullets] });
         TouchControls.Build(hud.Layer, rig.Player);
-        Fade();
+        screen.fade = Fade();
     }
 
     /// <summary>
@@ -100,8 +108,9 @@ public static class GamePlayScene
     /// level's bomb is its briefcase, on one of the map's spots, and arming it names the spot's area in the message
     /// and marks it on the map; mode 1 never arms a bomb and keeps empty stand-ins.
     /// </summary>
-    private static void Completion(int mode, IReadOnlyList<LevelLayout> layouts, RoomBuilder.BuiltLevel[] levels, Transform hud, SceneObject? map)
+    private static void Completion(int mode, IReadOnlyList<LevelLayout> layouts, RoomBuilder.BuiltLevel[] levels, Transform hud, GamePlayScript screen, Game_Controller setup)
     {
+        var map = screen.map;
         var message = BombMessage.Build(hud);
         var bombs = new SceneObject[LevelProgress.LevelCount];
         for (var i = 0; i < bombs.Length; i++)
@@ -109,7 +118,7 @@ public static class GamePlayScene
             if (mode == 2 && i < levels.Length && layouts[i].BombSpots.Length > 0 && levels[i].Built)
             {
                 var spots = layouts[i].BombSpots;
-                bombs[i] = BriefcaseBomb.Build(levels[i].Objects.Transform, Array.ConvertAll(spots, s => s.Point));
+                bombs[i] = BriefcaseBomb.Build(levels[i].Objects.Transform, Array.ConvertAll(spots, s => s.Point), screen, setup);
                 var plan = map?.Transform.FindDeep(GamePlayScreen.PlanName(i + 1));
                 bombs[i].AddComponent(new BriefcaseLocator
                 {
@@ -123,7 +132,7 @@ public static class GamePlayScene
             bombs[i] = new SceneObject($"Bomb{i + 1}");
             bombs[i].SetActive(false);
         }
-        new SceneObject("CheckLevelCompletion").AddComponent(new CheckLevelCompletion { bomb = bombs, bombText = message });
+        new SceneObject("CheckLevelCompletion").AddComponent(new CheckLevelCompletion { bomb = bombs, bombText = message, screen = screen });
     }
 
     /// <summary>
@@ -137,11 +146,11 @@ public static class GamePlayScene
     }
 
     /// <summary>Shows the level from the player's eyes while the player is inactive.</summary>
-    private static void StandInCamera()
+    private static void StandInCamera(Game_Controller setup)
     {
         var o = new SceneObject("StandInCamera");
         var view = o.AddComponent(new Camera { FieldOfView = 65f, NearClip = 0.05f, FarClip = 300f, CullingMask = ~(1u << WeaponLayer) });
-        o.AddComponent(new StandInCamera { view = view });
+        o.AddComponent(new StandInCamera { view = view, setup = setup });
     }
 
     /// <summary>The click and the sounds other components find by name.</summary>
@@ -154,12 +163,13 @@ public static class GamePlayScene
     }
 
     /// <summary>The screen fade, clear until the story popup is dismissed: the level shows behind the story.</summary>
-    private static void Fade()
+    private static FadeScript Fade()
     {
         var fade = MenuKit.Fade();
         fade.fadeImg.Alpha = 0f;
         fade.fadeImg.BlocksRaycasts = false;
         if (fade.fadeImg.GetComponent<Image>() is { } image)
             image.Enabled = false;
+        return fade;
     }
 }

@@ -32,7 +32,7 @@ public static class GamePlayScreen
         var counter = KillCounter(hud);
         var (healthBar, fill) = HealthBar(hud);
         var pause = PauseButton(hud, screen);
-        screen.map = Map(hud, layouts);
+        screen.map = Map(hud, layouts, screen.player);
         WeaponReadout(hud, screen.player);
 
         var zeroAlpha = Ui.Fill("ZeroAlphaImage", root);
@@ -99,7 +99,7 @@ public static class GamePlayScreen
             Ui.Button("BtnOptions", panel, "OPTIONS", new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(260, 56), options.Open, Color.FromHex("#c9ccd1"), 24);
         OptionsPanel.MarkCancel(pause, "BtnRESUME");
         OptionsPanel.MarkCancel(screen.popups[GamePlayScript.RatePopup], "BtnNOTNOW");
-        root.SceneObject.AddComponent<Defuse.Game.Menus.OptionsApplier>();
+        root.SceneObject.AddComponent(new Defuse.Game.Menus.OptionsApplier { screen = screen });
     }
 
     private static Text KillCounter(Transform hud)
@@ -156,19 +156,19 @@ public static class GamePlayScreen
     }
 
     /// <summary>The map panel: a plan of every room, of which the current level's shows, with the player's dot.</summary>
-    private static SceneObject Map(Transform hud, IReadOnlyList<LevelLayout> layouts)
+    private static SceneObject Map(Transform hud, IReadOnlyList<LevelLayout> layouts, SceneObject? player)
     {
         var map = Ui.PanelBox("Map", hud, new Vector2(1f, 0f), new Vector2(-140, 122), new Vector2(240, 200));
         Ui.Label(map.Transform, "Title", "MAP", 16, new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(200, 20), color: Ui.Accent, bold: true);
         var plans = Ui.Element("Plans", map.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, 10), PlanArea);
         var entries = new SceneObject[layouts.Count];
         for (var i = 0; i < layouts.Count; i++)
-            entries[i] = Plan(plans.Transform, layouts[i], i + 1);
+            entries[i] = Plan(plans.Transform, layouts[i], i + 1, player);
         plans.AddComponent(new LevelSwitch { entries = entries, what = "map plans" });
         return map;
     }
 
-    private static SceneObject Plan(Transform parent, LevelLayout layout, int level)
+    private static SceneObject Plan(Transform parent, LevelLayout layout, int level, SceneObject? player)
     {
         var scale = MathF.Min(PlanArea.X / layout.Size.X, PlanArea.Y / layout.Size.Y);
         var plan = Ui.Element(PlanName(level), parent, new Vector2(0.5f, 0.5f), Vector2.Zero, layout.Size * scale);
@@ -198,7 +198,7 @@ public static class GamePlayScreen
         }
         var you = Ui.Element("You", plan.Transform, new Vector2(0.5f, 0.5f), new Vector2(layout.Start.X, layout.Start.Z) * scale, new Vector2(10, 10));
         Ui.Image(you, Ui.Accent, cornerRadius: 5f).RaycastTarget = false;
-        plan.AddComponent(new MapMarker { marker = you.GetComponent<RectTransform>(), scale = scale });
+        plan.AddComponent(new MapMarker { marker = you.GetComponent<RectTransform>(), scale = scale, player = player });
         return plan;
     }
 

@@ -75,7 +75,7 @@ public static class MainMenuScene
         Options(canvas.Transform, optionsButton, menu, adsPanel, click);
 
         MoreGamesPanel.Build();
-        MenuKit.Fade();
+        menu.fade = MenuKit.Fade();
     }
 
     /// <summary>The OPTIONS button and its overlay, and the choices the back key presses on each popup.</summary>

@@ -48,6 +48,6 @@ public static class ModeSelectionScene
         select.FocusFirst = true;
         select.SceneObject.AddComponent<ScaleBtnEffect>();
         screen.loadingMenu = MenuKit.LoadingPanel(canvas.Transform);
-        MenuKit.Fade();
+        screen.fade = MenuKit.Fade();
     }
 }

@@ -2,16 +2,23 @@ namespace Defuse.Fps.Core;
 
 /// <summary>
 /// The framework's switches: the pause flag of the running game (which freezes the game's time scale and gives it
-/// back), the process-wide multiplayer flag (which refuses pausing; this game never sets it) and named global queries.
+/// back), the multiplayer flag (which refuses pausing; this game never sets it) and named global queries.
 /// </summary>
 public static class FpsGlobals
 {
     /// <summary>The setting that answers the query "SimulateTouchWithMouse".</summary>
     public const string SimulateTouchSetting = "simulateTouchWithMouse";
 
-    /// <summary>Refuses pausing while set.</summary>
-    [ProcessState]
-    public static bool IsMultiplayer;
+    /// <summary>Refuses pausing while set; it belongs to the running game (false with none), so a new runtime starts clear.</summary>
+    public static bool IsMultiplayer
+    {
+        get => Runtime.Current?.Service<PauseState>().Multiplayer ?? false;
+        set
+        {
+            if (Runtime.Current is { } runtime)
+                runtime.Service<PauseState>().Multiplayer = value;
+        }
+    }
 
     /// <summary>
     /// Setting it remembers the time scale and sets it to 0; clearing it gives the scale back. It belongs to the

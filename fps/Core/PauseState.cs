@@ -7,5 +7,8 @@ internal sealed class PauseState : IRuntimeService<PauseState>
 
     public float ScaleBeforePause { get; set; } = 1f;
 
+    /// <summary>The multiplayer flag, which refuses pausing.</summary>
+    public bool Multiplayer { get; set; }
+
     public static PauseState Create(Runtime runtime) => new();
 }

@@ -22,12 +22,16 @@ public static class BulletImpacts
     /// <summary>The tags of soldiers, whose hits bleed.</summary>
     public static readonly string[] SoldierTags = [Tags.Enemy, "Enemy1", "Enemy2", "Companion"];
 
-    /// <summary>The blood effect spawned where a soldier is hit; the scene sets it.</summary>
-    [ProcessState]
-    public static Prefab? blood;
-
-    [ProcessState]
-    private static bool _warned;
+    /// <summary>The blood effect spawned where a soldier is hit; the scene sets it. It belongs to the running game.</summary>
+    public static Prefab? blood
+    {
+        get => Runtime.Current?.Service<State>().Blood;
+        set
+        {
+            if (Runtime.Current is { } runtime)
+                runtime.Service<State>().Blood = value;
+        }
+    }
 
     public static Vector3 RayOrigin(Bullet bullet) =>
         bullet.CompareTag(TurretBulletTag) ? bullet.Transform.Position + TurretRayRaise : bullet.Transform.Position;
@@ -37,18 +41,29 @@ public static class BulletImpacts
     {
         if (!IsSoldier(hit.HitObject))
             return true;
-        if (blood is null)
+        var state = Runtime.Current?.Service<State>();
+        if (state?.Blood is not { } template)
         {
-            if (!_warned)
+            if (state is { Warned: false })
             {
-                _warned = true;
+                state.Warned = true;
                 Log.Warn("bullet impacts: no blood template is set, so hits on soldiers do not bleed");
             }
             return true;
         }
         // Soldiers are hit all fight long: the blood comes from the pool and goes back once it has played.
-        ShotPool.Current.Spawn(blood, hit.Hit.Point, Quaternion.Identity).ReturnWhenParticlesDone(BloodMaxSeconds);
+        ShotPool.Current.Spawn(template, hit.Hit.Point, Quaternion.Identity).ReturnWhenParticlesDone(BloodMaxSeconds);
         return true;
+    }
+
+    /// <summary>The running game's blood template and whether its absence has been reported.</summary>
+    private sealed class State : IRuntimeService<State>
+    {
+        public Prefab? Blood { get; set; }
+
+        public bool Warned { get; set; }
+
+        public static State Create(Runtime runtime) => new();
     }
 
     private static bool IsSoldier(SceneObject o)

@@ -18,6 +18,9 @@ public sealed class CheckLevelCompletion : Behaviour
     /// <summary>The message shown when the bomb is armed.</summary>
     public SceneObject? bombText;
 
+    /// <summary>The gameplay screen that shows the win; set by whoever builds the level.</summary>
+    public GamePlayScript? screen;
+
     private bool gameWin;
 
     /// <summary>The target has been reached in this level.</summary>
@@ -43,7 +46,7 @@ public sealed class CheckLevelCompletion : Behaviour
         gameWin = true;
         if (!LevelOutcome.Current.Win())
             return;
-        GamePlayScript.Static?.ZeroAlphaImage?.SetActive(true);
+        screen?.ZeroAlphaImage?.SetActive(true);
         Invoke(GameWin, WinDelay);
     }
 
@@ -66,6 +69,6 @@ public sealed class CheckLevelCompletion : Behaviour
     public void GameWin()
     {
         if (LevelOutcome.Current.IsWon)
-            GamePlayScript.Static?.LevelWin();
+            screen?.LevelWin();
     }
 }

@@ -8,7 +8,7 @@ namespace Defuse.Game.Level;
 /// <summary>
 /// The game's changes to the framework's steps, listened for while a level's scene lives: a reload always ends the
 /// scope's zoom state and puts the weapon camera back first; a dying enemy sounds the shared death sound and counts
-/// one kill; a destroyed bomb blacks the level out; turret bullets aim from higher up and hits on soldiers bleed; once
+/// one kill (a destroyed bomb is the gameplay screen's own listener: it blacks the level out); turret bullets aim from higher up and hits on soldiers bleed; once
 /// the level is won or lost, nothing fires at the player and no bullet hurts it.
 /// </summary>
 public static class GameHooks
@@ -29,7 +29,6 @@ public static class GameHooks
             level.SetWeaponCamera();
         });
         hooks.Death.Add(level, EnemyDied);
-        hooks.Removal.Add(level, BombDestroyed);
         // The impacts say where a bullet's ray starts; here that becomes a move of the start the framework offers.
         hooks.RayOrigin.Add(level, static (bullet, at) => at + (BulletImpacts.RayOrigin(bullet) - bullet.Transform.Position));
         hooks.Hit.Add(level, BulletImpacts.Hit);
@@ -49,11 +48,5 @@ public static class GameHooks
             return;
         SceneObject.Find(DeathSoundObject)?.GetComponent<AudioSource>()?.Play();
         GameManager.Instance.EnemyCounter++;
-    }
-
-    public static void BombDestroyed(DamageHandler handler)
-    {
-        if (handler.CompareTag(Tags.Bomb))
-            GamePlayScript.Static?.BlackOut();
     }
 }

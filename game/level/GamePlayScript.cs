@@ -1,4 +1,5 @@
 using Defuse.Fps.Core;
+using Defuse.Fps.Damage;
 using Defuse.Fps.Input;
 using Defuse.Game.Menus;
 using Defuse.Game.Services;
@@ -57,6 +58,12 @@ public sealed class GamePlayScript : Behaviour
     /// <summary>The map panel of the interface.</summary>
     public SceneObject? map;
 
+    /// <summary>The level's setup: its player and the puzzle's root.</summary>
+    public Game_Controller? setup;
+
+    /// <summary>The screen fade, faded out when the story popup is dismissed and hidden under an outcome's popup.</summary>
+    public FadeScript? fade;
+
     /// <summary>A blackout image for explosions and for the switch into and out of the puzzle.</summary>
     public SceneObject? dummyFadeImage;
 
@@ -99,6 +106,8 @@ public sealed class GamePlayScript : Behaviour
     protected override void Wake()
     {
         SceneServices.Of(this).Put(this);
+        // The screen hears of the destroyed bomb itself, for as long as it lives.
+        FrameworkHooks.Current.Removal.Add(this, BombDestroyed);
         Time.Scale = 1f;
         BackgroundMusic.SetVolume(0f);
     }
@@ -169,10 +178,10 @@ public sealed class GamePlayScript : Behaviour
     {
         Time.Scale = 1f;
         storyPopup?.SetActive(false);
-        FadeScript.Static?.FadeOut();
+        fade?.FadeOut();
         Audio.Pause = false;
         SetAim();
-        Game_Controller.Static?.PlayerActive();
+        setup?.PlayerActive();
         map?.SetActive(true);
     }
 
@@ -293,6 +302,12 @@ public sealed class GamePlayScript : Behaviour
         EndWithoutWin(DrawPopup);
     }
 
+    private void BombDestroyed(DamageHandler handler)
+    {
+        if (handler.CompareTag(Tags.Bomb))
+            BlackOut();
+    }
+
     /// <summary>
     /// The bomb went off: the level is lost to it from this moment, the interface comes back over a blackout, and the
     /// failure shows two seconds later. Nothing if the level's outcome was decided before.
@@ -321,7 +336,7 @@ public sealed class GamePlayScript : Behaviour
         var outcome = LevelOutcome.Current;
         if (_outcomeShown || (outcome.IsDecided && outcome.Result != LevelResult.Lost))
             return;
-        Game_Controller.Static?.MiniGame?.SetActive(false);
+        setup?.MiniGame?.SetActive(false);
         dummyFadeImage?.SetActive(false);
         LevelFail(cause);
     }
@@ -441,7 +456,7 @@ public sealed class GamePlayScript : Behaviour
             hud?.SetActive(false);
             _interfaceLent = true;
         }
-        if (Game_Controller.Static?.MiniGame is not { ActiveInHierarchy: true } lockRoot)
+        if (setup?.MiniGame is not { ActiveInHierarchy: true } lockRoot)
             return;
         foreach (var c in lockRoot.GetComponentsInChildren<Canvas>())
         {
@@ -480,10 +495,10 @@ public sealed class GamePlayScript : Behaviour
     }
 
     /// <summary>The fade's curtain must not cover an outcome's popup.</summary>
-    private static void HideFade()
+    private void HideFade()
     {
-        if (FadeScript.Static?.fadeImg is { } fade && Component.Exists(fade))
-            fade.SceneObject.SetActive(false);
+        if (fade?.fadeImg is { } curtain && Component.Exists(curtain))
+            curtain.SceneObject.SetActive(false);
     }
 
     /// <summary>

@@ -16,6 +16,9 @@ public sealed class HealthController : Behaviour
     /// <summary>The health bar's fill image; the first child of this object when left empty.</summary>
     public SceneObject? filling;
 
+    /// <summary>The gameplay screen that shows the loss; set by whoever builds the level.</summary>
+    public GamePlayScript? screen;
+
     private PlayerDamageHandler? m_Player_health;
 
     private bool once;
@@ -57,7 +60,6 @@ public sealed class HealthController : Behaviour
         once = true;
         if (image is not null)
             image.FillAmount = 0f;
-        var screen = GamePlayScript.Static;
         screen?.ZeroAlphaImage?.SetActive(true);
         if (screen?.canvas?.GetComponent<Canvas>() is { } canvas)
             canvas.Enabled = false;
@@ -68,5 +70,5 @@ public sealed class HealthController : Behaviour
     public void DisablePlayer() => player.SetActive(false);
 
     /// <summary>Asks the gameplay screen for the failure outcome.</summary>
-    public void LevelFail() => GamePlayScript.Static?.LevelFail(FailCause.Death);
+    public void LevelFail() => screen?.LevelFail(FailCause.Death);
 }

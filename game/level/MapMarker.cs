@@ -6,6 +6,9 @@ public sealed class MapMarker : Behaviour
     /// <summary>The dot; its anchored position is measured from the map's centre.</summary>
     public RectTransform? marker;
 
+    /// <summary>The player the dot follows.</summary>
+    public SceneObject? player;
+
     /// <summary>Map units per metre.</summary>
     public float scale = 1f;
 
@@ -14,7 +17,7 @@ public sealed class MapMarker : Behaviour
 
     protected override void LateUpdate()
     {
-        if (marker is null || Game_Controller.Static?.Player is not { } player)
+        if (marker is null || player is null)
             return;
         var p = player.Transform.Position;
         marker.AnchoredPosition = (new Vector2(p.X, p.Z) - centre) * scale;

@@ -9,11 +9,13 @@ public sealed class StandInCamera : Behaviour
 {
     public Camera? view;
 
+    /// <summary>The level's setup: the player whose activity it follows and the main camera whose view it takes.</summary>
+    public Game_Controller? setup;
+
     protected override void LateUpdate()
     {
         if (view is null)
             return;
-        var setup = Game_Controller.Static;
         var playing = setup?.Player is { ActiveInHierarchy: true };
         // Another main camera (the puzzle's) takes the screen and the pointer; this one must not draw over it.
         view.Enabled = !playing && !AnotherMainCamera();

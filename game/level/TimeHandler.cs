@@ -18,6 +18,12 @@ public sealed class TimeHandler : Behaviour
     /// <summary>Shows the remaining time; its object carries the ticking sound.</summary>
     public Text? timer;
 
+    /// <summary>The pattern lock whose bomb goes off when the time runs out.</summary>
+    public NewLinePath? puzzle;
+
+    /// <summary>The gameplay screen that shows the loss; set by whoever builds the level.</summary>
+    public GamePlayScript? screen;
+
     /// <summary>While set, the countdown is held: not decremented and not shown.</summary>
     public bool Held = true;
 
@@ -63,7 +69,7 @@ public sealed class TimeHandler : Behaviour
             // The bomb goes off only for a level still undecided; the loss is the level's from this moment.
             if (LevelOutcome.Current.Lose(FailCause.TimeOut))
             {
-                NewLinePath.Static?.BlackOut();
+                puzzle?.BlackOut();
                 Invoke(GameLose, LoseDelay);
             }
         }
@@ -74,7 +80,7 @@ public sealed class TimeHandler : Behaviour
     }
 
     /// <summary>The delayed loss after a time-out.</summary>
-    public void GameLose() => GamePlayScript.Static?.CloseLostLevel(FailCause.TimeOut);
+    public void GameLose() => screen?.CloseLostLevel(FailCause.TimeOut);
 
     /// <summary>The label text for <paramref name="seconds"/> left: whole minutes and whole seconds, two digits each.</summary>
     public static string Format(float seconds)

@@ -6,14 +6,15 @@ namespace Defuse.Game.Menus;
 /// </summary>
 public sealed class BgSoundController : Behaviour
 {
-    [ProcessState]
-    private static BgSoundController? _instance;
-
-    public static BgSoundController? Instance => _instance;
+    /// <summary>The running game's kept music object; none when no game runs.</summary>
+    public static BgSoundController? Instance => Runtime.Current?.Service<Kept>().Music;
 
     protected override void Wake()
     {
-        if (_instance is not null && !_instance.IsDestroyed)
+        // A component wakes only inside a running game.
+        if (Runtime.Current?.Service<Kept>() is not { } kept)
+            return;
+        if (kept.Music is { IsDestroyed: false })
         {
             // The music already plays on the kept object; keep this copy silent until it is gone.
             if (GetComponent<AudioSource>() is { } copy)
@@ -21,9 +22,16 @@ public sealed class BgSoundController : Behaviour
             SceneObject.Destroy(SceneObject);
             return;
         }
-        _instance = this;
+        kept.Music = this;
         if (GetComponent<AudioSource>() is { } music)
             music.IsMusic = true;
         SceneObject.KeepAcrossLoads(SceneObject);
+    }
+
+    private sealed class Kept : IRuntimeService<Kept>
+    {
+        public BgSoundController? Music { get; set; }
+
+        public static Kept Create(Runtime runtime) => new();
     }
 }

@@ -10,6 +10,9 @@ namespace Defuse.Game.Menus;
 /// </summary>
 public sealed class MainMenu : Behaviour
 {
+    /// <summary>The screen's fade, faded out as the screen opens; set by the scene builder.</summary>
+    public FadeScript? fade;
+
     /// <summary>The setting that holds the privacy policy's address.</summary>
     public const string PrivacyPolicySetting = "privacyPolicyUrl";
 
@@ -36,7 +39,7 @@ public sealed class MainMenu : Behaviour
         Audio.Pause = false;
         isPress = false;
         BackgroundMusic.SetVolume(1f);
-        FadeScript.Static?.FadeOut();
+        fade?.FadeOut();
         if (_PlayerPrefs.GetConsent() != 0)
         {
             Ads.Initialize();

@@ -8,23 +8,22 @@ namespace Defuse.Game.Menus;
 /// </summary>
 public static class MenuTrail
 {
-    [ProcessState]
-    private static string? _entry;
-
-    [ProcessState]
-    private static string? _returnTo;
+    /// <summary>The running game's trip; none when no game runs.</summary>
+    private static Trip? Current => Runtime.Current?.Service<Trip>();
 
     /// <summary>The screen <paramref name="from"/> is about to open <paramref name="entry"/>; back from there comes back to it.</summary>
     public static void Enter(string entry, string from)
     {
-        _entry = entry;
-        _returnTo = from;
+        if (Current is not { } trip)
+            return;
+        trip.Entry = entry;
+        trip.ReturnTo = from;
     }
 
     /// <summary>The scene back goes to from <paramref name="scene"/>: the screen that opened it, or <paramref name="usual"/>.</summary>
     public static string BackFrom(string scene, string usual)
     {
-        if (_returnTo is not { } to || _entry != scene)
+        if (Current is not { ReturnTo: { } to } trip || trip.Entry != scene)
             return usual;
         End();
         return to;
@@ -32,7 +31,18 @@ public static class MenuTrail
 
     public static void End()
     {
-        _entry = null;
-        _returnTo = null;
+        if (Current is not { } trip)
+            return;
+        trip.Entry = null;
+        trip.ReturnTo = null;
+    }
+
+    private sealed class Trip : IRuntimeService<Trip>
+    {
+        public string? Entry { get; set; }
+
+        public string? ReturnTo { get; set; }
+
+        public static Trip Create(Runtime runtime) => new();
     }
 }

@@ -5,6 +5,9 @@ namespace Defuse.Game.Menus;
 /// <summary>Lets the player pick one of the two modes, highlights it and loads level selection.</summary>
 public sealed class ModeSelection : Behaviour
 {
+    /// <summary>The screen's fade, faded out as the screen opens; set by the scene builder.</summary>
+    public FadeScript? fade;
+
     /// <summary>Entry m - 1 is the highlight of mode m.</summary>
     public SceneObject[] outlines = [];
 
@@ -30,7 +33,7 @@ public sealed class ModeSelection : Behaviour
             BtnBack();
     }
 
-    public void SetFade() => FadeScript.Static?.FadeOut();
+    public void SetFade() => fade?.FadeOut();
 
     public void BtnMode(int num)
     {

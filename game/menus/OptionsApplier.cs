@@ -21,6 +21,9 @@ public sealed class OptionsApplier : Behaviour
 
     public FpsCamera? view;
 
+    /// <summary>The gameplay screen whose guns' scopes follow the field of view.</summary>
+    public GamePlayScript? screen;
+
     private int _version = -1;
     private Vector2 _baseSensitivity;
     private bool _baseInvert;
@@ -70,7 +73,7 @@ public sealed class OptionsApplier : Behaviour
         }
         if (view is not null)
             view.RenderingFieldOfView = o.FieldOfView;
-        if (GamePlayScript.Static is { } screen)
+        if (screen is not null)
         {
             foreach (var gun in screen.guns)
             {

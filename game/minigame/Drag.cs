@@ -17,6 +17,9 @@ public sealed class Drag : Behaviour
     /// <summary>Where a release puts the claw, in its parent's space.</summary>
     public Vector2 startingPosition;
 
+    /// <summary>The lock whose points the claw's moves sweep.</summary>
+    public NewLinePath? path;
+
     protected override void Start()
     {
         var p = Transform.LocalPosition;
@@ -60,7 +63,7 @@ public sealed class Drag : Behaviour
         var from = Transform.Position;
         LineRendererCollision.PlaceAt(Transform, world);
         Transform.LocalPosition = Transform.LocalPosition with { Z = 0f };
-        NewLinePath.Static?.Sweep(SceneObject, from, Transform.Position, Reach());
+        path?.Sweep(SceneObject, from, Transform.Position, Reach());
     }
 
     /// <summary>Half the claw's smaller side in the puzzle's plane: how near it comes to a point's edge.</summary>

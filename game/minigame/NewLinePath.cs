@@ -38,6 +38,15 @@ public sealed class NewLinePath : Behaviour
     /// <summary>Carries the puzzle's interface canvas.</summary>
     public SceneObject? canvas;
 
+    /// <summary>The countdown this lock releases at its start and holds at its ninth point.</summary>
+    public TimeHandler? countdown;
+
+    /// <summary>The root of the puzzle, closed when the bomb is defused.</summary>
+    public SceneObject? miniGame;
+
+    /// <summary>The gameplay screen that shows the outcome; none on a lock built on its own.</summary>
+    public GamePlayScript? screen;
+
     private List<int> pattern = [];
     private LineRenderer? lineRenderer;
     private Vector3[] positionsOfPoints = [];
@@ -77,7 +86,7 @@ public sealed class NewLinePath : Behaviour
         _widthCurve = new AnimationCurve(new Keyframe(0f, useCurve ? 0f : 1f), new Keyframe(1f, 1f));
         UpdateLine();
         SetCanvas(canvas, true);
-        if (TimeHandler.Static is { } countdown)
+        if (countdown is not null)
         {
             countdown.startTime = false;
             countdown.TimerSound()?.Play();
@@ -181,15 +190,14 @@ public sealed class NewLinePath : Behaviour
     {
         if (LevelOutcome.Current.IsLost || _locked)
             return;
-        Game_Controller.Static?.MiniGame?.SetActive(false);
-        GamePlayScript.Static?.LevelWin();
+        miniGame?.SetActive(false);
+        screen?.LevelWin();
     }
 
     /// <summary>The bomb goes off: the interface comes back over a dark screen with the explosion's sound.</summary>
     public void BlackOut()
     {
         _locked = true;
-        var screen = GamePlayScript.Static;
         // The lock's own controls and its 00:00 have nothing more to offer; left up, they hung over the dark screen.
         SetCanvas(canvas, false);
         SetCanvas(screen?.canvas, true);
@@ -198,7 +206,7 @@ public sealed class NewLinePath : Behaviour
     }
 
     /// <summary>The puzzle closes and the level is lost, unless it has already ended.</summary>
-    public void GameLose() => GamePlayScript.Static?.CloseLostLevel(FailCause.WrongPattern);
+    public void GameLose() => screen?.CloseLostLevel(FailCause.WrongPattern);
 
     /// <summary>
     /// Starts the drawing again from nothing: no points, no numbers, every point open and untinted, the line not
@@ -269,9 +277,9 @@ public sealed class NewLinePath : Behaviour
 
     internal void LeaveChoiceTo() => _chooserElsewhere = true;
 
-    private static void StopCountdown()
+    private void StopCountdown()
     {
-        if (TimeHandler.Static is not { } countdown)
+        if (countdown is null)
             return;
         countdown.startTime = true;
         countdown.TimerSound()?.Stop();

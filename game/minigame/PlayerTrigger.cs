@@ -33,6 +33,12 @@ public sealed class PlayerTrigger : Behaviour
 
     public string promptFormat = "";
 
+    /// <summary>The gameplay screen, whose interface gives way to the puzzle.</summary>
+    public GamePlayScript? screen;
+
+    /// <summary>The level's setup: the player set aside and the puzzle opened.</summary>
+    public Game_Controller? setup;
+
     private bool once;
     private bool openBriefcase;
 
@@ -100,8 +106,6 @@ public sealed class PlayerTrigger : Behaviour
 
     public void MoveToMiniGame()
     {
-        var screen = GamePlayScript.Static;
-        var setup = Game_Controller.Static;
         screen?.dummyFadeImage?.SetActive(true);
         screen?.map?.SetActive(false);
         Shield(setup?.Player);
@@ -113,11 +117,10 @@ public sealed class PlayerTrigger : Behaviour
 
     public void StartMiniGame()
     {
-        var screen = GamePlayScript.Static;
         screen?.dummyFadeImage?.SetActive(false);
         if (screen?.canvas?.GetComponent<Canvas>() is { } canvas)
             canvas.Enabled = false;
-        Game_Controller.Static?.MiniGame?.SetActive(true);
+        setup?.MiniGame?.SetActive(true);
     }
 
     /// <summary>The player's own collider, or one below the object tagged "Player".</summary>

@@ -27,6 +27,9 @@ public class vp_FPInput : FpsComponent
     public bool MouseCursorForced = false;
     public bool MouseCursorBlocksMouseLook = true;
 
+    /// <summary>The level's setup, whose weapon camera zooming steps aside for; none outside a level.</summary>
+    public Game_Controller? setup;
+
     protected Vector2 m_MouseLookSmoothMove;
     protected Vector2 m_MouseLookRawMove;
     protected readonly List<Vector2> m_MouseLookSmoothBuffer = new(21);
@@ -159,13 +162,13 @@ public class vp_FPInput : FpsComponent
             GameManager.Instance.zoomState = zoom;
         if (zoom)
         {
-            Game_Controller.Static?.ResetWeaponCamera();
+            setup?.ResetWeaponCamera();
             hub.Zoom.TryStart();
         }
         else
         {
             hub.Zoom.TryStop();
-            Game_Controller.Static?.SetWeaponCamera();
+            setup?.SetWeaponCamera();
         }
         if (InputManager.GetButtonDown(InputNames.Toggle3rdPerson))
             hub.CameraToggle3rdPerson.Send();
@@ -338,13 +341,13 @@ public class vp_FPInput : FpsComponent
         var gm = GameManager.Instance;
         if (gm.zoomState)
         {
-            Game_Controller.Static?.SetWeaponCamera();
+            setup?.SetWeaponCamera();
             gm.zoomState = false;
             FPPlayer?.Zoom.TryStop();
         }
         else
         {
-            Game_Controller.Static?.ResetWeaponCamera();
+            setup?.ResetWeaponCamera();
             gm.zoomState = true;
             FPPlayer?.Zoom.TryStart();
         }
@@ -352,7 +355,7 @@ public class vp_FPInput : FpsComponent
 
     public void ZoomOff()
     {
-        Game_Controller.Static?.SetWeaponCamera();
+        setup?.SetWeaponCamera();
         GameManager.Instance.zoomState = false;
         FPPlayer?.Zoom.TryStop();
     }

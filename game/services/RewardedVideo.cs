@@ -2,27 +2,39 @@ namespace Defuse.Game.Services;
 
 /// <summary>
 /// Loads one rewarded advertisement per run of the game and shows it on request. Its callbacks only
-/// write to the log; no reward is granted. The ad and its flags are class-wide, so components in later
-/// scenes share the ad the first one loaded.
+/// write to the log; no reward is granted. The ad and its flags are class-wide, read through the running
+/// game, so components in later scenes share the ad the first one loaded and another game has its own.
 /// </summary>
 public sealed class RewardedVideo : Behaviour
 {
     /// <summary>The setting that names the rewarded ad unit.</summary>
     public const string UnitSetting = "rewardedAdUnitId";
 
-    [ProcessState]
-    private static string? RewardedInterstitialFinal;
+    private static string? RewardedInterstitialFinal
+    {
+        get => Runtime.Current?.Service<Run>().UnitToLoad;
+        set => Write(run => run.UnitToLoad = value);
+    }
 
-    [ProcessState]
-    private static string? adUnitId;
+    private static string? adUnitId
+    {
+        get => Runtime.Current?.Service<Run>().UnitId;
+        set => Write(run => run.UnitId = value);
+    }
 
-    /// <summary>The one rewarded ad of the run.</summary>
-    [ProcessState]
-    public static RewardedAd? rewardedAd;
+    /// <summary>The one rewarded ad of the running game.</summary>
+    public static RewardedAd? rewardedAd
+    {
+        get => Runtime.Current?.Service<Run>().Ad;
+        set => Write(run => run.Ad = value);
+    }
 
-    /// <summary>A load has been scheduled in this run.</summary>
-    [ProcessState]
-    public static bool FirstTimeFlag;
+    /// <summary>A load has been scheduled in the running game.</summary>
+    public static bool FirstTimeFlag
+    {
+        get => Runtime.Current?.Service<Run>().Scheduled ?? false;
+        set => Write(run => run.Scheduled = value);
+    }
 
     public ActiveScene activeScene = ActiveScene.MainMenu;
 
@@ -97,5 +109,26 @@ public sealed class RewardedVideo : Behaviour
         };
         if (line is not null)
             Log.Info(line);
+    }
+
+    // Outside a running game there is nothing to keep the ad with, and nothing to show it.
+    private static void Write(Action<Run> change)
+    {
+        if (Runtime.Current is { } runtime)
+            change(runtime.Service<Run>());
+    }
+
+    /// <summary>The rewarded ad and its flags, kept with the running game so later scenes share them.</summary>
+    private sealed class Run : IRuntimeService<Run>
+    {
+        public string? UnitToLoad { get; set; }
+
+        public string? UnitId { get; set; }
+
+        public RewardedAd? Ad { get; set; }
+
+        public bool Scheduled { get; set; }
+
+        public static Run Create(Runtime runtime) => new();
     }
 }

@@ -21,9 +21,16 @@ public sealed class ServerIconAD : Behaviour
     /// <summary>The setting holding the store's address, in front of its details page.</summary>
     public const string StoreSetting = "appStoreUrl";
 
-    /// <summary>The one live instance of the run.</summary>
-    [ProcessState]
-    public static ServerIconAD? serverAdInstance;
+    /// <summary>The one live instance of the running game; none when no game runs.</summary>
+    public static ServerIconAD? serverAdInstance
+    {
+        get => Runtime.Current?.Service<Live>().Instance;
+        private set
+        {
+            if (Runtime.Current is { } runtime)
+                runtime.Service<Live>().Instance = value;
+        }
+    }
 
     public List<IconAd> fetchedAds = [];
 
@@ -360,5 +367,12 @@ public sealed class ServerIconAD : Behaviour
         // The jitter keeps many players from asking in step after the server comes back.
         var jittered = doubled * (0.75f + 0.5f * Rng.Value);
         return MathF.Min(maxRetrySeconds, MathF.Max(0.01f, jittered));
+    }
+
+    private sealed class Live : IRuntimeService<Live>
+    {
+        public ServerIconAD? Instance { get; set; }
+
+        public static Live Create(Runtime runtime) => new();
     }
 }

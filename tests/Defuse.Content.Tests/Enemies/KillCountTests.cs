@@ -20,7 +20,7 @@ public sealed class KillCountTests
             })];
             BombText = new SceneObject("BombText");
             BombText.SetActive(false);
-            Rule = new SceneObject("CheckLevelCompletion").AddComponent(new CheckLevelCompletion { bomb = bombs ? Bombs : new SceneObject?[7], bombText = BombText });
+            Rule = new SceneObject("CheckLevelCompletion").AddComponent(new CheckLevelCompletion { bomb = bombs ? Bombs : new SceneObject?[7], bombText = BombText, screen = Level.Screen });
             Label = new SceneObject("EnemyCounter").AddComponent(new Text());
             new SceneObject("EnemyHandler").AddComponent(new EnemyHandler { enemyCounter = Label });
             DeathSound = new SceneObject(GameHooks.DeathSoundObject).AddComponent(new AudioSource { Clip = new AudioClip("death", new float[4410], 44100), PlayOnWake = false });
@@ -116,7 +116,7 @@ public sealed class KillCountTests
         // The player's death while the win is on its way: the win came first, so the death is no loss.
         k.Level.Host.StepSeconds(1f);
         var health = k.Level.Player.AddComponent(new PlayerDamageHandler { MaxHealth = 100f });
-        new SceneObject("HealthBar").AddComponent(new HealthController { player = k.Level.Player });
+        new SceneObject("HealthBar").AddComponent(new HealthController { player = k.Level.Player, screen = k.Level.Screen });
         k.Level.Host.Step();
         health.CurrentHealth = 0.5f;
         k.Level.Host.StepSeconds(CheckLevelCompletion.WinDelay);

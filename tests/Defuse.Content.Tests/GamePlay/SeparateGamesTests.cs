@@ -1,6 +1,11 @@
 using Defuse.Fps.Damage;
 using Defuse.Fps.Weapons;
+using Defuse.Content.Enemies;
+using Defuse.Fps.Core;
+using Defuse.Game.Enemies;
 using Defuse.Game.Level;
+using Defuse.Game.Menus;
+using Defuse.Game.Services;
 using Defuse.Game.State;
 
 namespace Defuse.Content.Tests.GamePlay;
@@ -66,5 +71,33 @@ public sealed class SeparateGamesTests
         enemy.Damage(new DamageInfo(enemy.MaxHealth * 10f, Game_Controller.Static!.Player!.Transform));
         game.Step(2);
         Assert.Equal(1, GameManager.Instance.EnemyCounter);
+    }
+
+    [Fact]
+    public void State_kept_with_a_game_is_neither_shared_with_nor_reset_by_another()
+    {
+        using var first = OutcomeTests.Begin();
+        var firstScreen = GamePlayScript.Static!;
+        Assert.Same(EnemyTemplates.Blood, BulletImpacts.blood);
+        var firstMusic = BgSoundController.Instance;
+        Assert.NotNull(firstMusic);
+        MenuTrail.Enter(SceneNames.ModeSelection, SceneNames.WeaponSelection);
+        FpsGlobals.IsMultiplayer = true;
+
+        // A second game starting up leaves the first one's state as it was, and sees none of it.
+        using var second = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false });
+        second.Step();
+        Assert.Null(BulletImpacts.blood);
+        Assert.False(FpsGlobals.IsMultiplayer);
+        Assert.NotSame(firstMusic, BgSoundController.Instance);
+        Assert.Equal(SceneNames.MainMenu, MenuTrail.BackFrom(SceneNames.ModeSelection, SceneNames.MainMenu));
+        Assert.Null(RewardedVideo.rewardedAd);
+
+        first.Step();
+        Assert.Same(firstScreen, GamePlayScript.Static);
+        Assert.Same(EnemyTemplates.Blood, BulletImpacts.blood);
+        Assert.Same(firstMusic, BgSoundController.Instance);
+        Assert.True(FpsGlobals.IsMultiplayer);
+        Assert.Equal(SceneNames.WeaponSelection, MenuTrail.BackFrom(SceneNames.ModeSelection, SceneNames.MainMenu));
     }
 }

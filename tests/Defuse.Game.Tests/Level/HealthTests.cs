@@ -16,7 +16,7 @@ public sealed class HealthTests
             Health = Level.Player.AddComponent(new PlayerDamageHandler { MaxHealth = 100f });
             var bar = new SceneObject("HealthBar");
             Fill = new SceneObject("Fill", bar.Transform).AddComponent(new Image { FillAmount = 1f });
-            Controller = bar.AddComponent(new HealthController { player = Level.Player });
+            Controller = bar.AddComponent(new HealthController { player = Level.Player, screen = Level.Screen });
             Level.Host.Step();
         }
 

@@ -165,6 +165,8 @@ internal sealed class LevelFixture : IDisposable
             crosshair = [PlainCrosshair, ScopedCrosshair],
             click = new SceneObject("ClickSound").AddComponent(new AudioSource { Clip = new AudioClip("click", new float[441], 44100), PlayOnWake = false }),
             painOverlay = Pain,
+            setup = Setup,
+            fade = fade,
         });
         // The keys O and N press these, so they are buttons that fill their popups.
         Screen.okButton = FullButton(Screen.storyPopup!, Screen.BtnOk);

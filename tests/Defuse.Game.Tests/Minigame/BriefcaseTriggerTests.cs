@@ -28,7 +28,7 @@ public sealed class BriefcaseTriggerTests
             var zone = new SceneObject("Zone", Bomb.Transform) { Layer = Physics.IgnoreRaysLayer };
             zone.Transform.LocalPosition = new Vector3(0f, 0f, 20f);
             zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(4f) });
-            Trigger = zone.AddComponent(new PlayerTrigger { briefcaseTop = Lid, text = Text });
+            Trigger = zone.AddComponent(new PlayerTrigger { briefcaseTop = Lid, text = Text, screen = F.Screen, setup = F.Setup });
             ZoneCentre = zone.Transform.Position;
             Body = Walker("PlayerBody", F.Player.Transform);
             Enemy = Walker("Enemy", null);

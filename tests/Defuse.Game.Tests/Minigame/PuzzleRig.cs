@@ -82,13 +82,17 @@ internal sealed class PuzzleRig : IDisposable
             redLight = Inactive("RedLight"),
             greenLight = Inactive("GreenLight"),
             canvas = canvas,
+            miniGame = root,
+            screen = F.Screen,
         });
         Keys = PathObject.AddComponent(new PatternKeys { grid = Points, claw = Claw, highlight = Inactive("Highlight"), Path = PathObject });
 
         var timerObject = new SceneObject("Timer", canvas.Transform);
         Timer = timerObject.AddComponent<Text>();
         Tick = timerObject.AddComponent(new AudioSource { Clip = Clip("tick"), Loop = true, PlayOnWake = false });
-        Countdown = new SceneObject("TimeHandler").AddComponent(new TimeHandler { timer = Timer });
+        Countdown = new SceneObject("TimeHandler").AddComponent(new TimeHandler { timer = Timer, puzzle = Path, screen = F.Screen });
+        Path.countdown = Countdown;
+        Claw.path = Path;
         F.Host.Step();
         if (open)
             Open();

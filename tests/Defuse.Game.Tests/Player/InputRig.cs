@@ -91,6 +91,7 @@ internal sealed class InputRig<T> : IDisposable where T : vp_FPInput, new()
         Recorder = new HubRecorder(Hub) { RefuseWeapons = !weapon };
         Hub.Register(Recorder);
         Setup = new SceneObject("Game_Controller").AddComponent(new Game_Controller { Player = Root, weaponCamera = WeaponCamera });
+        Input.setup = Setup;
     }
 
     public HeadlessHost Host { get; }
