@@ -17,6 +17,9 @@ public sealed class FakeHttp : IHttpBackend
     /// <summary>Every address asked for, in order.</summary>
     public List<Uri> Requested { get; } = [];
 
+    /// <summary>How many times <paramref name="url"/> was asked for.</summary>
+    public int Count(string url) => Uri.TryCreate(url, UriKind.Absolute, out var address) ? Requested.Count(r => string.Equals(r.AbsoluteUri, address.AbsoluteUri, StringComparison.Ordinal)) : 0;
+
     /// <summary>Requests sent and not yet answered, hanging ones included.</summary>
     public int InFlight => _inFlight.Count;
 

@@ -117,6 +117,8 @@ public sealed class SystemHttpTests : IDisposable
         _host.Step(5);
 
         Assert.Equal(WebError.Network, request.Error);
+        // The caller's log says what happened, not just that the network failed.
+        Assert.Contains("without an answer", request.ErrorMessage, StringComparison.Ordinal);
         Assert.Equal(1, Volatile.Read(ref connections));
         Assert.False(serving.IsFaulted);
     }

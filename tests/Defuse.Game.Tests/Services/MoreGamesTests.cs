@@ -1,52 +1,57 @@
 using Defuse.Game.Services;
-using static Defuse.Game.Tests.Services.ListServer;
 
 namespace Defuse.Game.Tests.Services;
 
-/// <summary>The more-games list against a real server on the loopback address, with short pauses and timeouts.</summary>
+/// <summary>
+/// The more-games panel against canned answers, stepped frame by frame: every wait is in frames and game seconds.
+/// What the real back end does on the wire (connections, redirects) is pinned with its own tests.
+/// </summary>
 public sealed class MoreGamesTests : IDisposable
 {
     private const string Store = "https://store.test";
+    private const string List = "https://list.test/list.json";
+    private const string Icons = "https://icons.test/";
+    private const float FrameTime = 0.05f;
 
     private readonly HeadlessHost _host;
-    private readonly SystemHttp _http = new();
-    private readonly ListServer _server = new();
+    private readonly FakeHttp _net = new();
 
     public MoreGamesTests()
     {
-        _host = HeadlessHost.StartEmpty(new HeadlessOptions { FrameTime = 0.05f });
-        _host.Runtime.Web.UseBackend(_http);
+        _host = HeadlessHost.StartEmpty(new HeadlessOptions { FrameTime = FrameTime });
+        _host.Runtime.Web.UseBackend(_net);
         _host.Device.Reachability = NetworkReachability.ViaLocalAreaNetwork;
-        _server.Route("/a.bmp", Reply.Image(Bmp(3, 2)));
-        _server.Route("/b.bmp", Reply.Image(Bmp(4, 4)));
+        _net.Respond(Icons + "a.bmp", Bmp(3, 2), contentType: "image/bmp");
+        _net.Respond(Icons + "b.bmp", Bmp(4, 4), contentType: "image/bmp");
     }
 
-    public void Dispose()
-    {
-        _server.Dispose();
-        _host.Dispose();
-        _http.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
-    private string Entry(string bundle, bool active = true, string image = "a.bmp") =>
-        $$"""{"id":1,"bundle_id":"{{bundle.Replace("\"", "\\\"", StringComparison.Ordinal)}}","image_url":"","active":{{(active ? "true" : "false")}},"image_link":"{{_server.Root}}{{image}}","hit_link":""}""";
+    private static string Entry(string bundle, bool active = true, string image = "a.bmp") =>
+        $$"""{"id":1,"bundle_id":"{{bundle.Replace("\"", "\\\"", StringComparison.Ordinal)}}","image_url":"","active":{{(active ? "true" : "false")}},"image_link":"{{Icons}}{{image}}","hit_link":""}""";
 
-    private string GoodList => $"[{Entry("games.other.one")},{Entry("games.other.two", image: "b.bmp")}]";
+    private static string GoodList => $"[{Entry("games.other.one")},{Entry("games.other.two", image: "b.bmp")}]";
+
+    private int NoListLines(string? containing = null) =>
+        _host.Log.Lines.Count(l => l.Contains("more games: no list", StringComparison.Ordinal) && (containing is null || l.Contains(containing, StringComparison.Ordinal)));
 
     [Fact]
     public void A_good_list_fills_the_placements_and_the_panel_opens_store_pages_with_the_id_escaped()
     {
         const string odd = "my game \"x\" & y#z";
-        _server.Route("/list.json", Reply.Text(200, $"[{Entry(Device.AppIdentifier)},{Entry("games.off", active: false)},{Entry("games.other.one")},{Entry(odd, image: "b.bmp")}]"));
+        _net.Respond(List, $"[{Entry(Device.AppIdentifier)},{Entry("games.off", active: false)},{Entry("games.other.one")},{Entry(odd, image: "b.bmp")}]");
         var panel = Build();
         Ads.Initialize();
         Ads.ShowBanner();
 
-        Assert.True(Until(() => panel.Server.fetchedAds.Count == 2 && panel.Server.fetchedAds.All(a => a.ready)));
+        Assert.True(_host.RunUntil(() => panel.Server.fetchedAds.Count == 2 && panel.Server.fetchedAds.All(a => a.ready), 1f));
         Assert.Equal(["games.other.one", odd], panel.Server.fetchedAds.Select(a => a.bundle_id));
         Assert.False(panel.Placements[2].ActiveSelf);
         Assert.True(panel.Button.ActiveSelf);
-        Assert.Equal(1, _server.Count("/list.json"));
+        Assert.Equal(1, _net.Count(List));
+        // Only the shown entries' icons are fetched: neither this game's own nor the switched-off one.
+        Assert.Equal(1, _net.Count(Icons + "a.bmp"));
+        Assert.Equal(1, _net.Count(Icons + "b.bmp"));
         // A tap on a placement whose icon is not shown yet does nothing.
         panel.Placement(0).onclick();
         Assert.Empty(_host.Device.Opened);
@@ -72,53 +77,45 @@ public sealed class MoreGamesTests : IDisposable
     [Fact]
     public void Failed_attempts_wait_longer_each_time_up_to_the_cap()
     {
-        _server.Route("/list.json", n => n switch
-        {
-            1 => Reply.Text(404, "gone"),
-            <= 5 => Reply.Text(500, "broken"),
-            _ => Reply.Text(200, GoodList),
-        });
+        _net.Respond(List, "gone", status: 404);
         var panel = Build(firstRetry: 0.2f, maxRetry: 0.5f);
-        var started = _host.Runtime.Clock.RealTime;
+        // The first attempt went out as the panel woke; the next four find a broken server, the sixth a list.
+        _net.Respond(List, "broken", status: 500);
+        var sentAt = new List<float> { _host.Runtime.Clock.RealTime };
+        for (var frame = 0; frame < 200 && !panel.Server.adsFetched; frame++)
+        {
+            _host.Step();
+            if (panel.Server.Attempts > sentAt.Count)
+                sentAt.Add(_host.Runtime.Clock.RealTime);
+            if (panel.Server.Attempts == 5)
+                _net.Respond(List, GoodList);
+        }
 
-        Assert.True(Until(() => panel.Server.adsFetched));
+        Assert.True(panel.Server.adsFetched);
         var pauses = panel.Server.RetryPauses;
-        Assert.Equal(6, _server.Count("/list.json"));
+        Assert.Equal(6, _net.Count(List));
         Assert.Equal(6, panel.Server.Attempts);
         Assert.Equal(5, pauses.Count);
         Assert.InRange(pauses[0], 0.15f, 0.25f);
         Assert.True(pauses[1] > pauses[0]);
-        Assert.All(pauses, p => Assert.True(p <= 0.5f));
         Assert.Equal([0.5f, 0.5f, 0.5f], pauses.Skip(2));
-        // The attempts really waited: no tight loop.
-        Assert.True(_host.Runtime.Clock.RealTime - started >= pauses.Sum());
-        Assert.Equal(5, _host.Log.Lines.Count(l => l.Contains("more games: no list", StringComparison.Ordinal)));
+        // Each attempt waited out its pause, and not much more: the answer's frame and the frame the wait ends in.
+        for (var k = 0; k < pauses.Count; k++)
+            Assert.InRange(sentAt[k + 1] - sentAt[k], pauses[k], pauses[k] + 3 * FrameTime + 1e-3f);
+        Assert.Equal(5, NoListLines());
+        Assert.Equal(1, NoListLines("answered 404"));
     }
 
     [Fact]
-    public void A_server_that_closes_without_a_reply_is_asked_once_per_attempt()
+    public void A_request_that_fails_without_a_reply_is_sent_once_per_attempt()
     {
-        // Reads each request and hangs up without a word: what a crashed service behind a balancer does.
-        using var closing = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        closing.Start();
-        using var stop = new CancellationTokenSource();
-        var connections = 0;
-        _ = Task.Run(async () =>
-        {
-            for (var i = 0; i < 40 && !stop.IsCancellationRequested; i++)
-            {
-                using var socket = await closing.AcceptSocketAsync(stop.Token);
-                Interlocked.Increment(ref connections);
-                await socket.ReceiveAsync(new byte[4096], stop.Token);
-            }
-        });
-        var panel = Build(list: $"http://127.0.0.1:{((System.Net.IPEndPoint)closing.LocalEndpoint).Port}/list.json", firstRetry: 0.2f, maxRetry: 0.3f);
+        _net.Fail(List, WebError.Network, "the server closed the connection without an answer");
+        var panel = Build(firstRetry: 0.2f, maxRetry: 0.3f);
 
-        Assert.True(Until(() => panel.Server.RetryPauses.Count == 3));
-        stop.Cancel();
+        Assert.True(_host.RunUntil(() => panel.Server.RetryPauses.Count == 3, 2f));
         Assert.Equal(3, panel.Server.Attempts);
-        Assert.Equal(3, Volatile.Read(ref connections));
-        Assert.Equal(3, _host.Log.Lines.Count(l => l.Contains("more games: no list", StringComparison.Ordinal) && l.Contains("without an answer", StringComparison.Ordinal)));
+        Assert.Equal(3, _net.Count(List));
+        Assert.Equal(3, NoListLines("without an answer"));
     }
 
     public static TheoryData<string, string> BadBodies() => new()
@@ -135,74 +132,90 @@ public sealed class MoreGamesTests : IDisposable
     [MemberData(nameof(BadBodies))]
     public void A_reply_that_is_not_a_flat_list_gives_no_icons_and_counts_as_a_failed_attempt(string kind, string body)
     {
-        _server.Route("/list.json", n => n == 1 ? Reply.Text(200, body) : Reply.Text(200, GoodList));
+        _net.Respond(List, body);
         var panel = Build(maxListBytes: 4096);
+        _net.Respond(List, GoodList);
 
-        Assert.True(Until(() => panel.Server.Attempts == 2 || panel.Server.RetryPauses.Count == 1), kind);
-        Assert.Single(_host.Log.Lines, l => l.Contains("more games: no list", StringComparison.Ordinal));
+        Assert.True(_host.RunUntil(() => panel.Server.RetryPauses.Count == 1, 1f), kind);
+        Assert.Equal(1, NoListLines());
+        Assert.Empty(panel.Server.fetchedAds);
+        Assert.False(panel.Button.ActiveSelf);
         // The routine lives on and the next good answer is read.
-        Assert.True(Until(() => panel.Server.adsFetched), kind);
+        Assert.True(_host.RunUntil(() => panel.Server.adsFetched, 1f), kind);
         Assert.Equal(2, panel.Server.fetchedAds.Count);
-        Assert.Equal(2, _server.Count("/list.json"));
+        Assert.Equal(2, _net.Count(List));
     }
 
     [Fact]
     public void A_server_that_hangs_past_the_timeout_is_a_failed_attempt()
     {
-        _server.Route("/list.json", n => n == 1 ? Reply.Hang(3f) : Reply.Text(200, GoodList));
+        _net.Hang(List);
         var panel = Build(timeout: 0.3f);
+        _net.Respond(List, GoodList);
 
-        Assert.True(Until(() => panel.Server.adsFetched));
+        // Still waiting just short of the timeout; failed and logged just past it.
+        _host.StepSeconds(0.25f);
+        Assert.Equal(0, NoListLines());
+        _host.StepSeconds(0.1f);
+        Assert.Equal(1, NoListLines("no answer within 0.3 s"));
+
+        Assert.True(_host.RunUntil(() => panel.Server.adsFetched, 1f));
         Assert.Equal(2, panel.Server.Attempts);
-        Assert.Contains(_host.Log.Lines, l => l.Contains("more games: no list", StringComparison.Ordinal) && l.Contains("no answer within", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void An_icon_that_is_not_an_image_leaves_its_placement_blank_and_a_tap_opens_nothing()
+    public static TheoryData<string, Action<FakeHttp, string>> RefusedIcons() => new()
     {
-        _server.Route("/text.bmp", Reply.Text(200, "hello, not a picture", "image/bmp"));
-        _server.Route("/list.json", Reply.Text(200, $"[{Entry("games.other.one", image: "text.bmp")},{Entry("games.other.two", image: "b.bmp")}]"));
-        var panel = Build();
+        { "not a picture", (net, url) => net.Respond(url, "hello, not a picture"u8.ToArray(), contentType: "image/bmp") },
+        { "wider than the largest side", (net, url) => net.Respond(url, Bmp(40, 2), contentType: "image/bmp") },
+        { "over the size cap", (net, url) => net.Respond(url, Bmp(30, 30), contentType: "image/bmp") },
+        { "unreachable", (net, url) => net.Fail(url, WebError.Network) },
+        { "hanging", (net, url) => net.Hang(url) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedIcons))]
+    public void An_icon_that_does_not_come_leaves_its_placement_blank_and_a_tap_opens_nothing(string kind, Action<FakeHttp, string> icon)
+    {
+        icon(_net, Icons + "bad.bmp");
+        _net.Respond(List, $"[{Entry("games.other.one", image: "bad.bmp")},{Entry("games.other.two", image: "b.bmp")}]");
+        var panel = Build(maxIconSide: 32, maxIconBytes: 2 * 1024);
         panel.Server.ShowAdsPanel();
 
-        Assert.True(Until(() => panel.Placement(1).showingAd && panel.Server.fetchedAds[0].failed));
+        Assert.True(_host.RunUntil(() => panel.Placement(1).showingAd && panel.Server.fetchedAds[0].failed, 3f), kind);
         _host.Step(10);
-        Assert.False(panel.Placement(0).showingAd);
-        Assert.False(panel.Image(0).Enabled);
+        Assert.False(panel.Placement(0).showingAd, kind);
+        Assert.False(panel.Image(0).Enabled, kind);
         Assert.Single(_host.Log.Lines, l => l.Contains("no icon for games.other.one", StringComparison.Ordinal));
         panel.Placement(0).onclick();
         Assert.Empty(_host.Device.Opened);
     }
 
     [Fact]
-    public void With_no_list_address_nothing_is_sent_and_there_is_no_button()
+    public void When_every_icon_fails_the_button_stays_hidden()
     {
-        var fake = new FakeHttp();
-        _host.Runtime.Web.UseBackend(fake);
-        var panel = Build(list: "");
-        _host.StepSeconds(3f);
+        _net.Fail(Icons + "a.bmp", WebError.Network);
+        _net.Respond(List, $"[{Entry("games.other.one")}]");
+        var panel = Build();
 
-        Assert.Empty(fake.Requested);
-        Assert.Equal(0, _server.Total);
+        Assert.True(_host.RunUntil(() => panel.Server.fetchedAds is [{ failed: true }], 1f));
         Assert.False(panel.Button.ActiveSelf);
         panel.Server.MoreGamesClicked();
         Assert.False(panel.Panel.ActiveSelf);
     }
 
-    /// <summary>Steps the game, as frames would pass, until the condition holds; the server answers on other threads.</summary>
-    private bool Until(Func<bool> condition)
+    [Fact]
+    public void With_no_list_address_nothing_is_sent_and_there_is_no_button()
     {
-        for (var i = 0; i < 1500; i++)
-        {
-            if (condition())
-                return true;
-            Thread.Sleep(2);
-            _host.Step();
-        }
-        return condition();
+        var panel = Build(list: "");
+        _host.StepSeconds(3f);
+
+        Assert.Empty(_net.Requested);
+        Assert.False(panel.Button.ActiveSelf);
+        panel.Server.MoreGamesClicked();
+        Assert.False(panel.Panel.ActiveSelf);
     }
 
-    private Fixture Build(string? list = null, float firstRetry = 0.2f, float maxRetry = 1f, float timeout = 2f, long maxListBytes = 64 * 1024)
+    private Fixture Build(string? list = null, float firstRetry = 0.2f, float maxRetry = 1f, float timeout = 2f, long maxListBytes = 64 * 1024, int maxIconSide = 1024, long maxIconBytes = 1024 * 1024)
     {
         var root = new SceneObject("MoreGames");
         root.AddComponent<Canvas>();
@@ -222,7 +235,7 @@ public sealed class MoreGamesTests : IDisposable
         button.AddComponent<RectTransform>();
         var server = root.AddComponent(new ServerIconAD
         {
-            fetchURL = list ?? _server.Root + "list.json",
+            fetchURL = list ?? List,
             storeURL = Store,
             AdsPanel = panel,
             iconsPlacements = placements,
@@ -231,6 +244,8 @@ public sealed class MoreGamesTests : IDisposable
             maxRetrySeconds = maxRetry,
             requestTimeoutSeconds = timeout,
             maxListBytes = maxListBytes,
+            maxIconSide = maxIconSide,
+            maxIconBytes = maxIconBytes,
         });
         return new Fixture(server, panel, placements, button);
     }
