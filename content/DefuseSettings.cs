@@ -18,11 +18,11 @@ public static class DefuseSettings
         return GameSettings.Parse(reader.ReadToEnd(), log, "the built-in settings");
     }
 
-    /// <summary>The built-in settings with the maker's file in <paramref name="configFolder"/> (by default <see cref="DataFolders.Config"/>) laid over them.</summary>
+    /// <summary>The built-in settings with the maker's file in <paramref name="configFolder"/> (by default the game's own, <see cref="DefuseApp.Folders"/>) laid over them.</summary>
     public static GameSettings Load(Logger log, string? configFolder = null)
     {
         var settings = Defaults(log);
-        var overrides = GameSettings.ReadFile(configFolder ?? DataFolders.Config, log);
+        var overrides = GameSettings.ReadFile(configFolder ?? DefuseApp.Folders.Config, log);
         return overrides is null ? settings : settings.With(overrides);
     }
 }

@@ -8,6 +8,8 @@ public static class HeadlessGame
         options ??= new HeadlessOptions();
         if (options.Settings is null)
             options = options with { Settings = DefuseSettings.Defaults(new Logger()) };
+        if (options.AppIdentifier.Length == 0)
+            options = options with { AppIdentifier = DefuseApp.Identifier };
         if (options.StoreKeys is null)
             options = options with { StoreKeys = Game.State._PlayerPrefs.Keys };
         return HeadlessHost.Start(GameScenes.Create(), scene, options);

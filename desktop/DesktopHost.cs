@@ -71,6 +71,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             Store = store,
             Seed = seed,
             Settings = settings,
+            AppIdentifier = DefuseApp.Identifier,
             Audio = RaylibAudioBackend.Open(log, mute: options.Mute),
             Http = new SystemHttp(),
             ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight()),

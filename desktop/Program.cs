@@ -38,13 +38,14 @@ public static class Program
         }
 
         // One folder named on the command line holds what the user's folders would: progress, the log and the settings.
-        var dataFolder = options.DataDir is null ? DataFolders.Data : Path.GetFullPath(options.DataDir);
-        var stateFolder = options.DataDir is null ? DataFolders.State : dataFolder;
-        var configFolder = options.DataDir is null ? DataFolders.Config : dataFolder;
+        var folders = DefuseApp.Folders;
+        var dataFolder = options.DataDir is null ? folders.Data : Path.GetFullPath(options.DataDir);
+        var stateFolder = options.DataDir is null ? folders.State : dataFolder;
+        var configFolder = options.DataDir is null ? folders.Config : dataFolder;
         var log = new Logger(new StandardErrorSink());
         // Without a home the folders lie under the temporary folder, which every user shares: they are used only when
         // they are this user's own, before anything is read from them or made in them.
-        string? Refused(string folder) => options.DataDir is null ? DataFolders.FallbackProblem(folder) : null;
+        string? Refused(string folder) => options.DataDir is null ? folders.FallbackProblem(folder) : null;
         var (dataRefused, stateRefused, configRefused) = (Refused(dataFolder), Refused(stateFolder), Refused(configFolder));
         FileSink? file = null;
         if ((dataRefused ?? stateRefused ?? configRefused) is { } refused)

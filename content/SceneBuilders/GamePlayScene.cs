@@ -20,8 +20,6 @@ public static class GamePlayScene
     /// <summary>The layer of the held weapon: only the weapon camera draws it.</summary>
     public const int WeaponLayer = 8;
 
-    public const string DeathSoundObject = "DeathSound";
-
     /// <summary>The eye height of the player above its feet.</summary>
     public const float EyeHeight = 1.7f;
 
@@ -157,7 +155,7 @@ public static class GamePlayScene
     private static AudioSource Sounds()
     {
         new SceneObject(GamePlayScript.ExplosionObject).AddComponent(new AudioSource { Clip = SoundBank.Explosion, PlayOnWake = false });
-        new SceneObject(DeathSoundObject).AddComponent(new AudioSource { Clip = SoundBank.Death, PlayOnWake = false, Volume = 0.8f });
+        new SceneObject(GameHooks.DeathSoundObject).AddComponent(new AudioSource { Clip = SoundBank.Death, PlayOnWake = false, Volume = 0.8f });
         var click = new SceneObject(WeaponSelection.ClickSoundObject);
         return click.AddComponent(new AudioSource { Clip = SoundBank.Click, PlayOnWake = false, Volume = 0.8f });
     }

@@ -1,28 +1,38 @@
 namespace Defuse.Engine.Hosting;
 
 /// <summary>
-/// Where the game keeps progress, logs and the maker's settings, after the XDG base directory conventions: each in
-/// the game's folder under its own base, or all in one folder a host is told to use instead. Without a home folder
-/// they go to a folder of this user's own under the temporary folder, which <see cref="FallbackProblem"/> checks
-/// before anything is read from it or written to it.
+/// Where a game keeps progress, logs and the maker's settings, after the XDG base directory conventions: each in
+/// the game's folder (named by the game, <see cref="AppFolder"/>) under its own base, or all in one folder a host is
+/// told to use instead. Without a home folder they go to a folder of this user's own under the temporary folder,
+/// which <see cref="FallbackProblem"/> checks before anything is read from it or written to it.
 /// </summary>
-public static class DataFolders
+public sealed class DataFolders
 {
-    public const string AppFolder = "defuse";
+    /// <summary>The folders of the game whose folder under each base is <paramref name="appFolder"/>: one plain folder name.</summary>
+    public DataFolders(string appFolder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appFolder);
+        if (appFolder is "." or ".." || appFolder.IndexOfAny(['/', '\\']) >= 0 || appFolder.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+            throw new ArgumentException($"'{appFolder}' is not a plain folder name", nameof(appFolder));
+        AppFolder = appFolder;
+    }
+
+    /// <summary>The game's folder under each base, as the game names it.</summary>
+    public string AppFolder { get; }
 
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     private const UnixFileMode OthersMayWrite = UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
     private const UnixFileMode OthersMayUse = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
         UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
 
-    /// <summary>$XDG_DATA_HOME/defuse, else ~/.local/share/defuse: the stored progress.</summary>
-    public static string Data => Resolve("XDG_DATA_HOME", Path.Combine(".local", "share"));
+    /// <summary>$XDG_DATA_HOME/<see cref="AppFolder"/>, else ~/.local/share/<see cref="AppFolder"/>: the stored progress.</summary>
+    public string Data => Resolve("XDG_DATA_HOME", Path.Combine(".local", "share"));
 
-    /// <summary>$XDG_STATE_HOME/defuse, else ~/.local/state/defuse: the log.</summary>
-    public static string State => Resolve("XDG_STATE_HOME", Path.Combine(".local", "state"));
+    /// <summary>$XDG_STATE_HOME/<see cref="AppFolder"/>, else ~/.local/state/<see cref="AppFolder"/>: the log.</summary>
+    public string State => Resolve("XDG_STATE_HOME", Path.Combine(".local", "state"));
 
-    /// <summary>$XDG_CONFIG_HOME/defuse, else ~/.config/defuse: the settings file that overrides the built-in settings.</summary>
-    public static string Config => Resolve("XDG_CONFIG_HOME", ".config");
+    /// <summary>$XDG_CONFIG_HOME/<see cref="AppFolder"/>, else ~/.config/<see cref="AppFolder"/>: the settings file that overrides the built-in settings.</summary>
+    public string Config => Resolve("XDG_CONFIG_HOME", ".config");
 
     /// <summary>True when there is no home folder, so the folders above lie under the temporary folder.</summary>
     public static bool HomeMissing => HomeProblem is not null;
@@ -45,7 +55,7 @@ public static class DataFolders
     }
 
     /// <summary>The folder under the temporary folder that stands in for the home folder: this user's alone.</summary>
-    public static string FallbackRoot => Path.Combine(Path.GetTempPath(), AppFolder + "-" + Environment.UserName);
+    public string FallbackRoot => Path.Combine(Path.GetTempPath(), AppFolder + "-" + Environment.UserName);
 
     /// <summary>
     /// Why <paramref name="folder"/> must not be used, or null when it may. Only a folder under <see cref="FallbackRoot"/>
@@ -53,7 +63,7 @@ public static class DataFolders
     /// this user settings and progress, or read them. It is made for the owner alone when missing; one that exists is
     /// taken only when it is a real folder of this user's that no one else can write (it is then closed to others).
     /// </summary>
-    public static string? FallbackProblem(string folder)
+    public string? FallbackProblem(string folder)
     {
         ArgumentNullException.ThrowIfNull(folder);
         var root = FallbackRoot;
@@ -107,7 +117,7 @@ public static class DataFolders
         return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || full == root;
     }
 
-    private static string Resolve(string variable, string fallbackUnderHome)
+    private string Resolve(string variable, string fallbackUnderHome)
     {
         var value = Environment.GetEnvironmentVariable(variable);
         // The convention asks for absolute paths; a relative one is ignored like an empty one.

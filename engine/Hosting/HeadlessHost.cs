@@ -25,6 +25,7 @@ public sealed class HeadlessHost : IDisposable
             Store = _store = options.DataFolder is null ? new IntStore(logger) : new IntStore(options.DataFolder, logger, options.StoreKeys),
             Seed = options.Seed,
             Settings = options.Settings,
+            AppIdentifier = options.AppIdentifier,
             ScreenSize = options.ScreenSize,
         });
     }

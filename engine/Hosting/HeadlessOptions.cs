@@ -16,6 +16,9 @@ public sealed record HeadlessOptions
 
     public GameSettings? Settings { get; init; }
 
+    /// <summary>The game's identifier on the device (<see cref="RuntimeOptions.AppIdentifier"/>); empty when left out.</summary>
+    public string AppIdentifier { get; init; } = "";
+
     /// <summary>Also print error lines to standard error.</summary>
     public bool EchoErrors { get; init; } = true;
 }

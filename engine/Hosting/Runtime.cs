@@ -35,7 +35,7 @@ public sealed class Runtime : IDisposable
         Invocations = new InvocationQueue(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneLoader(this, options.BuildList);
-        Device = new DeviceServices(options.Device, Log);
+        Device = new DeviceServices(options.Device, Log, options.AppIdentifier);
         Physics = new PhysicsWorld(this);
         Interface = new InterfaceSystem(this);
         Tweens = new TweenRunner(this);

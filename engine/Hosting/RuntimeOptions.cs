@@ -24,6 +24,9 @@ public sealed class RuntimeOptions
 
     public GameSettings? Settings { get; init; }
 
+    /// <summary>The game's identifier on the device, which only the game knows; empty when left out.</summary>
+    public string AppIdentifier { get; init; } = "";
+
     /// <summary>The drawable size in pixels until the host says otherwise.</summary>
     public Vector2 ScreenSize { get; init; } = new(1280, 720);
 }

@@ -1,11 +1,12 @@
 namespace Defuse.Engine.Platform;
 
 /// <summary>The runtime's device state around its back end.</summary>
-public sealed class DeviceServices(IDeviceBackend backend, Logger log)
+public sealed class DeviceServices(IDeviceBackend backend, Logger log, string appIdentifier = "")
 {
     public IDeviceBackend Backend { get; } = backend;
 
-    public string AppIdentifier { get; set; } = "games.defuse.desktop";
+    /// <summary>The game's identifier on the device, as the game gives it (<see cref="Hosting.RuntimeOptions.AppIdentifier"/>); empty when it gave none.</summary>
+    public string AppIdentifier { get; } = appIdentifier;
 
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.LandscapeLeft;
 

@@ -9,7 +9,8 @@ namespace Defuse.Content.Tests;
 /// <summary>
 /// The compiled assemblies keep the arrows pointing down (content → game → fps → engine) and none of them
 /// talks to raylib; the build refuses a wrong-way project reference, this catches one that slips in another way.
-/// The engine holds no game feature: it cannot name the game's types, and it names none of its stored keys or settings.
+/// The engine holds no game feature: it cannot name the game's types, and it names none of its stored keys, settings,
+/// identifier or folder name.
 /// </summary>
 public sealed class LayeringTests
 {
@@ -46,7 +47,23 @@ public sealed class LayeringTests
         Assert.Empty(storeKeys.Concat(settings).Intersect(engine));
     }
 
-    /// <summary>Every text the assembly's code holds: the literals its methods load and its constants.</summary>
+    [Fact]
+    public void The_game_gives_the_runtime_its_identifier_and_folder_name_and_the_engine_names_neither()
+    {
+        // Players' files and other games' lists rely on these two staying as they are.
+        Assert.Equal("games.defuse.desktop", DefuseApp.Identifier);
+        Assert.Equal("defuse", DefuseApp.FolderName);
+
+        var engine = TextsOf(typeof(Runtime).Assembly);
+        Assert.DoesNotContain(engine, t => t.Contains(DefuseApp.Identifier, StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(DefuseApp.FolderName, engine);
+        Assert.DoesNotContain(engine, t => t.StartsWith(DefuseApp.FolderName + "-", StringComparison.Ordinal));
+
+        using var game = HeadlessGame.Start("0_MainMenu");
+        Assert.Equal(DefuseApp.Identifier, game.Runtime.Device.AppIdentifier);
+    }
+
+    /// <summary>Every text the assembly's code holds: the literals its methods load and its constants (of fields, and the defaults of parameters).</summary>
     private static HashSet<string> TextsOf(Assembly assembly)
     {
         var texts = new HashSet<string>(StringComparer.Ordinal);
@@ -54,10 +71,9 @@ public sealed class LayeringTests
         var metadata = pe.GetMetadataReader();
         for (var h = MetadataTokens.UserStringHandle(1); !h.IsNil; h = metadata.GetNextHandle(h))
             texts.Add(metadata.GetUserString(h));
-        foreach (var field in metadata.FieldDefinitions.Select(metadata.GetFieldDefinition))
+        for (var row = 1; row <= metadata.GetTableRowCount(TableIndex.Constant); row++)
         {
-            var constant = field.GetDefaultValue();
-            if (constant.IsNil || metadata.GetConstant(constant) is not { TypeCode: ConstantTypeCode.String } text)
+            if (metadata.GetConstant(MetadataTokens.ConstantHandle(row)) is not { TypeCode: ConstantTypeCode.String } text)
                 continue;
             var blob = metadata.GetBlobReader(text.Value);
             texts.Add(blob.ReadUTF16(blob.Length));

@@ -43,9 +43,9 @@ public sealed class SettingsFileTests : IDisposable
         try
         {
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", _folder);
-            Assert.Equal(Path.Combine(_folder, DataFolders.AppFolder), DataFolders.Config);
+            Assert.Equal(Path.Combine(_folder, "defuse"), DefuseApp.Folders.Config);
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", "relative/path");
-            Assert.EndsWith(Path.Combine(".config", DataFolders.AppFolder), DataFolders.Config, StringComparison.Ordinal);
+            Assert.EndsWith(Path.Combine(".config", "defuse"), DefuseApp.Folders.Config, StringComparison.Ordinal);
         }
         finally
         {

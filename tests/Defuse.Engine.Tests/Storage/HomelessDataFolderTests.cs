@@ -8,6 +8,7 @@ public sealed class HomelessDataFolderTests : IDisposable
 {
     private readonly string _temp = Path.Combine(Path.GetTempPath(), "defuse-homeless-" + Guid.NewGuid().ToString("N"));
     private readonly Dictionary<string, string?> _saved = [];
+    private readonly DataFolders _folders = new("somegame");
 
     public HomelessDataFolderTests()
     {
@@ -35,11 +36,11 @@ public sealed class HomelessDataFolderTests : IDisposable
     {
         Environment.SetEnvironmentVariable("HOME", home);
         Assert.True(DataFolders.HomeMissing);
-        var folder = DataFolders.Data;
-        Assert.StartsWith(Path.Combine(_temp, DataFolders.AppFolder + "-"), folder, StringComparison.Ordinal);
-        Assert.Null(DataFolders.FallbackProblem(folder));
+        var folder = _folders.Data;
+        Assert.StartsWith(Path.Combine(_temp, _folders.AppFolder + "-"), folder, StringComparison.Ordinal);
+        Assert.Null(_folders.FallbackProblem(folder));
         if (!OperatingSystem.IsWindows())
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(DataFolders.FallbackRoot));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(_folders.FallbackRoot));
 
         var sink = new MemorySink();
         using var store = new IntStore(folder, new Logger(sink));
@@ -64,7 +65,7 @@ public sealed class HomelessDataFolderTests : IDisposable
         if (OperatingSystem.IsWindows())
             return;
         Environment.SetEnvironmentVariable("HOME", "/no/such/home/for/defuse");
-        var root = DataFolders.FallbackRoot;
+        var root = _folders.FallbackRoot;
         switch (found)
         {
             case Found.OpenToAll:
@@ -90,7 +91,7 @@ public sealed class HomelessDataFolderTests : IDisposable
                     chown.WaitForExit();
                 break;
         }
-        var problem = DataFolders.FallbackProblem(DataFolders.Data);
+        var problem = _folders.FallbackProblem(_folders.Data);
         if (refusal is null)
         {
             // This user's own that no one else could write: taken, and closed to others from now on.
@@ -102,6 +103,19 @@ public sealed class HomelessDataFolderTests : IDisposable
             Assert.Contains(refusal, problem, StringComparison.Ordinal);
         }
         // A folder the player named is never second-guessed.
-        Assert.Null(DataFolders.FallbackProblem(Path.Combine(_temp, "chosen")));
+        Assert.Null(_folders.FallbackProblem(Path.Combine(_temp, "chosen")));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData(".")]
+    [InlineData("..")]
+    [InlineData("a/b")]
+    [InlineData("a\\b")]
+    [InlineData("/abs")]
+    public void A_game_folder_name_that_is_not_one_plain_folder_is_refused(string name)
+    {
+        Assert.ThrowsAny<ArgumentException>(() => new DataFolders(name));
     }
 }

@@ -18,7 +18,7 @@ public sealed class MoreGamesTests : IDisposable
 
     public MoreGamesTests()
     {
-        _host = HeadlessHost.StartEmpty(new HeadlessOptions { FrameTime = FrameTime });
+        _host = HeadlessHost.StartEmpty(new HeadlessOptions { FrameTime = FrameTime, AppIdentifier = "games.this.one" });
         _host.Runtime.Web.UseBackend(_net);
         _host.Device.Reachability = NetworkReachability.ViaLocalAreaNetwork;
         _net.Respond(Icons + "a.bmp", Bmp(3, 2), contentType: "image/bmp");
