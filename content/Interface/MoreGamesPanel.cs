@@ -18,8 +18,11 @@ public static class MoreGamesPanel
         var root = Ui.Canvas("MoreGames", sortingOrder: 50);
         var server = new ServerIconAD
         {
-            fetchURL = Settings.Get(ServerIconAD.ListSetting).Trim(),
-            storeURL = Settings.Get(ServerIconAD.StoreSetting).Trim(),
+            Definition = new MoreGamesDefinition
+            {
+                ListAddress = Settings.Get(ServerIconAD.ListSetting).Trim(),
+                StoreAddress = Settings.Get(ServerIconAD.StoreSetting).Trim(),
+            },
         };
 
         var panel = Ui.Fill("AdsPanel", root.Transform);

@@ -71,11 +71,11 @@ public static class GamePlayScreen
     private static void Keys(GamePlayScript screen)
     {
         screen.okButton = Part<Button>(screen.storyPopup!, "BtnOK");
-        screen.nextLevelButton = Part<Button>(screen.popups[GamePlayScript.CompletePopup], "BtnNEXTLEVEL");
+        screen.nextLevelButton = Part<Button>(screen.Popup(GamePopup.Complete)!, "BtnNEXTLEVEL");
         screen.testerShortcuts = Settings.GetBool(DefuseSettings.DevToolsSetting);
         OptionsPanel.MarkCancel(screen.storyPopup!, "BtnOK");
-        OptionsPanel.MarkCancel(screen.popups[GamePlayScript.FailedPopup], "BtnREPLAY");
-        OptionsPanel.MarkCancel(screen.popups[GamePlayScript.DrawPopup], "BtnREPLAY");
+        OptionsPanel.MarkCancel(screen.Popup(GamePopup.Failed)!, "BtnREPLAY");
+        OptionsPanel.MarkCancel(screen.Popup(GamePopup.Draw)!, "BtnREPLAY");
     }
 
     /// <summary>The named part of a popup the screen drives; a popup built without it is said in the log.</summary>
@@ -94,11 +94,11 @@ public static class GamePlayScreen
     private static void PauseOptions(Transform root, GamePlayScript screen)
     {
         var options = OptionsPanel.Build(root, screen.click);
-        var pause = screen.popups[GamePlayScript.PausePopup];
+        var pause = screen.Popup(GamePopup.Pause)!;
         if (pause.Transform.FindDeep("Panel") is { } panel)
             Ui.Button("BtnOptions", panel, "OPTIONS", new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(260, 56), options.Open, Color.FromHex("#c9ccd1"), 24);
         OptionsPanel.MarkCancel(pause, "BtnRESUME");
-        OptionsPanel.MarkCancel(screen.popups[GamePlayScript.RatePopup], "BtnNOTNOW");
+        OptionsPanel.MarkCancel(screen.Popup(GamePopup.Rate)!, "BtnNOTNOW");
         root.SceneObject.AddComponent(new Defuse.Game.Menus.OptionsApplier { screen = screen });
     }
 
@@ -208,7 +208,7 @@ public static class GamePlayScreen
     /// <summary>The plan of level <paramref name="level"/> on the map panel.</summary>
     public static string PlanName(int level) => $"Level{level}Plan";
 
-    /// <summary>The popups by the screen's indices; index 4 is not used by this screen and stays empty.</summary>
+    /// <summary>The popups, each at its <see cref="GamePopup"/>'s place; a place this screen does not use gets an empty stand-in.</summary>
     private static SceneObject[] Popups(Transform root, GamePlayScript s)
     {
         var pause = MenuKit.Dialog(root, "PausePopup", "PAUSED", "The level waits for you.",
@@ -221,15 +221,27 @@ public static class GamePlayScreen
             ("NEXT LEVEL", s.BtnNextLevel, true), ("REPLAY", s.BtnReplay, false), ("MENU", s.BtnMenu, false));
         var last = MenuKit.Dialog(root, "LastLevelPopup", "ALL CLEAR", "That was the last level of this mode. Well done, soldier.",
             ("REPLAY", s.BtnReplay, false), ("MENU", s.BtnMenu, true));
-        var unused = new SceneObject("Popup4", root);
-        unused.AddComponent<RectTransform>().Stretch();
-        unused.SetActive(false);
         // The rating popup comes after both success popups, so it shows above them.
         var rate = MenuKit.Dialog(root, "RatePopup", "ENJOYING DEFUSE?", "A rating helps other players find the game. It takes a moment.",
             ("RATE NOW", s.BtnRateUs, false), ("NOT NOW", s.BtnNo, true));
         var draw = MenuKit.Dialog(root, "DrawPopup", "DRAW", "Nobody walked away with this one.",
             ("REPLAY", s.BtnReplay, true), ("MENU", s.BtnMenu, false));
-        return [pause, failed, complete, last, unused, rate, draw];
+        var popups = new SceneObject[GamePlayScript.PopupPlaces];
+        popups[(int)GamePopup.Pause] = pause;
+        popups[(int)GamePopup.Failed] = failed;
+        popups[(int)GamePopup.Complete] = complete;
+        popups[(int)GamePopup.LastLevelComplete] = last;
+        popups[(int)GamePopup.Rate] = rate;
+        popups[(int)GamePopup.Draw] = draw;
+        for (var k = 0; k < popups.Length; k++)
+        {
+            if (popups[k] is not null)
+                continue;
+            popups[k] = new SceneObject("Popup" + k, root);
+            popups[k].AddComponent<RectTransform>().Stretch();
+            popups[k].SetActive(false);
+        }
+        return popups;
     }
 
     private static SceneObject Story(Transform root, GamePlayScript s, string[] stories)

@@ -19,12 +19,16 @@ public sealed class GamePlayScript : Behaviour
     /// <summary>The scene object whose audio source is the bomb's explosion.</summary>
     public const string ExplosionObject = "Explosion";
 
-    public const int PausePopup = 0;
-    public const int FailedPopup = 1;
-    public const int CompletePopup = 2;
-    public const int LastLevelCompletePopup = 3;
-    public const int RatePopup = 5;
-    public const int DrawPopup = 6;
+    // The places of the popups as plain indices, for the callers that index the popups array themselves.
+    public const int PausePopup = (int)GamePopup.Pause;
+    public const int FailedPopup = (int)GamePopup.Failed;
+    public const int CompletePopup = (int)GamePopup.Complete;
+    public const int LastLevelCompletePopup = (int)GamePopup.LastLevelComplete;
+    public const int RatePopup = (int)GamePopup.Rate;
+    public const int DrawPopup = (int)GamePopup.Draw;
+
+    /// <summary>The length of the popups array: one place past the last popup.</summary>
+    public const int PopupPlaces = (int)GamePopup.Draw + 1;
 
     /// <summary>Every third win of a run offers the rating popup.</summary>
     public const int WinsPerRatingOffer = 3;
@@ -35,7 +39,7 @@ public sealed class GamePlayScript : Behaviour
     /// <summary>The scene's gameplay screen, stored with the running game's scene when it wakes.</summary>
     public static GamePlayScript? Static => SceneServices.Current?.Find<GamePlayScript>();
 
-    /// <summary>By index: 0 pause, 1 level failed, 2 level complete, 3 level 7 complete, 4 unused, 5 rate the game, 6 draw.</summary>
+    /// <summary>The popups, each at the place its <see cref="GamePopup"/> gives; a place with no popup holds an empty stand-in.</summary>
     public SceneObject[] popups = [];
 
     /// <summary>The player's weapons, each with a scope whose default crosshair this screen sets.</summary>
@@ -193,7 +197,7 @@ public sealed class GamePlayScript : Behaviour
         {
             ColorChangeToZero();
             LendInterfaceToPause();
-            Show(PausePopup);
+            Show(GamePopup.Pause);
         }
         Time.Scale = 0f;
         VirtualJoystick.ReleaseCursor();
@@ -207,7 +211,7 @@ public sealed class GamePlayScript : Behaviour
         Time.Scale = 1f;
         Audio.Pause = false;
         Click();
-        Popup(PausePopup)?.SetActive(false);
+        Popup(GamePopup.Pause)?.SetActive(false);
         GiveInterfaceBack();
         // Aim and map belong to the player in the level. The mouse stays free: the first click into the view takes it.
         if (player is not { ActiveInHierarchy: true })
@@ -248,12 +252,12 @@ public sealed class GamePlayScript : Behaviour
 
     public void BtnRateUs()
     {
-        Popup(RatePopup)?.SetActive(false);
+        Popup(GamePopup.Rate)?.SetActive(false);
         _PlayerPrefs.SetRateUs(1);
         Ads.OpenStorePage();
     }
 
-    public void BtnNo() => Popup(RatePopup)?.SetActive(false);
+    public void BtnNo() => Popup(GamePopup.Rate)?.SetActive(false);
 
     /// <summary>
     /// The level is won (or its win, recorded before, is due): shows the success popup, unlocks what the win earns
@@ -269,7 +273,7 @@ public sealed class GamePlayScript : Behaviour
         HideFade();
         ColorChangeToZero();
         CheckForRateUs();
-        Show(LevelProgress.PlayedLevel == LevelProgress.LevelCount ? LastLevelCompletePopup : CompletePopup);
+        Show(LevelProgress.PlayedLevel == LevelProgress.LevelCount ? GamePopup.LastLevelComplete : GamePopup.Complete);
         OpenLock();
         // The level goes on running behind the popup; only its sound stops.
         ShowChart();
@@ -290,7 +294,7 @@ public sealed class GamePlayScript : Behaviour
         var index = (int)outcome.Cause;
         if (failReason is not null && index < failReasons.Length && failReasons[index] is { } text)
             failReason.Value = text;
-        EndWithoutWin(FailedPopup);
+        EndWithoutWin(GamePopup.Failed);
     }
 
     /// <summary>The level ends in a draw: as <see cref="LevelFail()"/>, with the draw popup.</summary>
@@ -299,7 +303,7 @@ public sealed class GamePlayScript : Behaviour
         var outcome = LevelOutcome.Current;
         if ((!outcome.Draw() && outcome.Result != LevelResult.Drawn) || _outcomeShown)
             return;
-        EndWithoutWin(DrawPopup);
+        EndWithoutWin(GamePopup.Draw);
     }
 
     private void BombDestroyed(DamageHandler handler)
@@ -388,7 +392,7 @@ public sealed class GamePlayScript : Behaviour
         if (gm.CountForRateUs < WinsPerRatingOffer)
             return;
         gm.CountForRateUs = 0;
-        Show(RatePopup);
+        Show(GamePopup.Rate);
     }
 
     /// <summary>A first win of the highest unlocked level opens the next one; then the weapon rule.</summary>
@@ -431,7 +435,7 @@ public sealed class GamePlayScript : Behaviour
         Scenes.Load(SceneNames.MainMenu);
     }
 
-    private void EndWithoutWin(int popup)
+    private void EndWithoutWin(GamePopup popup)
     {
         _outcomeShown = true;
         EnableInterface();
@@ -482,9 +486,9 @@ public sealed class GamePlayScript : Behaviour
     }
 
     /// <summary>Shows a popup; it wants the pointer, so a mouse taken for looking is given back.</summary>
-    private void Show(int index)
+    private void Show(GamePopup popup)
     {
-        Popup(index)?.SetActive(true);
+        Popup(popup)?.SetActive(true);
         VirtualJoystick.ReleaseCursor();
     }
 
@@ -511,11 +515,13 @@ public sealed class GamePlayScript : Behaviour
 
     private void Click() => click?.Play();
 
-    private SceneObject? Popup(int index)
+    /// <summary>The scene object of <paramref name="popup"/>, or null (with a warning) when the builder left it out.</summary>
+    public SceneObject? Popup(GamePopup popup)
     {
-        if (index < popups.Length && popups[index] is { } popup)
-            return popup;
-        Log.Warn($"{SceneObject.Name}: popup {index} is missing; it cannot be shown");
+        var index = (int)popup;
+        if (index < popups.Length && popups[index] is { } found)
+            return found;
+        Log.Warn($"{SceneObject.Name}: the {popup} popup (place {index}) is missing; it cannot be shown");
         return null;
     }
 

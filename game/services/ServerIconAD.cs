@@ -9,7 +9,7 @@ namespace Defuse.Game.Services;
 /// later scenes remove themselves. With no list address nothing is sent and the more-games button stays hidden.
 /// A failed attempt waits before the next with a pause that doubles up to a cap, so a broken server is not hammered.
 /// Icons are what a list can make costly: only the entries that have a placement are downloaded, a picture whose
-/// header declares more than <see cref="maxIconSide"/> pixels a side is refused before it is decoded, and the
+/// header declares more than <see cref="MoreGamesDefinition.MaxIconSide"/> pixels a side is refused before it is decoded, and the
 /// decoded pictures are kept only while the panel's own screen is up (the small files stay, to make them again
 /// when it comes back). The button shows once an icon is there to show, so a list whose icons all fail offers nothing.
 /// </summary>
@@ -40,34 +40,20 @@ public sealed class ServerIconAD : Behaviour
     /// <summary>Pause in seconds before asking again while the device has no network: 1, 2, … 10.</summary>
     public int waitTime = 1;
 
-    public string fetchURL = "";
+    /// <summary>What the builder set: addresses, pacing and caps. Fixed once the panel is made.</summary>
+    public MoreGamesDefinition Definition { get; init; } = MoreGamesDefinition.None;
 
-    /// <summary>The store's address; a tap opens its details page for the tapped entry.</summary>
-    public string storeURL = "";
+    /// <summary>The list's address, as the definition gives it.</summary>
+    public string fetchURL => Definition.ListAddress;
+
+    /// <summary>The store's address, as the definition gives it; a tap opens its details page for the tapped entry.</summary>
+    public string storeURL => Definition.StoreAddress;
 
     public SceneObject? AdsPanel;
 
     public SceneObject[] iconsPlacements = [];
 
     public SceneObject? moreGamesButton;
-
-    /// <summary>The pause after the first failed attempt; each further failure doubles it, up to <see cref="maxRetrySeconds"/>.</summary>
-    public float firstRetrySeconds = 2f;
-
-    public float maxRetrySeconds = 60f;
-
-    /// <summary>How long one request may take.</summary>
-    public float requestTimeoutSeconds = 10f;
-
-    public long maxListBytes = 64 * 1024;
-
-    public long maxIconBytes = 1024 * 1024;
-
-    /// <summary>The largest icon width and height taken; a placement is 160 pixels, so this leaves room and no more.</summary>
-    public int maxIconSide = 1024;
-
-    /// <summary>Entries past this many are not taken, so a huge list cannot start a flood of downloads.</summary>
-    public int maxEntries = 24;
 
     private const int KeptPauses = 32;
 
@@ -163,7 +149,7 @@ public sealed class ServerIconAD : Behaviour
                     waitTime++;
                 continue;
             }
-            var request = Http.GetText(uri, maxListBytes, requestTimeoutSeconds);
+            var request = Http.GetText(uri, Definition.MaxListBytes, Definition.RequestTimeoutSeconds);
             Attempts++;
             yield return request;
             string? problem;
@@ -213,7 +199,7 @@ public sealed class ServerIconAD : Behaviour
         {
             if (!ad.active || string.Equals(ad.bundle_id, own, StringComparison.Ordinal))
                 continue;
-            if (fetchedAds.Count == maxEntries)
+            if (fetchedAds.Count == Definition.MaxEntries)
                 break;
             fetchedAds.Add(ad);
         }
@@ -232,7 +218,7 @@ public sealed class ServerIconAD : Behaviour
     /// <summary>Downloads one entry's icon; an entry whose icon does not come stays blank for good.</summary>
     public IEnumerator GetTextureForAds(IconAd ad)
     {
-        var request = Http.GetTexture(ad.image_link, maxIconBytes, requestTimeoutSeconds, maxIconSide);
+        var request = Http.GetTexture(ad.image_link, Definition.MaxIconBytes, Definition.RequestTimeoutSeconds, Definition.MaxIconSide);
         yield return request;
         if (!request.Succeeded || request.Texture is null)
         {
@@ -296,7 +282,7 @@ public sealed class ServerIconAD : Behaviour
 
     private IEnumerator Remake(IconAd ad, Uri source, byte[] file)
     {
-        var request = Http.DecodeTexture(source, file, maxIconSide);
+        var request = Http.DecodeTexture(source, file, Definition.MaxIconSide);
         yield return request;
         if (ad.ready)
             yield break;
@@ -363,10 +349,10 @@ public sealed class ServerIconAD : Behaviour
     /// <summary>The pause after the given number of earlier failures: doubling from the first, with a little jitter, capped.</summary>
     private float RetryPause(int earlierFailures)
     {
-        var doubled = firstRetrySeconds * MathF.Pow(2f, Math.Min(earlierFailures, 16));
+        var doubled = Definition.FirstRetrySeconds * MathF.Pow(2f, Math.Min(earlierFailures, 16));
         // The jitter keeps many players from asking in step after the server comes back.
         var jittered = doubled * (0.75f + 0.5f * Rng.Value);
-        return MathF.Min(maxRetrySeconds, MathF.Max(0.01f, jittered));
+        return MathF.Min(Definition.MaxRetrySeconds, MathF.Max(0.01f, jittered));
     }
 
     private sealed class Live : IRuntimeService<Live>

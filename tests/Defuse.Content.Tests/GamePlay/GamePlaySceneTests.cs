@@ -35,6 +35,9 @@ public sealed class GamePlaySceneTests
         Assert.All(new[] { setup.LPlay, setup.levelPositions, setup.environments }, a => Assert.Equal(7, a.Length));
         Assert.True(screen.popups.Length >= 7 && screen.guns.Length >= 5 && screen.crosshair.Length >= 2);
         Assert.All(screen.popups, Assert.NotNull);
+        // Each popup sits where the screen looks for it.
+        Assert.Equal(["PausePopup", "FailedPopup", "CompletePopup", "LastLevelPopup", "RatePopup", "DrawPopup"],
+            Enum.GetValues<GamePopup>().Select(p => screen.Popup(p)?.Name));
         Assert.NotNull(SceneObject.FindComponent<ResetVariables>());
         Assert.NotNull(setup.MiniGame);
         Assert.NotNull(SceneObject.Find(GamePlayScript.ExplosionObject)?.GetComponent<AudioSource>());

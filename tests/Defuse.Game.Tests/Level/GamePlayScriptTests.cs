@@ -301,7 +301,7 @@ public sealed class GamePlayScriptTests
         screen.LevelWin();
         screen.LevelFail();
         screen.BtnOk();
-        Assert.True(host.Log.Contains("popup 0 is missing"));
+        Assert.True(host.Log.Contains("the Pause popup (place 0) is missing"));
         Assert.Equal(1f, Time.Scale);
     }
 }

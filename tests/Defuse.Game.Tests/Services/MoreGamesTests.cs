@@ -235,17 +235,20 @@ public sealed class MoreGamesTests : IDisposable
         button.AddComponent<RectTransform>();
         var server = root.AddComponent(new ServerIconAD
         {
-            fetchURL = list ?? List,
-            storeURL = Store,
+            Definition = new MoreGamesDefinition
+            {
+                ListAddress = list ?? List,
+                StoreAddress = Store,
+                FirstRetrySeconds = firstRetry,
+                MaxRetrySeconds = maxRetry,
+                RequestTimeoutSeconds = timeout,
+                MaxListBytes = maxListBytes,
+                MaxIconSide = maxIconSide,
+                MaxIconBytes = maxIconBytes,
+            },
             AdsPanel = panel,
             iconsPlacements = placements,
             moreGamesButton = button,
-            firstRetrySeconds = firstRetry,
-            maxRetrySeconds = maxRetry,
-            requestTimeoutSeconds = timeout,
-            maxListBytes = maxListBytes,
-            maxIconSide = maxIconSide,
-            maxIconBytes = maxIconBytes,
         });
         return new Fixture(server, panel, placements, button);
     }
