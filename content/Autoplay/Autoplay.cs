@@ -9,9 +9,9 @@ namespace Defuse.Content.Autoplay;
 /// Plays the levels for someone to watch: in a gameplay scene it closes an interstitial, dismisses the story, hands the fight to a
 /// <see cref="BombBot"/> (which also defuses mode 2's briefcase), says in the log how each level ended and moves on to the next level after a win. In the
 /// menus it does nothing, so the person at the keys takes the game to a level. Call <see cref="Tick"/> before every
-/// frame.
+/// frame. The <paramref name="profile"/> sets the limits of the person it plays as; the expert by default.
 /// </summary>
-public sealed class Autoplay(IInputScript input)
+public sealed class Autoplay(IInputScript input, AutoplayProfile? profile = null)
 {
     /// <summary>Frames the win popup stays up before the next level is asked for, so the win can be seen.</summary>
     private const int ShowWinFrames = 180;
@@ -36,7 +36,7 @@ public sealed class Autoplay(IInputScript input)
             // A new level: a new player to measure the mouse of.
             _bot?.Fighter.Stop();
             _screen = screen;
-            _bot = new BombBot(input);
+            _bot = new BombBot(input, profile);
             _outcomeFrame = -1;
             _winShown = -1;
             _levelStart = _frame;

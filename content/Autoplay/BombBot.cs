@@ -21,10 +21,10 @@ public sealed class BombBot
     private readonly IInputScript _input;
     private int _typed, _wait;
 
-    public BombBot(IInputScript input)
+    public BombBot(IInputScript input, AutoplayProfile? profile = null)
     {
         _input = input;
-        Fighter = new LevelBot(input);
+        Fighter = new LevelBot(input, profile);
     }
 
     public enum Phase

@@ -62,7 +62,34 @@ public sealed class LevelBot
     private int _watchedSince;
     private readonly Dictionary<DamageHandler, int> _ignored = [];
 
-    public LevelBot(IInputScript input) => _input = input;
+    private readonly AutoplayProfile _profile;
+
+    /// <summary>The soldier seen since <see cref="_sightedFrame"/>, and the frames before the bot acts on it.</summary>
+    private DamageHandler? _sighted;
+    private int _sightedFrame, _reactionFrames;
+
+    /// <summary>Where each soldier was last seen, and when: all a limited player knows of those out of sight.</summary>
+    private readonly Dictionary<DamageHandler, (Vector3 Position, int Frame)> _lastSeen = [];
+
+    private Vector2 _errorDirection;
+    private float _overshoot;
+    private Vector3 _targetLast;
+    private int _search;
+
+    public LevelBot(IInputScript input, AutoplayProfile? profile = null)
+    {
+        _input = input;
+        _profile = profile ?? AutoplayProfile.Expert;
+    }
+
+    /// <summary>The limits the bot plays with.</summary>
+    public AutoplayProfile Profile => _profile;
+
+    /// <summary>The soldier the bot has seen and not yet lost from sight, and whether it has reacted to it yet.</summary>
+    public DamageHandler? Sighted => _sighted;
+
+    /// <summary>Whether the bot has had its reaction time on <see cref="Sighted"/> and acts on it.</summary>
+    public bool Reacted => _sighted is not null && _frame - _sightedFrame >= _reactionFrames;
 
     /// <summary>The enemy being shot at or walked toward, if any.</summary>
     public DamageHandler? Target => _target;
@@ -177,13 +204,13 @@ public sealed class LevelBot
             return;
         }
 
-        var visible = NearestVisible(eye);
+        var visible = React(camera, NearestVisible(camera, eye));
         if (visible is not null)
         {
             WatchProgress(visible);
-            _target = visible;
             var point = AimPoint(visible);
-            var (pitchError, yawError) = AimAt(camera, point);
+            var (pitchError, yawError) = AimAt(camera, point, AimOffset(camera, eye, visible, point));
+            _target = visible;
             // Far away most shots miss: close in while firing.
             Walk(Vector3.Distance(eye, point) > CloseInDistance && MathF.Abs(yawError) < WalkConeDegrees);
             Fire(MathF.Abs(pitchError) < FireConeDegrees && MathF.Abs(yawError) < FireConeDegrees);
@@ -192,9 +219,17 @@ public sealed class LevelBot
         {
             Fire(false);
             // Path queries cost: the goal is chosen twice a second and the way to it re-planned ten times a second.
-            if (_frame % 30 == 0 || _target is not { CurrentHealth: > 0f } || !_target.SceneObject.ActiveInHierarchy)
-                _target = NearestAlive(player.Transform.Position);
-            var goal = _target?.Transform.Position ?? NearestSpawner(player.Transform.Position);
+            Vector3? goal;
+            if (_profile.LimitedKnowledge)
+            {
+                goal = Remembered(player.Transform.Position);
+            }
+            else
+            {
+                if (_frame % 30 == 0 || _target is not { CurrentHealth: > 0f } || !_target.SceneObject.ActiveInHierarchy)
+                    _target = NearestAlive(player.Transform.Position);
+                goal = _target?.Transform.Position ?? NearestSpawner(player.Transform.Position);
+            }
             if (_frame % 6 == 0 || _corner is null)
                 _corner = goal is { } g ? NextCorner(player.Transform.Position, g) : null;
             if (_corner is { } corner)
@@ -208,7 +243,121 @@ public sealed class LevelBot
             }
         }
         Unstick(player.Transform.Position);
-        Reload(player);
+        Reload(player, safe: visible is null && _sighted is null);
+    }
+
+    /// <summary>
+    /// A soldier seen for the first time (or again, after it was out of sight) is acted on only once the
+    /// profile's reaction time has passed; until then the bot goes on as if it had not seen it.
+    /// </summary>
+    private DamageHandler? React(FpsCamera camera, DamageHandler? visible)
+    {
+        if (!_profile.Limited)
+            return visible;
+        if (visible is not null)
+            _lastSeen[visible] = (visible.Transform.Position, _frame);
+        if (visible != _sighted)
+        {
+            _sighted = visible;
+            _sightedFrame = _frame;
+            _reactionFrames = visible is null ? 0
+                : (int)MathF.Ceiling((_profile.ReactionMs + Rng.Range(-_profile.ReactionSpreadMs, _profile.ReactionSpreadMs)) * 0.06f);
+            _overshoot = float.NaN;
+        }
+        if (visible is null || !Reacted)
+            return null;
+        if (float.IsNaN(_overshoot))
+        {
+            // The first move onto the new target: a large turn is a flick, which goes past the mark.
+            var wanted = FpsCamera.PitchYawOf(MathUtil.LookRotation(Vector3.Normalize(AimPoint(visible) - camera.Transform.Position)));
+            var yawError = MathUtil.WrapAngle(wanted.Y - camera.Yaw);
+            _overshoot = MathF.Abs(yawError) > 10f ? yawError * _profile.FlickOvershoot : 0f;
+            _targetLast = visible.Transform.Position;
+        }
+        return visible;
+    }
+
+    /// <summary>
+    /// Where the hand puts the sights off the chest, in degrees of pitch and yaw: the profile's error in a
+    /// direction that wanders twice a second, more for a moving or far target, plus the flick's overshoot until
+    /// the view has swung past the target once.
+    /// </summary>
+    private Vector2 AimOffset(FpsCamera camera, Vector3 eye, DamageHandler target, Vector3 point)
+    {
+        if (!_profile.Limited)
+            return Vector2.Zero;
+        if (_frame % 30 == 0 || _errorDirection == Vector2.Zero)
+        {
+            var d = Rng.InsideUnitCircle;
+            _errorDirection = d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : Vector2.UnitX;
+        }
+        var speed = Vector3.Distance(target.Transform.Position, _targetLast) * 60f;
+        _targetLast = target.Transform.Position;
+        var error = _profile.AimErrorDegrees + _profile.MovingErrorPerMetrePerSecond * speed
+            + _profile.RangeErrorPerTenMetres * Vector3.Distance(eye, point) / 10f;
+        var offset = _errorDirection * error;
+        if (_overshoot != 0f && !float.IsNaN(_overshoot))
+        {
+            var wanted = FpsCamera.PitchYawOf(MathUtil.LookRotation(Vector3.Normalize(point - camera.Transform.Position)));
+            var past = MathUtil.WrapAngle(wanted.Y + _overshoot - camera.Yaw);
+            if (MathF.Abs(past) < 1f)
+                _overshoot = 0f;
+            else
+                offset.Y += _overshoot;
+        }
+        return offset;
+    }
+
+    /// <summary>
+    /// The goal of a player who knows only what it has seen: where a soldier was last seen, for as long as the
+    /// profile remembers; else the places soldiers come from, one after another, as the map shows the way.
+    /// </summary>
+    private Vector3? Remembered(Vector3 feet)
+    {
+        var memory = (int)(_profile.MemorySeconds * 60f);
+        Vector3? best = null;
+        var bestFrame = int.MinValue;
+        foreach (var (handler, seen) in _lastSeen)
+        {
+            if (_frame - seen.Frame > memory || handler.CurrentHealth <= 0f || !handler.SceneObject.ActiveInHierarchy)
+                continue;
+            var flat = seen.Position - feet;
+            flat.Y = 0f;
+            if (flat.Length() > 1.5f && seen.Frame > bestFrame)
+            {
+                best = seen.Position;
+                bestFrame = seen.Frame;
+            }
+        }
+        if (best is not null)
+            return best;
+        var spawners = new List<Vector3>();
+        foreach (var o in Runtime.Current!.AllObjects)
+            if (o.Name == "EnemySpawner" && o.ActiveInHierarchy)
+                spawners.Add(o.Transform.Position);
+        if (spawners.Count == 0)
+            return null;
+        var goal = spawners[_search % spawners.Count];
+        var rest = goal - feet;
+        rest.Y = 0f;
+        if (rest.Length() < 3f)
+            _search++;
+        return goal;
+    }
+
+    /// <summary>Whether <paramref name="point"/> lies within the view's field of view.</summary>
+    private static bool InView(FpsCamera camera, Vector3 point)
+    {
+        var to = point - camera.Transform.Position;
+        if (to.LengthSquared() < 1e-6f)
+            return true;
+        var wanted = FpsCamera.PitchYawOf(MathUtil.LookRotation(Vector3.Normalize(to)));
+        var vertical = camera.RenderingFieldOfView * 0.5f;
+        var size = Runtime.Current!.ScreenSize;
+        var aspect = size.Y > 0f ? size.X / size.Y : 16f / 9f;
+        var horizontal = MathF.Atan(MathF.Tan(vertical * MathF.PI / 180f) * aspect) * 180f / MathF.PI;
+        return MathF.Abs(MathUtil.WrapAngle(wanted.Y - camera.Yaw)) <= horizontal
+            && MathF.Abs(wanted.X - camera.Pitch) <= vertical;
     }
 
     /// <summary>
@@ -314,16 +463,29 @@ public sealed class LevelBot
 
     private bool Ignored(DamageHandler handler) => _ignored.TryGetValue(handler, out var until) && until > _frame;
 
-    private (float Pitch, float Yaw) AimAt(FpsCamera camera, Vector3 point)
+    private (float Pitch, float Yaw) AimAt(FpsCamera camera, Vector3 point, Vector2 offset = default)
     {
         var to = point - camera.Transform.Position;
         if (to.LengthSquared() < 1e-6f)
             return (0f, 0f);
         var wanted = FpsCamera.PitchYawOf(MathUtil.LookRotation(Vector3.Normalize(to)));
-        var pitchError = wanted.X - camera.Pitch;
-        var yawError = MathUtil.WrapAngle(wanted.Y - camera.Yaw);
-        var dx = Math.Clamp(yawError * AimGain / _degreesPerPixel.X, -MaxPixelsPerFrame, MaxPixelsPerFrame);
-        var dy = Math.Clamp(pitchError * AimGain / _degreesPerPixel.Y, -MaxPixelsPerFrame, MaxPixelsPerFrame);
+        var pitchError = wanted.X + offset.X - camera.Pitch;
+        var yawError = MathUtil.WrapAngle(wanted.Y + offset.Y - camera.Yaw);
+        var yawTurn = yawError * AimGain;
+        var pitchTurn = pitchError * AimGain;
+        if (_profile.MaxTurnDegreesPerSecond is { } rate)
+        {
+            // The turn is eased by the gain and held to the profile's rate, the larger axis setting the pace.
+            var step = rate / 60f;
+            var turn = MathF.Sqrt(yawTurn * yawTurn + pitchTurn * pitchTurn);
+            if (turn > step)
+            {
+                yawTurn *= step / turn;
+                pitchTurn *= step / turn;
+            }
+        }
+        var dx = Math.Clamp(yawTurn / _degreesPerPixel.X, -MaxPixelsPerFrame, MaxPixelsPerFrame);
+        var dy = Math.Clamp(pitchTurn / _degreesPerPixel.Y, -MaxPixelsPerFrame, MaxPixelsPerFrame);
         if (float.IsFinite(dx) && float.IsFinite(dy))
             _input.MoveMouse(new Vector2(dx, dy));
         AimError = new Vector2(pitchError, yawError);
@@ -354,7 +516,7 @@ public sealed class LevelBot
 
     private static readonly string[] EnemyTags = [Tags.Enemy, SimpleTurret.TiltingTag];
 
-    private DamageHandler? NearestVisible(Vector3 eye)
+    private DamageHandler? NearestVisible(FpsCamera camera, Vector3 eye)
     {
         DamageHandler? best = null;
         var bestDistance = float.MaxValue;
@@ -368,7 +530,7 @@ public sealed class LevelBot
             // otherwise take turns, and the view would swing between them without ever settling on either.
             if (handler == _target)
                 distance *= StickToTarget;
-            if (distance >= bestDistance || distance > 60f)
+            if (distance >= bestDistance || distance > 60f || (_profile.LimitedKnowledge && !InView(camera, point)))
                 continue;
             if (InLineOfFire(eye, point, handler))
             {
@@ -465,11 +627,13 @@ public sealed class LevelBot
         _lastPosition = position;
     }
 
-    private void Reload(SceneObject player)
+    private void Reload(SceneObject player, bool safe)
     {
         if (_frame % 20 != 0 || player.GetComponent<PlayerEventHub>() is not { } hub)
             return;
-        if (hub.CurrentWeaponAmmoCount.Get() == 0)
+        var ammo = hub.CurrentWeaponAmmoCount.Get();
+        // With nobody in sight a careful player tops the weapon up, every two seconds at most so a reload runs its course.
+        if (ammo == 0 || (_profile.ReloadsWhenSafe && safe && _frame % 120 == 0 && ammo < hub.CurrentWeaponMaxAmmoCount.Get()))
             _input.Tap(Key.R);
     }
 
