@@ -269,7 +269,7 @@ public sealed class LevelBot
         if (float.IsNaN(_overshoot))
         {
             // The first move onto the new target: a large turn is a flick, which goes past the mark.
-            var wanted = FpsCamera.PitchYawOf(MathUtil.LookRotation(Vector3.Normalize(AimPoint(visible) - camera.Transform.Position)));
+            var wanted = AnglesTo(AimPoint(visible) - camera.Transform.Position);
             var yawError = MathUtil.WrapAngle(wanted.Y - camera.Yaw);
             _overshoot = MathF.Abs(yawError) > 10f ? yawError * _profile.FlickOvershoot : 0f;
             _targetLast = visible.Transform.Position;
@@ -298,7 +298,7 @@ public sealed class LevelBot
         var offset = _errorDirection * error;
         if (_overshoot != 0f && !float.IsNaN(_overshoot))
         {
-            var wanted = FpsCamera.PitchYawOf(MathUtil.LookRotation(Vector3.Normalize(point - camera.Transform.Position)));
+            var wanted = AnglesTo(point - camera.Transform.Position);
             var past = MathUtil.WrapAngle(wanted.Y + _overshoot - camera.Yaw);
             if (MathF.Abs(past) < 1f)
                 _overshoot = 0f;
@@ -345,13 +345,16 @@ public sealed class LevelBot
         return goal;
     }
 
+    /// <summary>The view's pitch and yaw, in degrees, that look along <paramref name="direction"/>.</summary>
+    private static Vector2 AnglesTo(Vector3 direction) => FpsCamera.PitchYawOf(MathUtil.LookRotation(Vector3.Normalize(direction)));
+
     /// <summary>Whether <paramref name="point"/> lies within the view's field of view.</summary>
     private static bool InView(FpsCamera camera, Vector3 point)
     {
         var to = point - camera.Transform.Position;
         if (to.LengthSquared() < 1e-6f)
             return true;
-        var wanted = FpsCamera.PitchYawOf(MathUtil.LookRotation(Vector3.Normalize(to)));
+        var wanted = AnglesTo(to);
         var vertical = camera.RenderingFieldOfView * 0.5f;
         var size = Runtime.Current!.ScreenSize;
         var aspect = size.Y > 0f ? size.X / size.Y : 16f / 9f;
@@ -468,7 +471,7 @@ public sealed class LevelBot
         var to = point - camera.Transform.Position;
         if (to.LengthSquared() < 1e-6f)
             return (0f, 0f);
-        var wanted = FpsCamera.PitchYawOf(MathUtil.LookRotation(Vector3.Normalize(to)));
+        var wanted = AnglesTo(to);
         var pitchError = wanted.X + offset.X - camera.Pitch;
         var yawError = MathUtil.WrapAngle(wanted.Y + offset.Y - camera.Yaw);
         var yawTurn = yawError * AimGain;

@@ -16,12 +16,12 @@ public sealed class AutoplayProfileTests(ITestOutputHelper output)
 
     /// <summary>
     /// Level 1 played for forty seconds: no shot comes sooner after a soldier's first visible frame than the
-    /// shortest reaction the profile allows, every shot goes at a soldier in the line of sight, and the view never
-    /// turns faster than the profile's rate.
+    /// shortest reaction the profile allows, it goes for no soldier it has not seen, every shot goes at a soldier in
+    /// the line of sight, and the view never turns faster than the profile's rate.
     /// </summary>
     [Theory]
     [MemberData(nameof(Limited))]
-    public void A_limited_player_reacts_no_sooner_shoots_only_what_it_sees_and_turns_no_faster(string name)
+    public void A_limited_player_reacts_no_sooner_knows_and_shoots_only_what_it_sees_and_turns_no_faster(string name)
     {
         var profile = Named(name);
         using var game = BotLevel.Start(mode: 1, level: 1);
@@ -31,6 +31,7 @@ public sealed class AutoplayProfileTests(ITestOutputHelper output)
         var fastest = (int)MathF.Floor((profile.ReactionMs - profile.ReactionSpreadMs) * 0.06f);
         var maxTurn = profile.MaxTurnDegreesPerSecond!.Value / 60f;
         DamageHandler? sighted = null;
+        var seen = new HashSet<DamageHandler>();
         int sightedAt = 0, shots = 0;
         var firing = false;
         var quickest = int.MaxValue;
@@ -44,7 +45,11 @@ public sealed class AutoplayProfileTests(ITestOutputHelper output)
             {
                 sighted = bot.Sighted;
                 sightedAt = frame;
+                if (sighted is not null)
+                    seen.Add(sighted);
             }
+            // It hunts only soldiers it has seen: none is known through a wall.
+            Assert.True(bot.Target is null || seen.Contains(bot.Target), $"{name} went for {bot.Target?.SceneObject.Name} before it ever saw it");
             if (bot.Firing && !firing)
             {
                 shots++;
