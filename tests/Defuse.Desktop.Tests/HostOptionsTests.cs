@@ -12,6 +12,7 @@ public sealed class HostOptionsTests : IDisposable
     [InlineData("--data-dir", "")]
     [InlineData("--screenshot", "")]
     [InlineData("--scene", "")]
+    [InlineData("--replay", "")]
     [InlineData("--scene", "   ")]
     public void An_empty_value_is_a_usage_error(string option, string value)
     {
@@ -50,6 +51,38 @@ public sealed class HostOptionsTests : IDisposable
         Assert.Equal("defuse: --screenshot needs --frames N: the picture is taken of the last frame", lines[0].TrimEnd('\r'));
         Assert.Contains("Usage:", said.ToString(), StringComparison.Ordinal);
         Assert.False(File.Exists(shot));
+    }
+
+    [Theory]
+    [InlineData("damaged", "is not a replay file.")]
+    [InlineData("other build", "was recorded by build 'an older build'; this is build '")]
+    public void A_damaged_or_foreign_replay_is_refused_at_start_with_one_line_and_exit_2(string kind, string expected)
+    {
+        var path = Path.Combine(_folder, "run.replay");
+        Directory.CreateDirectory(_folder);
+        if (kind == "damaged")
+            File.WriteAllBytes(path, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]);
+        else
+            Defuse.Engine.Replay.ReplayFile.Write(path, new Defuse.Engine.Replay.ReplayRecorder(new ScriptedInput(), 1, "an older build"));
+        var said = new StringWriter();
+        var before = Console.Error;
+        int status;
+        Console.SetError(said);
+        try
+        {
+            // Refused before the display is looked for or a window opened, so this runs anywhere.
+            status = Program.Main(["--replay", path, "--mute"]);
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+
+        Assert.Equal(2, status);
+        var text = said.ToString().TrimEnd();
+        Assert.DoesNotContain('\n', text);
+        Assert.StartsWith($"defuse: Replay '{path}' ", text, StringComparison.Ordinal);
+        Assert.Contains(expected, text, StringComparison.Ordinal);
     }
 
     [Theory]

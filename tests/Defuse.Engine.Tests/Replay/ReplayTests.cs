@@ -173,6 +173,24 @@ public sealed class ReplayTests : IDisposable
         Assert.DoesNotContain('\n', problem);
     }
 
+    [Fact]
+    public void The_shelf_keeps_the_last_five_runs_and_numbers_on_past_the_highest()
+    {
+        var folder = Path.Combine(_folder, "replays");
+        Directory.CreateDirectory(folder);
+        // Something else in the folder is neither counted nor removed.
+        File.WriteAllText(Path.Combine(folder, "replay-old.replay"), "x");
+        var recorder = new ReplayRecorder(new ScriptedInput(), 5, Build);
+        recorder.Poll(new InputState());
+
+        var written = Enumerable.Range(0, 7).Select(_ => Path.GetFileName(ReplayShelf.Keep(folder, recorder))).ToList();
+
+        Assert.Equal("replay-7.replay", written[^1]);
+        Assert.Equal(["replay-3.replay", "replay-4.replay", "replay-5.replay", "replay-6.replay", "replay-7.replay", "replay-old.replay"],
+            Directory.EnumerateFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.NotNull(ReplayFile.Read(Path.Combine(folder, "replay-7.replay"), Build, out _));
+    }
+
     private static byte[] Patched(byte[] bytes, int at, int value)
     {
         var copy = bytes.ToArray();
