@@ -2,6 +2,7 @@ using Defuse.Content;
 using Defuse.Desktop.Audio;
 using Defuse.Desktop.Platform;
 using Defuse.Desktop.Rendering;
+using Defuse.Engine.Replay;
 using Defuse.Game.State;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -32,9 +33,22 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
     private int _optionsVersion = -1;
     private bool _vsync;
     private readonly FrameStats? _stats;
+    private readonly ReplaySetup? _replays;
+    private ReplayPlayback? _playback;
+    private ReplayRecorder? _recorder;
 
-    public DesktopHost(HostOptions options, Logger log, IntStore store, GameSettings settings, OptionsFile? optionsFile, RendererMemo memo, int seed)
+    /// <summary>A recorded run in place of the player, or the player's input recorded on its way in.</summary>
+    private IInputBackend ReadInput(ReplaySetup? replays, int seed)
     {
+        var live = _overlay ?? (IInputBackend)_input;
+        if (replays?.Playback is { } run)
+            return _playback = new ReplayPlayback(run);
+        return replays is null ? live : _recorder = new ReplayRecorder(live, seed, replays.Build);
+    }
+
+    public DesktopHost(HostOptions options, Logger log, IntStore store, GameSettings settings, OptionsFile? optionsFile, RendererMemo memo, int seed, ReplaySetup? replays = null)
+    {
+        _replays = replays;
         _options = options;
         _log = log;
         // The command line wins over the stored options for this run; the window is made with the result.
@@ -65,7 +79,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         _runtime = Runtime.Start(new RuntimeOptions
         {
             BuildList = Defuse.Content.Testbed.TestbedScenes.AppendTo(GameScenes.Create()),
-            Input = _overlay ?? (IInputBackend)_input,
+            Input = ReadInput(replays, seed),
             Device = new SystemDevice(() => _quit = true),
             Log = log,
             Store = store,
@@ -180,6 +194,11 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             _runtime.ScreenSize = new Vector2(GetRenderWidth(), GetRenderHeight());
             // The first frame's time includes the start-up; count it as one ordinary frame.
             var dt = frames == 0 ? 1f / 60f : GetFrameTime();
+            if (_playback is not null && !_playback.NextDelta(out dt))
+            {
+                _log.Info($"the replay ended after {frames} frames");
+                break;
+            }
             frames++;
             _lastFrame = _options.Frames is { } n && frames >= n;
             _stats?.Begin();
@@ -201,6 +220,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
                 break;
         }
         _stats?.Summarise();
+        KeepReplay();
         if (_options.Screenshot is not null && !_screenshotTaken)
         {
             _log.Error(_screenshotError
@@ -283,6 +303,21 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         else
         {
             _screenshotError = $"could not save the screenshot to {full} (is its name one of a picture format, such as .png?)";
+        }
+    }
+
+    /// <summary>Writes this run to the replays folder; a folder that cannot be written costs the replay, never the exit.</summary>
+    private void KeepReplay()
+    {
+        if (_recorder is null || _replays?.Folder is not { } folder || _recorder.FrameCount == 0)
+            return;
+        try
+        {
+            _log.Info($"replay of this run kept in {ReplayShelf.Keep(folder, _recorder)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"cannot keep the replay of this run in {folder}: {e.Message}");
         }
     }
 

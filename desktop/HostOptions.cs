@@ -21,6 +21,7 @@ public sealed record HostOptions
           --data-dir DIR       keep progress, the log, settings.json and options.json in DIR instead of the user's folders
           --dev                developer tools: the ad test panel, and the O and N keys anywhere in a level
           --autoplay           a scripted player fights the levels you start, for you to watch
+          --replay FILE        play a recorded run back (the last 5 runs are kept in the data folder's replays/)
           --stats              log the frame rate, where each frame's time goes and the draw calls, once a second
           --help               this text
 
@@ -60,6 +61,9 @@ public sealed record HostOptions
 
     /// <summary>Logs frame timings once a second and their medians at the end.</summary>
     public bool Stats { get; init; }
+
+    /// <summary>A recorded run to play back in place of the player's input.</summary>
+    public string? Replay { get; init; }
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -104,6 +108,7 @@ public sealed record HostOptions
                     "--dev" => o with { Dev = true },
                     "--autoplay" => o with { Autoplay = true },
                     "--stats" => o with { Stats = true },
+                    "--replay" => o with { Replay = Value() },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };

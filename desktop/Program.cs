@@ -1,5 +1,6 @@
 using Defuse.Content;
 using Defuse.Content.Sounds;
+using Defuse.Engine.Replay;
 using Defuse.Game.State;
 
 namespace Defuse.Desktop;
@@ -26,6 +27,16 @@ public static class Program
         {
             Console.Error.WriteLine($"defuse: {shotProblem}");
             return 1;
+        }
+
+        // A replay of another build or a damaged one is refused before the window opens: one line, exit 2.
+        var build = ReplayShelf.BuildMark(typeof(Program).Assembly, typeof(GameScenes).Assembly, typeof(_PlayerPrefs).Assembly,
+            typeof(Defuse.Fps.Controller.FpsController).Assembly, typeof(Runtime).Assembly);
+        ReplayData? replay = null;
+        if (options.Replay is { } replayPath && (replay = ReplayFile.Read(replayPath, build, out var replayProblem)) is null)
+        {
+            Console.Error.WriteLine($"defuse: {replayProblem}");
+            return 2;
         }
 
         // Opening a window with no display to show it on would crash the process.
@@ -85,7 +96,8 @@ public static class Program
             // once started, and tests pass their own seed.
 #pragma warning disable RS0030
             using var host = new DesktopHost(options, log, store, Settings(options, log, configRefused is null ? configFolder : null),
-                configRefused is null ? new OptionsFile(configFolder, log, store) : null, new RendererMemo(stateRefused is null ? stateFolder : null, log), seed: Environment.TickCount);
+                configRefused is null ? new OptionsFile(configFolder, log, store) : null, new RendererMemo(stateRefused is null ? stateFolder : null, log), seed: replay?.Seed ?? Environment.TickCount,
+                new ReplaySetup(build, replay, dataRefused is null ? Path.Combine(dataFolder, "replays") : null));
 #pragma warning restore RS0030
             return host.Run();
         }

@@ -19,7 +19,7 @@ public sealed class HeadlessHost : IDisposable
         Runtime = Runtime.Start(new RuntimeOptions
         {
             BuildList = buildList,
-            Input = Input,
+            Input = options.InputBackend?.Invoke(Input) ?? Input,
             Device = Device,
             Log = logger,
             Store = _store = options.DataFolder is null ? new IntStore(logger) : new IntStore(options.DataFolder, logger, options.StoreKeys),

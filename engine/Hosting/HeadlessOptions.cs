@@ -12,6 +12,12 @@ public sealed record HeadlessOptions
 
     public int Seed { get; init; } = 1234;
 
+    /// <summary>
+    /// The back end the runtime reads, given the host's scripted input: a recorder wrapping it, or a playback in its
+    /// place. The scripted input itself when null.
+    /// </summary>
+    public Func<ScriptedInput, IInputBackend>? InputBackend { get; init; }
+
     public Vector2 ScreenSize { get; init; } = new(1280, 720);
 
     public GameSettings? Settings { get; init; }

@@ -12,6 +12,7 @@ public sealed class HostOptionsTests : IDisposable
     [InlineData("--data-dir", "")]
     [InlineData("--screenshot", "")]
     [InlineData("--scene", "")]
+    [InlineData("--replay", "")]
     [InlineData("--scene", "   ")]
     public void An_empty_value_is_a_usage_error(string option, string value)
     {
@@ -31,25 +32,49 @@ public sealed class HostOptionsTests : IDisposable
     public void A_screenshot_without_frames_is_refused_at_start_as_a_bad_option()
     {
         var shot = Path.Combine(_folder, "shot.png");
-        var said = new StringWriter();
-        var before = Console.Error;
-        int status;
-        Console.SetError(said);
-        try
-        {
-            // Refused before the display is looked for or a window opened, so this runs anywhere.
-            status = Program.Main(["--screenshot", shot, "--mute"]);
-        }
-        finally
-        {
-            Console.SetError(before);
-        }
+        var status = MainSays(["--screenshot", shot, "--mute"], out var said);
 
         Assert.Equal(2, status);
         var lines = said.ToString().Split('\n');
         Assert.Equal("defuse: --screenshot needs --frames N: the picture is taken of the last frame", lines[0].TrimEnd('\r'));
         Assert.Contains("Usage:", said.ToString(), StringComparison.Ordinal);
         Assert.False(File.Exists(shot));
+    }
+
+    /// <summary>Runs the program with standard error caught; the cases here are refused before the display is looked for or a window opened, so they run anywhere.</summary>
+    private static int MainSays(string[] args, out StringWriter said)
+    {
+        said = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(said);
+        try
+        {
+            return Program.Main(args);
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+    }
+
+    [Theory]
+    [InlineData("damaged", "is not a replay file.")]
+    [InlineData("other build", "was recorded by build 'an older build'; this is build '")]
+    public void A_damaged_or_foreign_replay_is_refused_at_start_with_one_line_and_exit_2(string kind, string expected)
+    {
+        var path = Path.Combine(_folder, "run.replay");
+        Directory.CreateDirectory(_folder);
+        if (kind == "damaged")
+            File.WriteAllBytes(path, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]);
+        else
+            Defuse.Engine.Replay.ReplayFile.Write(path, new Defuse.Engine.Replay.ReplayRecorder(new ScriptedInput(), 1, "an older build"));
+        var status = MainSays(["--replay", path, "--mute"], out var said);
+
+        Assert.Equal(2, status);
+        var text = said.ToString().TrimEnd();
+        Assert.DoesNotContain('\n', text);
+        Assert.StartsWith($"defuse: Replay '{path}' ", text, StringComparison.Ordinal);
+        Assert.Contains(expected, text, StringComparison.Ordinal);
     }
 
     [Theory]

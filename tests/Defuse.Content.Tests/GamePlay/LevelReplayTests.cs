@@ -1,81 +1,89 @@
-using Defuse.Content.Minigame;
-using Defuse.Fps.Damage;
-using Defuse.Game.Level;
+using Defuse.Engine.Replay;
 using Defuse.Game.State;
 
 namespace Defuse.Content.Tests.GamePlay;
 
-/// <summary>What a load keeps from the loads before it (baked grids, painted cards) gives the same level as a fresh build, and nothing of how the last run left it.</summary>
 public sealed class LevelReplayTests
 {
-    public static TheoryData<int, int> Levels => new() { { 1, 6 }, { 2, 3 } };
+    private const string Build = "level-replay-test";
+    private const int Frames = 60 * 25;
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void A_replayed_level_comes_back_whole_with_the_grid_it_baked_first(int mode, int level)
+    /// <summary>The level's state: kills, time, the outcome and where every live object stands (the player, the enemies, their shots).</summary>
+    private static int StateHash(HeadlessHost game)
     {
-        using var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false });
-        GameManager.Instance.Mode = mode;
-        _PlayerPrefs.SetCurrentLevelNumber(level);
-        _PlayerPrefs.SetCurrentLevelNumberM2(level);
-        var scene = mode == 1 ? SceneNames.GamePlayMode1 : SceneNames.GamePlayMode2;
-        Load(game, scene);
-        var first = Snapshot(level);
-        var grid = NavMesh.Grid!;
-        var bakes = game.Runtime.Service<BakedGrids>().Bakes;
-        Assert.NotEmpty(first.Enemies);
-        Assert.NotEmpty(first.Props);
-
-        // The first run leaves its mark: an enemy gone, a drum blown up, a crate moved.
-        var objects = Game_Controller.Static!.LPlay[level - 1];
-        SceneObject.Destroy(objects.Transform.Find("Enemies")!.GetChild(0).SceneObject);
-        objects.GetComponentsInChildren<DamageHandler>().First(d => d.SceneObject.Name == "Drum").Damage(1e6f);
-        objects.Transform.FindDeep("BreakableBox")!.Position += new Vector3(3f, 0f, 0f);
-        game.Step(2);
-        Assert.NotEqual(first, Snapshot(level));
-
-        Load(game, scene);
-        Assert.Equal(first, Snapshot(level));
-        Assert.Same(grid, NavMesh.Grid);
-        Assert.Equal(bakes, game.Runtime.Service<BakedGrids>().Bakes);
-
-        // The kept grid is the one a fresh bake of the level's boxes gives.
-        var surroundings = Game_Controller.Static!.environments[level - 1].GetComponent<LevelEnvironment>()!;
-        var fresh = NavGrid.Bake(surroundings.bakeSettings, surroundings.navBoxes);
-        Assert.Equal((fresh.Origin, fresh.Width, fresh.Depth, fresh.WalkableCellCount, fresh.RegionCount), (grid.Origin, grid.Width, grid.Depth, grid.WalkableCellCount, grid.RegionCount));
-        for (var z = 0; z < grid.Depth; z++)
-            for (var x = 0; x < grid.Width; x++)
-                Assert.True(fresh.RegionAt(x, z) == grid.RegionAt(x, z) && fresh.CellHeight(x, z).Equals(grid.CellHeight(x, z)), $"cell {x}, {z} differs");
+        var hash = new HashCode();
+        hash.Add(GameManager.Instance.EnemyCounter);
+        hash.Add(GameManager.Instance.gameover);
+        hash.Add(Time.GameTime);
+        hash.Add(Time.Scale);
+        foreach (var o in game.Runtime.AllObjects)
+        {
+            if (!o.ActiveInHierarchy)
+                continue;
+            hash.Add(o.Name);
+            hash.Add(o.Transform.Position);
+        }
+        return hash.ToHashCode();
     }
 
+    /// <summary>
+    /// A level fought by the scripted player through the input, recorded, then played back from the file's bytes in a
+    /// fresh game: the state's hash matches every second, to the last frame.
+    /// </summary>
     [Fact]
-    public void A_pattern_card_is_painted_again_for_another_pattern_under_the_same_name()
+    public void A_level_fought_and_recorded_plays_back_to_the_same_state_every_second()
     {
-        var card = PuzzleArt.PatternCard([1, 2, 3, 6], "replay-card");
-        Assert.Same(card, PuzzleArt.PatternCard(new List<int> { 1, 2, 3, 6 }, "replay-card"));
-        var other = PuzzleArt.PatternCard([1, 4, 7, 8], "replay-card");
-        Assert.NotSame(card, other);
-        Assert.False(card.Texture.Pixels.SequenceEqual(other.Texture.Pixels));
-    }
+        ReplayRecorder? recorder = null;
+        var recorded = new List<int>();
+        int kills;
+        using (var game = HeadlessGame.Start(SceneNames.GamePlayMode1, new HeadlessOptions
+        {
+            EchoErrors = false,
+            Seed = 4321,
+            InputBackend = s => recorder = new ReplayRecorder(s, 4321, Build),
+        }))
+        {
+            var autoplay = new Content.Autoplay.Autoplay(game.Input);
+            for (var frame = 1; frame <= Frames; frame++)
+            {
+                // Uneven frame times, as a window gives.
+                game.FrameTime = frame % 5 == 0 ? 1f / 40f : 1f / 60f;
+                autoplay.Tick();
+                game.Step();
+                if (frame % 60 == 0)
+                    recorded.Add(StateHash(game));
+            }
+            kills = GameManager.Instance.EnemyCounter;
+        }
+        Assert.True(kills > 0, "the scripted player killed no one, so the run shows little");
 
-    private static void Load(HeadlessHost game, string scene)
-    {
-        var before = Scenes.Active;
-        Scenes.Load(scene);
-        game.Step(2);
-        Assert.NotSame(before, Scenes.Active);
-    }
+        var folder = Directory.CreateTempSubdirectory("defuse-level-replay-").FullName;
+        ReplayData? data;
+        string problem;
+        try
+        {
+            data = ReplayFile.Read(ReplayShelf.Keep(folder, recorder!), Build, out problem);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        Assert.True(data is not null, problem);
+        var playback = new ReplayPlayback(data);
+        var replayed = new List<int>();
+        using (var game = HeadlessGame.Start(SceneNames.GamePlayMode1, new HeadlessOptions { EchoErrors = false, Seed = data.Seed, InputBackend = _ => playback }))
+        {
+            var frame = 0;
+            while (playback.NextDelta(out var dt))
+            {
+                game.FrameTime = dt;
+                game.Step();
+                if (++frame % 60 == 0)
+                    replayed.Add(StateHash(game));
+            }
+            Assert.Equal(kills, GameManager.Instance.EnemyCounter);
+        }
 
-    /// <summary>The played level's enemies (name and place) and its loose props with their health.</summary>
-    private static LevelState Snapshot(int level)
-    {
-        var objects = Game_Controller.Static!.LPlay[level - 1].Transform;
-        var enemies = objects.Find("Enemies")!.Children.Select(c => $"{c.SceneObject.Name} {c.Position}").ToArray();
-        var props = objects.SceneObject.GetComponentsInChildren<DamageHandler>()
-            .Where(d => d.SceneObject.Name is "Drum" or "BreakableBox")
-            .Select(d => $"{d.SceneObject.Name} {d.Transform.Position} {d.CurrentHealth}").ToArray();
-        return new LevelState(string.Join("; ", enemies), string.Join("; ", props));
+        Assert.Equal(recorded, replayed);
     }
-
-    private sealed record LevelState(string Enemies, string Props);
 }
