@@ -49,7 +49,7 @@ public static class OptionsPanel
         [
             (OptionRow.MasterVolume, "MASTER VOLUME"), (OptionRow.MusicVolume, "MUSIC VOLUME"), (OptionRow.EffectsVolume, "EFFECTS VOLUME"),
             (OptionRow.WindowMode, "WINDOW"), (OptionRow.FrameCap, "FRAME CAP"), (OptionRow.VSync, "VSYNC"),
-            (OptionRow.Msaa, "MULTISAMPLING (NEXT START)"),
+            (OptionRow.Msaa, "MULTISAMPLING (NEXT START)"), (OptionRow.MiniMap, "MINI-MAP"),
         ];
         for (var i = 0; i < game.Length; i++)
             Row(menu, pages[0].Transform, i, game[i].Row, game[i].Label);

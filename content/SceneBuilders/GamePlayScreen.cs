@@ -14,6 +14,8 @@ public static class GamePlayScreen
     /// <summary>Where the map draws a room: at most this many interface units wide and high.</summary>
     private static readonly Vector2 PlanArea = new(204, 150);
 
+    /// <summary>The widest a plan may be across its corners on a rotating map, to stay inside the panel as it turns.</summary>
+    private const float TurningPlanSpan = 168f;
 
     /// <summary>The parts of the display that the level's other components drive.</summary>
     public sealed record Hud(SceneObject Canvas, Transform Layer, Text EnemyCounter, SceneObject HealthBar, Image HealthFill, Button Pause);
@@ -34,6 +36,7 @@ public static class GamePlayScreen
         var pause = PauseButton(hud, screen);
         screen.map = Map(hud, layouts, screen.player);
         WeaponReadout(hud, screen.player);
+        BriefcasePointer(hud, screen);
 
         var zeroAlpha = Ui.Fill("ZeroAlphaImage", root);
         Ui.Image(zeroAlpha, Color.Clear);
@@ -196,10 +199,52 @@ public static class GamePlayScreen
             Ui.Image(spot, Color.FromHex("#ff3b2f"), cornerRadius: 2f).RaycastTarget = false;
             spot.SetActive(false);
         }
-        var you = Ui.Element("You", plan.Transform, new Vector2(0.5f, 0.5f), new Vector2(layout.Start.X, layout.Start.Z) * scale, new Vector2(10, 10));
-        Ui.Image(you, Ui.Accent, cornerRadius: 5f).RaycastTarget = false;
-        plan.AddComponent(new MapMarker { marker = you.GetComponent<RectTransform>(), scale = scale, player = player });
+        // The player's dot with a wedge on its top: the marker turns it with the view, so the wedge points where the player looks.
+        var you = Ui.Element("You", plan.Transform, new Vector2(0.5f, 0.5f), new Vector2(layout.Start.X, layout.Start.Z) * scale, new Vector2(12, 12));
+        Ui.Image(you, Ui.Accent, cornerRadius: 6f).RaycastTarget = false;
+        Wedge("Heading", you.Transform, new Vector2(0, -7), 9f, Ui.Accent);
+        var span = (layout.Size * scale).Length();
+        plan.AddComponent(new MapMarker
+        {
+            marker = you.GetComponent<RectTransform>(), scale = scale, player = player,
+            rotatingScale = MathF.Min(1f, TurningPlanSpan / span),
+        });
         return plan;
+    }
+
+    /// <summary>A square turned on its corner: with its centre at <paramref name="position"/>, its top corner points up.</summary>
+    private static void Wedge(string name, Transform parent, Vector2 position, float side, Color color)
+    {
+        var wedge = Ui.Element(name, parent, new Vector2(0.5f, 0.5f), position, new Vector2(side, side));
+        Ui.Image(wedge, color).RaycastTarget = false;
+        wedge.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
+    }
+
+    /// <summary>
+    /// The marker of the armed briefcase over the 3D view: a red case icon with its distance under it and, while it is
+    /// held at the screen's edge, an arrow beside it. It fills the display so that its icon is placed from the top left.
+    /// </summary>
+    private static void BriefcasePointer(Transform hud, GamePlayScript screen)
+    {
+        var layer = Ui.Fill("BriefcaseMarker", hud);
+        var icon = Ui.Element("Pointer", layer.Transform, Vector2.Zero, Vector2.Zero, new Vector2(30, 22));
+        Ui.Image(icon, Color.FromHex("#ff3b2f"), cornerRadius: 4f).RaycastTarget = false;
+        var handle = Ui.Element("Handle", icon.Transform, new Vector2(0.5f, 0f), new Vector2(0, -3), new Vector2(12, 6));
+        Ui.Image(handle, Color.FromHex("#ff3b2f"), cornerRadius: 2f).RaycastTarget = false;
+        var band = Ui.Element("Band", icon.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 3));
+        Ui.Image(band, Color.FromHex("#1b0b0a")).RaycastTarget = false;
+        // A narrow slice of a disc whose point, at the element's centre, the marker turns outwards.
+        var arrow = Ui.Element("Arrow", icon.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28));
+        var head = Ui.Image(arrow, Color.FromHex("#ff3b2f"));
+        head.Kind = ImageKind.Filled;
+        head.FillMethod = FillMethod.Radial360;
+        head.FillAmount = BriefcaseMarker.ArrowSweep;
+        head.RaycastTarget = false;
+        var distance = Ui.Label(icon.Transform, "Distance", "", 18, new Vector2(0.5f, 1f), new Vector2(0, 14), new Vector2(90, 22), bold: true);
+        layer.AddComponent(new BriefcaseMarker
+        {
+            icon = icon.GetComponent<RectTransform>(), arrow = arrow.GetComponent<RectTransform>(), distance = distance, screen = screen,
+        });
     }
 
     /// <summary>The name of the map's marker of briefcase spot <paramref name="spot"/> (from 0) in a level's plan.</summary>

@@ -66,6 +66,9 @@ public sealed record GameOptions
 
     public TouchControlsMode TouchControls { get; init; } = TouchControlsMode.Auto;
 
+    /// <summary>The mini-map turns with the view so that the heading points up; otherwise north stays up.</summary>
+    public bool MiniMapRotates { get; init; }
+
     /// <summary>Rebound actions and their sources as text; null or missing actions keep the default keys.</summary>
     public IReadOnlyDictionary<string, string[]>? Bindings { get; init; }
 
