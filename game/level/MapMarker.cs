@@ -48,7 +48,12 @@ public sealed class MapMarker : Behaviour
         Turn(Transform, MapRotation);
         var size = rotates ? rotatingScale : 1f;
         if (Transform.LocalScale.X != size)
+        {
             Transform.LocalScale = new Vector3(size, size, 1f);
+            // The dot keeps its size on the shrunken plan: it is what the player looks for.
+            var keep = 1f / MathF.Max(size, 0.01f);
+            marker.Transform.LocalScale = new Vector3(keep, keep, 1f);
+        }
     }
 
     /// <summary>Sets an element's turn, leaving the layout alone when it has not changed.</summary>
