@@ -19,5 +19,6 @@ public enum OptionRow
     FrameCap,
     VSync,
     Msaa,
+    Difficulty,
     Count,
 }

@@ -113,6 +113,7 @@ public sealed class OptionsMenu : Behaviour
             OptionRow.FrameCap => o with { FrameCap = NextCap(o.FrameCap, d) },
             OptionRow.VSync => o with { VSync = !o.VSync },
             OptionRow.Msaa => o with { Msaa = NextMsaa(o.Msaa, d) },
+            OptionRow.Difficulty => o with { Difficulty = (Difficulty)Math.Clamp((int)o.Difficulty + d, (int)Difficulty.Easy, (int)Difficulty.Hard) },
             _ => o,
         };
         Change(o);
@@ -216,6 +217,7 @@ public sealed class OptionsMenu : Behaviour
         },
         OptionRow.VSync => OnOff(o.VSync),
         OptionRow.Msaa => o.Msaa is { } msaa ? OnOff(msaa) : "AUTO",
+        OptionRow.Difficulty => o.Difficulty.ToString().ToUpperInvariant(),
         _ => "",
     };
 

@@ -66,6 +66,9 @@ public sealed record GameOptions
 
     public TouchControlsMode TouchControls { get; init; } = TouchControlsMode.Auto;
 
+    /// <summary>How hard the enemies fight; see the game's difficulty scale for what each level does.</summary>
+    public Difficulty Difficulty { get; init; } = Difficulty.Normal;
+
     /// <summary>Rebound actions and their sources as text; null or missing actions keep the default keys.</summary>
     public IReadOnlyDictionary<string, string[]>? Bindings { get; init; }
 
@@ -81,6 +84,7 @@ public sealed record GameOptions
         GamepadLookSpeed = Range(GamepadLookSpeed, MinLookSpeed, MaxLookSpeed, 1f),
         GamepadDeadZone = Range(GamepadDeadZone, 0f, MaxDeadZone, 0.15f),
         TouchControls = Enum.IsDefined(TouchControls) ? TouchControls : TouchControlsMode.Auto,
+        Difficulty = Enum.IsDefined(Difficulty) ? Difficulty : Difficulty.Normal,
     };
 
     private static float Range(float value, float min, float max, float fallback) =>

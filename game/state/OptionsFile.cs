@@ -110,6 +110,7 @@ public sealed class OptionsFile(string folder, Logger log, IntStore? progress = 
             w.WriteNumber("gamepadLookSpeed", o.GamepadLookSpeed);
             w.WriteNumber("gamepadDeadZone", o.GamepadDeadZone);
             w.WriteString("touchControls", o.TouchControls.ToString());
+            w.WriteString("difficulty", o.Difficulty.ToString());
             if (o.Bindings is { Count: > 0 } bindings)
             {
                 w.WriteStartObject("bindings");
@@ -215,6 +216,7 @@ public sealed class OptionsFile(string folder, Logger log, IntStore? progress = 
             GamepadLookSpeed = Number("gamepadLookSpeed", d.GamepadLookSpeed),
             GamepadDeadZone = Number("gamepadDeadZone", d.GamepadDeadZone),
             TouchControls = Choice("touchControls", d.TouchControls),
+            Difficulty = Choice("difficulty", d.Difficulty),
             Bindings = Bindings(),
         };
         ignored = bad;
