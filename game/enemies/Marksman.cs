@@ -40,7 +40,9 @@ public sealed class Marksman : Behaviour
         var own = shooter.IgnoreRoot ?? shooter.Transform.Root;
         var muzzle = (shooter.Muzzle ?? shooter.Transform).Position;
         var aimPoint = Marksmanship.AimPoint(target);
-        var clear = Marksmanship.ClearLine(muzzle, aimPoint, target, own);
+        // A turret always has the player in hand: it spots the player only within its reach and in clear sight.
+        var inReach = !(turret.Range > 0f) || Vector3.Distance(aimPoint, turret.Transform.Position) <= turret.Range;
+        var clear = inReach && Marksmanship.ClearLine(muzzle, aimPoint, target, own);
         var scale = DifficultyScale.Current;
         if (!_aim.Track(target, aimPoint, clear, Time.GameTime, scale.Delay) || !turret.CanFire || !shooter.Ready)
             return;

@@ -7,13 +7,16 @@ namespace Defuse.Game.Enemies;
 /// <see cref="Track"/> every step it has a target.
 /// </summary>
 /// <remarks>
-/// The numbers are set against the player's body, a capsule 0.7 m wide and 1.8 m tall aimed at its middle, and a
-/// soldier's own spread of about 4 degrees (the maps' stats). Within <see cref="CloseRange"/> that cone is under 0.7 m
-/// across at the body and nearly every shot at a still player lands; from there the cone grows by
-/// <see cref="SpreadGrowth"/> a metre, so at 15 m about half the shots hit a still player, at 30 m one in ten: a
-/// soldier far off is a warning, not a threat, and the player's rifle outranges it.
-/// </remarks>
-internal struct Marksmanship
+/// The numbers are set against the player's body, a capsule 0.7 m wide and 1.8 m tall, and a soldier of the maps'
+/// own 4 degrees, whose shots fly level at its shoulder. Within <see cref="CloseRange"/> the cone keeps that size, and
+/// a soldier in the same room is as dangerous as its stats say: at 5 m nearly every shot at a still player lands.
+/// Beyond it the cone grows by <see cref="SpreadGrowth"/> a metre, so a still player is hit by about two shots in
+/// five at 10 m, one in five at 15 m and one in fifty at 30 m (seeded, 120 shots each). Soldiers take a player on
+/// from 14 to 24 m, so the first shots of a fight mostly miss and a person has time to find cover or answer; far off
+/// a soldier is a warning, and the player's rifle outranges it. A player strafing at 5 m/s takes about half as many
+/// hits at 10 and 15 m, and a third at 5 m: moving is how a person wins a fight at close quarters.
+/// /// </remarks>
+public struct Marksmanship
 {
     /// <summary>Metres within which a gun keeps its own spread: across a room it is as accurate as its stats say.</summary>
     public const float CloseRange = 8f;
@@ -26,8 +29,9 @@ internal struct Marksmanship
 
     /// <summary>
     /// How far behind a crossing target the aim trails, in seconds of its movement: a player running across the line
-    /// at 5 m/s draws about 1 m of extra scatter at the body, which at 10 m halves the hits again. A strafing player
-    /// is harder to hit; one who runs straight at the gun is not.
+    /// at 5 m/s draws 1 m of extra scatter at the body, a little more than the body is wide, which about halves the
+    /// hits. Only movement across the line counts: a player who runs straight at the gun is as easy a mark as one
+    /// standing still.
     /// </summary>
     public const float TrailSeconds = 0.2f;
 
