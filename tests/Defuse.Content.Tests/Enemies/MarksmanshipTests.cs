@@ -1,5 +1,7 @@
 using Defuse.Content.Enemies;
 using Defuse.Content.Levels;
+using Defuse.Content.SceneBuilders;
+using Defuse.Fps.Damage;
 using Defuse.Fps.Weapons;
 using Defuse.Game.Enemies;
 using Defuse.Game.State;
@@ -47,6 +49,27 @@ public sealed class MarksmanshipTests
         Assert.Same(enemy.Transform, arena.Health.LastDamage.Source);
         Assert.NotNull(arena.Health.LastDamage.Point);
         Assert.NotNull(arena.Health.LastDamage.Direction);
+    }
+
+    [Fact]
+    public void An_enemy_bullet_that_meets_another_enemy_stops_there_without_harm_and_a_player_bullet_still_hurts()
+    {
+        using var arena = new Arena();
+        var shooter = arena.Soldier(EnemyKind.Stand, new Vector3(0f, 0f, 8f), range: 1f);
+        var comrade = arena.Soldier(EnemyKind.Stand, new Vector3(0f, 0f, 4f), range: 1f);
+        var turret = arena.Soldier(EnemyKind.Turret, new Vector3(3f, 0f, 4f), range: 1f);
+        arena.Step();
+        var health = comrade.GetComponent<DamageHandler>()!;
+        var turretHealth = turret.GetComponentInChildren<DamageHandler>()!;
+        var forward = MathUtil.LookRotation(-Vector3.UnitZ);
+        Bullet.Spawn(Bullets.Turret, new Vector3(0f, 1f, 7f), forward, shooter, 10f, 20f, 0f, tag: BulletImpacts.EnemyBulletTag);
+        Bullet.Spawn(Bullets.Turret, new Vector3(3f, 1.4f, 7f), forward, shooter, 10f, 20f, 0f, tag: BulletImpacts.EnemyBulletTag);
+        arena.Step();
+        Assert.Equal((health.MaxHealth, turretHealth.MaxHealth), (health.CurrentHealth, turretHealth.CurrentHealth));
+
+        Bullet.Spawn(Bullets.Player, new Vector3(0f, 1f, 7f), forward, arena.Player, 10f, 20f, 0f);
+        arena.Step();
+        Assert.Equal(health.MaxHealth - 10f, health.CurrentHealth);
     }
 
     [Fact]
