@@ -232,8 +232,12 @@ public static class EnemyTemplates
     };
 
     /// <summary>What pulls the trigger of <paramref name="shooter"/>: only in clear sight, after the aim delay, spread by range and movement.</summary>
-    private static Marksman Marksman(SimpleTurret turret, ProjectileShooter shooter, EnemyStats stats) =>
-        new() { turret = turret, shooter = shooter, spread = stats.Spread, damage = stats.Damage };
+    private static Marksman Marksman(SimpleTurret turret, ProjectileShooter shooter, EnemyStats stats)
+    {
+        // Off from the start, so the turret's first frame cannot fire it before the marksman has looked.
+        shooter.Enabled = false;
+        return new() { turret = turret, shooter = shooter, spread = stats.Spread, damage = stats.Damage };
+    }
 
     /// <summary>A gun on a tripod in front of the soldier, tagged "TurretGun" so it tilts toward the player.</summary>
     private static SceneObject MountedGun(Transform soldier, EnemyStats stats)

@@ -93,6 +93,37 @@ public sealed class MarksmanshipTests
         Assert.Equal(shots, Shots(soldier));
     }
 
+    [Fact]
+    public void Enemies_that_track_aim_and_fire_at_a_moving_player_allocate_nothing_per_frame()
+    {
+        using var arena = new Arena();
+        arena.Health.Invulnerable = true;
+        var soldiers = new[]
+        {
+            arena.Soldier(EnemyKind.Stand, new Vector3(-4f, 0f, -6f), range: 12f),
+            arena.Soldier(EnemyKind.Roller, new Vector3(4f, 0f, -6f), range: 12f),
+            arena.Soldier(EnemyKind.MountedGun, new Vector3(0f, 0f, -8f), range: 12f),
+        };
+        arena.Soldier(EnemyKind.Turret, new Vector3(6f, 0f, 0f), range: 12f).GetComponentInChildren<SimpleTurret>()!.Target = arena.Player.Transform;
+        void Run(float seconds)
+        {
+            var end = Time.GameTime + seconds;
+            while (Time.GameTime < end)
+            {
+                arena.Player.Transform.Position = new Vector3(2f * MathF.Sin(Time.GameTime * 2f), 0f, 0f);
+                arena.Step();
+            }
+        }
+        // The first seconds fill the shots' pool with as many as lie marked at once.
+        Run(12f);
+        var shots = soldiers.Sum(Shots);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Run(3f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(soldiers.Sum(Shots) > shots, "nobody fired while it was measured");
+    }
+
     /// <summary>
     /// 120 shots of a standing soldier of the game's own stats (but quick to fire) at the player, from a still player
     /// and one strafing side to side across the line at 5 m/s: the share that lands, with room around the seeded
