@@ -21,7 +21,7 @@ public sealed record DifficultyScale(float Spread, float Delay, float Damage)
     public static readonly DifficultyScale Normal = new(Spread: 1f, Delay: 1f, Damage: 1f);
 
     /// <summary>
-    /// For a practised player: 0.75x spread lands about a third more shots at mid range, a 0.7x aim delay (0.4 to
+    /// For a practised player: 0.75x spread lands about a quarter more shots at 12 m, a 0.7x aim delay (0.4 to
     /// 0.7 s) answers about as fast as a quick person, and 1.3x damage makes every mistake cost; a player who strafes
     /// still dodges most shots beyond 10 m, so the fight is hard, not unwinnable.
     /// </summary>

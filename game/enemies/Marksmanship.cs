@@ -15,7 +15,7 @@ namespace Defuse.Game.Enemies;
 /// from 14 to 24 m, so the first shots of a fight mostly miss and a person has time to find cover or answer; far off
 /// a soldier is a warning, and the player's rifle outranges it. A player strafing at 5 m/s takes about half as many
 /// hits at 10 and 15 m, and a third at 5 m: moving is how a person wins a fight at close quarters.
-/// /// </remarks>
+/// </remarks>
 public struct Marksmanship
 {
     /// <summary>Metres within which a gun keeps its own spread: across a room it is as accurate as its stats say.</summary>
