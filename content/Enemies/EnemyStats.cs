@@ -9,7 +9,7 @@ namespace Defuse.Content.Enemies;
 /// <param name="Health">Hit points; the player's rifle takes 20 a hit.</param>
 /// <param name="Damage">Damage per bullet that hits; the player has 100 health.</param>
 /// <param name="FireInterval">Seconds between two shots.</param>
-/// <param name="Spread">The widest angle in degrees between a shot and the aim.</param>
+/// <param name="Spread">The widest angle in degrees between a shot and the aim within close range; range, the player's movement and the difficulty widen it as the game's marksmanship says.</param>
 /// <param name="Range">The engagement radius in metres, used when a placement gives none.</param>
 /// <param name="WeaponRange">How far its bullets fly, in metres.</param>
 /// <param name="Speed">Walking and running speed in metres per second (moving soldiers).</param>

@@ -211,12 +211,14 @@ public static class EnemyTemplates
         // point at the rifle's tip that faces where the soldier faces.
         var muzzle = new SceneObject("Aim", o.Transform);
         muzzle.Transform.LocalPosition = AimPoint;
-        o.AddComponent(Shooter(muzzle.Transform, stats));
+        var shooter = o.AddComponent(Shooter(muzzle.Transform, stats, o.Transform));
         var turret = o.AddComponent(new SimpleTurret { AimSpeed = stats.AimSpeed, FireAngle = 12f, Range = stats.WeaponRange, AimStyle = TurretAimStyle.YawOnly });
         turret.Enabled = false;
+        o.AddComponent(Marksman(turret, shooter, stats));
     }
 
-    private static ProjectileShooter Shooter(Transform muzzle, EnemyStats stats) => new()
+    /// <summary>The gun of a soldier or a turret; its bullets name <paramref name="owner"/>, the enemy's root, as their source and pass through it.</summary>
+    private static ProjectileShooter Shooter(Transform muzzle, EnemyStats stats, Transform owner) => new()
     {
         Muzzle = muzzle,
         Damage = stats.Damage,
@@ -225,7 +227,17 @@ public static class EnemyTemplates
         Range = stats.WeaponRange,
         FireSound = SoundBank.EnemyShot,
         BulletTemplate = Bullets.Turret,
+        BulletTag = BulletImpacts.EnemyBulletTag,
+        IgnoreRoot = owner,
     };
+
+    /// <summary>What pulls the trigger of <paramref name="shooter"/>: only in clear sight, after the aim delay, spread by range and movement.</summary>
+    private static Marksman Marksman(SimpleTurret turret, ProjectileShooter shooter, EnemyStats stats)
+    {
+        // Off from the start, so the turret's first frame cannot fire it before the marksman has looked.
+        shooter.Enabled = false;
+        return new() { turret = turret, shooter = shooter, spread = stats.Spread, damage = stats.Damage };
+    }
 
     /// <summary>A gun on a tripod in front of the soldier, tagged "TurretGun" so it tilts toward the player.</summary>
     private static SceneObject MountedGun(Transform soldier, EnemyStats stats)
@@ -242,9 +254,10 @@ public static class EnemyTemplates
         Part("Barrel", gun.Transform, new Vector3(0f, 0.02f, -0.5f), new Vector3(0.05f, 0.05f, 0.5f), metal);
         var muzzle = new SceneObject("Muzzle", gun.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0f, 0.02f, -0.8f);
-        gun.AddComponent(Shooter(muzzle.Transform, stats));
+        var shooter = gun.AddComponent(Shooter(muzzle.Transform, stats, soldier));
         var turret = gun.AddComponent(new SimpleTurret { AimSpeed = stats.AimSpeed, FireAngle = 8f, Range = stats.WeaponRange });
         turret.Enabled = false;
+        gun.AddComponent(Marksman(turret, shooter, stats));
         return gun;
     }
 
@@ -283,10 +296,11 @@ public static class EnemyTemplates
         Part("Barrel", turret.Transform, new Vector3(0f, 0.05f, -0.45f), new Vector3(0.07f, 0.07f, 0.4f), metal);
         var muzzle = new SceneObject("Muzzle", turret.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0f, 0.05f, -0.7f);
-        var shooter = Shooter(muzzle.Transform, stats);
+        var shooter = Shooter(muzzle.Transform, stats, post.Transform);
         shooter.FireSound = SoundBank.TurretShot;
         turret.AddComponent(shooter);
-        turret.AddComponent(new SimpleTurret { AimSpeed = stats.AimSpeed, FireAngle = 8f, Range = range });
+        var aim = turret.AddComponent(new SimpleTurret { AimSpeed = stats.AimSpeed, FireAngle = 8f, Range = range });
+        turret.AddComponent(Marksman(aim, shooter, stats));
         return post;
     }
 

@@ -44,6 +44,7 @@ public static class OptionsPanel
             (OptionRow.MouseSensitivity, "LOOK SENSITIVITY"), (OptionRow.InvertY, "INVERT LOOK UP/DOWN"), (OptionRow.FieldOfView, "FIELD OF VIEW"),
             (OptionRow.CrouchMode, "CROUCH"), (OptionRow.ZoomMode, "ZOOM"), (OptionRow.TouchControls, "TOUCH CONTROLS"),
             (OptionRow.ShowFps, "SHOW FRAME RATE"), (OptionRow.GamepadLookSpeed, "GAMEPAD LOOK SPEED"), (OptionRow.GamepadDeadZone, "GAMEPAD DEAD ZONE"),
+            (OptionRow.Difficulty, "DIFFICULTY"),
         ];
         (OptionRow Row, string Label)[] video =
         [
@@ -52,9 +53,9 @@ public static class OptionsPanel
             (OptionRow.Msaa, "MULTISAMPLING (NEXT START)"), (OptionRow.MiniMap, "MINI-MAP"),
         ];
         for (var i = 0; i < game.Length; i++)
-            Row(menu, pages[0].Transform, i, game[i].Row, game[i].Label);
+            Row(menu, pages[0].Transform, i, game[i].Row, game[i].Label, Spacing(game.Length));
         for (var i = 0; i < video.Length; i++)
-            Row(menu, pages[1].Transform, i, video[i].Row, video[i].Label);
+            Row(menu, pages[1].Transform, i, video[i].Row, video[i].Label, Spacing(video.Length));
         Keys(menu, pages[2].Transform);
 
         menu.message = Ui.Label(panel.Transform, "Message", "", 22, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(1000, 32), color: Ui.Accent);
@@ -75,9 +76,15 @@ public static class OptionsPanel
         return menu;
     }
 
-    private static void Row(OptionsMenu menu, Transform page, int index, OptionRow row, string label)
+    /// <summary>Between two rows of a page of <paramref name="rows"/>: closer together when more would reach the message line.</summary>
+    private static float Spacing(int rows) => rows <= RowsAtFullHeight ? RowHeight : RowHeight * (RowsAtFullHeight - 1) / (rows - 1);
+
+    /// <summary>The rows a page holds at <see cref="RowHeight"/> before the last would reach the message line.</summary>
+    private const int RowsAtFullHeight = 9;
+
+    private static void Row(OptionsMenu menu, Transform page, int index, OptionRow row, string label, float spacing)
     {
-        var y = FirstRow + index * RowHeight;
+        var y = FirstRow + index * spacing;
         Ui.Label(page, "Label" + row, label, 22, new Vector2(0.5f, 0f), new Vector2(-220, y), new Vector2(480, 40), TextAlign.MiddleLeft);
         Ui.Button("Less" + row, page, "<", new Vector2(0.5f, 0f), new Vector2(110, y), new Vector2(56, 40), () => menu.Step(row, -1), Dark, 24);
         menu.values[(int)row] = Ui.Label(page, "Value" + row, "", 24, new Vector2(0.5f, 0f), new Vector2(250, y), new Vector2(210, 40), bold: true);

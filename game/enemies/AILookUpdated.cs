@@ -4,9 +4,11 @@ namespace Defuse.Game.Enemies;
 
 /// <summary>
 /// The look-and-shoot aim of an enemy gun: picks the nearest object carrying one of <see cref="TargetTag"/> within
-/// <see cref="Distance"/>, turns toward it every physics step and pulls the trigger of the <see cref="FireHandler"/>
-/// on the same object once it faces the target closely enough. A pick is kept for <see cref="HoldSeconds"/> and
-/// then searched for again.
+/// <see cref="Distance"/>, turns toward the middle of its body every physics step and pulls the trigger of the
+/// <see cref="FireHandler"/> on the same object once it faces the target closely enough, the line from the muzzle to
+/// the body is clear and the aim delay after spotting it has passed; the spread widens with range and the target's
+/// crossing speed (see <see cref="Marksmanship"/>). A pick is kept for <see cref="HoldSeconds"/> and then searched
+/// for again.
 /// </summary>
 public sealed class AILookUpdated : Behaviour
 {
@@ -28,8 +30,12 @@ public sealed class AILookUpdated : Behaviour
     private float timeAIattack;
     private float _nextSearch = float.NegativeInfinity;
     private FireHandler? player;
+    private Marksmanship _aim;
 
     public FireHandler? Gun => player;
+
+    /// <summary>The game time from which it may fire at what it sees now.</summary>
+    public float ReadyAt => _aim.ReadyAt;
 
     protected override void Start() => player = GetComponent<FireHandler>();
 
@@ -43,7 +49,7 @@ public sealed class AILookUpdated : Behaviour
         }
         if (target is not null)
         {
-            Engage(target.Transform.Position);
+            Engage(target.Transform, now);
             if (now > timeAIattack + HoldSeconds)
                 target = null;
             return;
@@ -59,14 +65,21 @@ public sealed class AILookUpdated : Behaviour
         timeAIattack = now;
     }
 
-    private void Engage(Vector3 aim)
+    private void Engage(Transform body, float now)
     {
+        var aim = Marksmanship.AimPoint(body);
         var toTarget = aim - Transform.Position;
         if (toTarget.LengthSquared() < 1e-8f)
             return;
         var look = MathUtil.LookRotation(toTarget);
         Transform.Rotation = Quaternion.Lerp(Transform.Rotation, look, MathUtil.Clamp01(Time.FixedDeltaTime * 3f));
-        if (Vector3.Dot(Vector3.Normalize(toTarget), Transform.Forward) > FacingToFire)
-            player?.Shoot();
+        if (player is null)
+            return;
+        var muzzle = (player.firePoint ?? SceneObject).Transform.Position;
+        var clear = Marksmanship.ClearLine(muzzle, aim, body, EnemyParts.Owner(Transform));
+        var scale = DifficultyScale.Current;
+        var ready = _aim.Track(body, aim, clear, now, scale.Delay);
+        if (ready && Vector3.Dot(Vector3.Normalize(toTarget), Transform.Forward) > FacingToFire)
+            player.Shoot(_aim.Spread(player.spread, scale.Spread, muzzle, aim));
     }
 }

@@ -1,18 +1,26 @@
+using Defuse.Fps.Damage;
 using Defuse.Fps.Weapons;
 using Defuse.Game.State;
 
 namespace Defuse.Game.Enemies;
 
 /// <summary>
-/// The game's two changes to the framework bullet: a turret's bullet tagged <see cref="TurretBulletTag"/> casts its
-/// ray from 1.2 m higher, and every hit of a soldier leaves a copy of <see cref="blood"/> at the hit point
-/// (a pooled one, back in the pool once its particles have played out).
+/// The game's changes to the framework bullet: a turret's bullet tagged <see cref="TurretBulletTag"/> casts its
+/// ray from 1.2 m higher, an enemy's bullet (tagged <see cref="EnemyBulletTag"/>) that meets another enemy stops there
+/// without harm, and every other hit of a soldier leaves a copy of <see cref="blood"/> at the hit point (a pooled
+/// one, back in the pool once its particles have played out).
 /// </summary>
 public static class BulletImpacts
 {
     public const string TurretBulletTag = "TurretBullet";
 
     public const string LevelTurretBulletTag = "AITurretBullet1";
+
+    /// <summary>The tag of the bullets of soldiers and turrets.</summary>
+    public const string EnemyBulletTag = "EnemyBullet";
+
+    /// <summary>The tags of the enemies' own objects that can be hurt: soldiers, and the mounted guns and turrets.</summary>
+    private static readonly string[] EnemyTags = [Tags.Enemy, SimpleTurret.TiltingTag];
 
     /// <summary>The longest a blood effect stays out, however long its particles play.</summary>
     public const float BloodMaxSeconds = 5f;
@@ -39,6 +47,9 @@ public static class BulletImpacts
     /// <summary>Spawns the blood for a hit of a soldier; the usual impact always follows.</summary>
     public static bool Hit(BulletHit hit)
     {
+        // An enemy's shots pass through its own soldier only; one that meets a comrade must not count a kill for the player.
+        if (hit.Bullet.CompareTag(EnemyBulletTag) && HurtsEnemy(hit))
+            return false;
         if (!IsSoldier(hit.HitObject))
             return true;
         var state = Runtime.Current?.Service<State>();
@@ -64,6 +75,16 @@ public static class BulletImpacts
         public bool Warned { get; set; }
 
         public static State Create(Runtime runtime) => new();
+    }
+
+    private static bool HurtsEnemy(BulletHit hit)
+    {
+        if (hit.Hit.Collider.GetComponentInParent<DamageHandler>() is not { } handler)
+            return false;
+        foreach (var tag in EnemyTags)
+            if (handler.CompareTag(tag))
+                return true;
+        return false;
     }
 
     private static bool IsSoldier(SceneObject o)

@@ -5,9 +5,11 @@ namespace Defuse.Game.Enemies;
 
 /// <summary>
 /// An enemy's instant-ray gun: each shot casts a ray from <see cref="firePoint"/> along its forward and applies
-/// <see cref="damage"/> to the damage handler of the first thing it hits. Shots are paced by <see cref="fireRate"/>;
-/// the magazine count goes down but an empty magazine still fires (only the <see cref="Reload"/> routine refills it).
-/// Once the level's outcome is decided (the <see cref="Ceasefire"/>) it does not fire.
+/// <see cref="damage"/> (times the difficulty's) to the damage handler of the first thing it hits, naming the gun's
+/// soldier as the source. Shots are paced by <see cref="fireRate"/>; the magazine count goes down but an empty magazine
+/// still fires (only the <see cref="Reload"/> routine refills it). Once the level's outcome is decided (the
+/// <see cref="Ceasefire"/>) it does not fire. Whoever pulls the trigger chooses when and how wide: its
+/// <see cref="AILookUpdated"/> waits for a clear line and the aim delay.
 /// </summary>
 public sealed class FireHandler : Behaviour
 {
@@ -66,7 +68,11 @@ public sealed class FireHandler : Behaviour
         MagzineBullets = totalMagzineBullets;
     }
 
-    public void Shoot()
+    /// <summary>Fires within the gun's own <see cref="spread"/>, if the pace allows.</summary>
+    public void Shoot() => Shoot(spread);
+
+    /// <summary>Fires within <paramref name="spreadDegrees"/> of the muzzle's forward, if the pace allows.</summary>
+    public void Shoot(float spreadDegrees)
     {
         if (Ceasefire.Holds)
             return;
@@ -79,13 +85,14 @@ public sealed class FireHandler : Behaviour
         ShotsFired++;
 
         var muzzle = (firePoint ?? SceneObject).Transform;
-        var direction = Aim(muzzle.Forward);
+        var direction = Aim(muzzle.Forward, spreadDegrees);
         if (direction == Vector3.Zero || !(range > 0f))
             return;
         if (!FirstHit(muzzle.Position, direction, out var hit))
             return;
         // The handler must sit on the object that owns the hit collider, not above or below it.
-        hit.SceneObject.GetComponent<DamageHandler>()?.Damage(damage);
+        hit.SceneObject.GetComponent<DamageHandler>()?.Damage(
+            new DamageInfo(damage * DifficultyScale.Current.Damage, EnemyParts.Owner(Transform), hit.Point, direction));
     }
 
     /// <summary>Refills the magazine after the reload sound and animation.</summary>
@@ -119,7 +126,7 @@ public sealed class FireHandler : Behaviour
         return FallbackFireRate;
     }
 
-    private Vector3 Aim(Vector3 forward)
+    private static Vector3 Aim(Vector3 forward, float spread)
     {
         if (!float.IsFinite(forward.X + forward.Y + forward.Z) || forward.LengthSquared() < 1e-10f)
             return Vector3.Zero;

@@ -20,5 +20,6 @@ public enum OptionRow
     VSync,
     Msaa,
     MiniMap,
+    Difficulty,
     Count,
 }

@@ -114,6 +114,7 @@ public sealed class OptionsMenu : Behaviour
             OptionRow.VSync => o with { VSync = !o.VSync },
             OptionRow.Msaa => o with { Msaa = NextMsaa(o.Msaa, d) },
             OptionRow.MiniMap => o with { MiniMapRotates = !o.MiniMapRotates },
+            OptionRow.Difficulty => o with { Difficulty = (Difficulty)Math.Clamp((int)o.Difficulty + d, (int)Difficulty.Easy, (int)Difficulty.Hard) },
             _ => o,
         };
         Change(o);
@@ -218,6 +219,7 @@ public sealed class OptionsMenu : Behaviour
         OptionRow.VSync => OnOff(o.VSync),
         OptionRow.Msaa => o.Msaa is { } msaa ? OnOff(msaa) : "AUTO",
         OptionRow.MiniMap => o.MiniMapRotates ? "ROTATING" : "FIXED",
+        OptionRow.Difficulty => o.Difficulty.ToString().ToUpperInvariant(),
         _ => "",
     };
 

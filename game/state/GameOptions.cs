@@ -68,6 +68,8 @@ public sealed record GameOptions
 
     /// <summary>The mini-map turns with the view so that the heading points up; otherwise north stays up.</summary>
     public bool MiniMapRotates { get; init; }
+    /// <summary>How hard the enemies fight; see the game's difficulty scale for what each level does.</summary>
+    public Difficulty Difficulty { get; init; } = Difficulty.Normal;
 
     /// <summary>Rebound actions and their sources as text; null or missing actions keep the default keys.</summary>
     public IReadOnlyDictionary<string, string[]>? Bindings { get; init; }
@@ -84,6 +86,7 @@ public sealed record GameOptions
         GamepadLookSpeed = Range(GamepadLookSpeed, MinLookSpeed, MaxLookSpeed, 1f),
         GamepadDeadZone = Range(GamepadDeadZone, 0f, MaxDeadZone, 0.15f),
         TouchControls = Enum.IsDefined(TouchControls) ? TouchControls : TouchControlsMode.Auto,
+        Difficulty = Enum.IsDefined(Difficulty) ? Difficulty : Difficulty.Normal,
     };
 
     private static float Range(float value, float min, float max, float fallback) =>

@@ -111,6 +111,7 @@ public sealed class OptionsFile(string folder, Logger log, IntStore? progress = 
             w.WriteNumber("gamepadDeadZone", o.GamepadDeadZone);
             w.WriteString("touchControls", o.TouchControls.ToString());
             w.WriteBoolean("miniMapRotates", o.MiniMapRotates);
+            w.WriteString("difficulty", o.Difficulty.ToString());
             if (o.Bindings is { Count: > 0 } bindings)
             {
                 w.WriteStartObject("bindings");
@@ -217,6 +218,7 @@ public sealed class OptionsFile(string folder, Logger log, IntStore? progress = 
             GamepadDeadZone = Number("gamepadDeadZone", d.GamepadDeadZone),
             TouchControls = Choice("touchControls", d.TouchControls),
             MiniMapRotates = Flag("miniMapRotates", d.MiniMapRotates),
+            Difficulty = Choice("difficulty", d.Difficulty),
             Bindings = Bindings(),
         };
         ignored = bad;

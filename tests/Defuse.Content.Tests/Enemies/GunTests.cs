@@ -33,15 +33,18 @@ public sealed class GunTests
     }
 
     [Fact]
-    public void The_first_shot_goes_at_once_then_one_a_second_each_taking_its_damage()
+    public void The_first_shot_waits_the_aim_delay_then_one_a_second_each_taking_its_damage()
     {
         using var r = new Range();
         // Physics steps come every 0.02 s, so the pick takes a frame or two.
         Assert.True(r.Arena.Host.RunUntil(() => r.Look.target is not null, 0.1f));
+        var spotted = Time.GameTime;
         Assert.Same(r.Arena.Player, r.Look.target);
-        // The gun already faces the player: the next physics step fires.
         r.Arena.Step(2);
-        Assert.Equal(1, r.Fire.ShotsFired);
+        // The gun already faces the player, but a person gets the aim delay to react.
+        Assert.InRange(r.Look.ReadyAt - spotted, 0.6f - 0.05f, 1f + 0.05f);
+        Assert.True(r.Arena.Host.RunUntil(() => r.Fire.ShotsFired > 0, 1.2f));
+        Assert.True(Time.GameTime >= r.Look.ReadyAt, "the first shot came before the aim delay was over");
         Assert.Equal(90f, r.Arena.Health.CurrentHealth);
         r.Arena.Host.StepSeconds(2.5f);
         Assert.Equal(3, r.Fire.ShotsFired);
@@ -54,7 +57,8 @@ public sealed class GunTests
         using var r = new Range(fireRate: 50f);
         r.Arena.Health.MaxHealth = 10000f;
         r.Arena.Health.CurrentHealth = 10000f;
-        r.Arena.Host.StepSeconds(1f);
+        // One second of fire after the longest aim delay.
+        r.Arena.Host.StepSeconds(2f);
         Assert.True(r.Fire.ShotsFired > 20);
         Assert.Equal(0, r.Fire.Rounds);
         Assert.Equal(10000f - 10f * r.Fire.ShotsFired, r.Arena.Health.CurrentHealth);

@@ -24,6 +24,7 @@ public sealed class OptionsFileTests : IDisposable
             MouseSensitivity = 2.5f, InvertY = true, FieldOfView = 95f, MasterVolume = 0.4f, MusicVolume = 0f, EffectsVolume = 0.7f,
             Window = WindowMode.Borderless, FrameCap = 144, VSync = false, Msaa = false, ShowFps = true, CrouchToggle = true,
             ZoomToggle = true, GamepadLookSpeed = 1.75f, GamepadDeadZone = 0.3f, TouchControls = TouchControlsMode.Never,
+            Difficulty = Difficulty.Hard,
             Bindings = new Dictionary<string, string[]> { [InputNames.Jump] = ["Key:J", "Pad:South"] },
         };
         new OptionsFile(_folder, log).Save(options);
@@ -65,6 +66,27 @@ public sealed class OptionsFileTests : IDisposable
         var again = new OptionsFile(_folder, new Logger());
         again.Save(options);
         Assert.Equal(expected, again.Load().Msaa);
+    }
+
+    [Theory]
+    [InlineData("", Difficulty.Normal, false)]
+    [InlineData("\"difficulty\": \"easy\",", Difficulty.Easy, false)]
+    [InlineData("\"difficulty\": \"HARD\",", Difficulty.Hard, false)]
+    [InlineData("\"difficulty\": \"nightmare\",", Difficulty.Normal, true)]
+    [InlineData("\"difficulty\": 2,", Difficulty.Normal, true)]
+    [InlineData("\"difficulty\": \"2\",", Difficulty.Normal, true)]
+    [InlineData("\"difficulty\": null,", Difficulty.Normal, true)]
+    public void The_difficulty_is_read_by_name_and_anything_else_is_normal_with_one_log_line(string entry, Difficulty expected, bool logged)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, "{ " + entry + " \"frameCap\": 60 }");
+        var sink = new MemorySink();
+        var options = new OptionsFile(_folder, new Logger(sink)).Load();
+        Assert.Equal((expected, 60), (options.Difficulty, options.FrameCap));
+        Assert.Equal(logged ? 1 : 0, sink.Lines.Count(l => l.Contains("difficulty", StringComparison.Ordinal)));
+        var again = new OptionsFile(_folder, new Logger());
+        again.Save(options);
+        Assert.Equal(expected, again.Load().Difficulty);
     }
 
     [Fact]
