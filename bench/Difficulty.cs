@@ -28,6 +28,8 @@ public static class Difficulty
         var workers = Math.Min(options.Jobs, jobs.Count);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"difficulty: {jobs.Count} runs on {workers} workers, at most {options.Minutes:0.##} game minutes a run ({hang:0} real seconds before a worker counts as hung)"));
+        // Read before the runs, which take minutes: the build is the one that played them.
+        var commit = Commit();
         var clock = Stopwatch.StartNew();
         var queue = new Queue<DifficultyJob>(jobs);
         var results = new List<DifficultyResult>();
@@ -40,7 +42,7 @@ public static class Difficulty
         clock.Stop();
 
         var header = string.Create(CultureInfo.InvariantCulture,
-            $"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, build {Commit()}, {jobs.Count} runs on {workers} workers in {clock.Elapsed.TotalMinutes:0.0} minutes of wall time.");
+            $"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, build {commit}, {jobs.Count} runs on {workers} workers in {clock.Elapsed.TotalMinutes:0.0} minutes of wall time.");
         var shown = results.Select(r => r.Replay is { } path ? r with { Replay = Relative(path) } : r).ToList();
         var report = DifficultyReport.Markdown(jobs, shown, header, options.Minutes);
         Console.WriteLine();
