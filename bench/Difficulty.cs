@@ -55,7 +55,7 @@ public static class Difficulty
         return 0;
     }
 
-    public const string ReplayOption = "--difficulty-replay";
+    public const string ReplayOption = DifficultyJob.ReplayOption;
 
     /// <summary>
     /// <c>--difficulty-replay FILE...</c>: plays kept replays back headless and says how each ends, which is how its

@@ -38,6 +38,9 @@ public sealed record DifficultyJob(int Mode, int Level, string Profile, int Run)
             : null;
     }
 
+    /// <summary>The bench's option that plays kept replays back headless.</summary>
+    public const string ReplayOption = "--difficulty-replay";
+
     /// <summary>The command that plays this run alone.</summary>
     public string RepeatCommand(float minutes) => string.Create(CultureInfo.InvariantCulture,
         $"dotnet run -c Release --project bench -- --difficulty --profiles {Profile} --modes {Mode} --levels {Level} --run {Run} --minutes {minutes}");

@@ -119,7 +119,7 @@ public static class DifficultyReport
             s.AppendLine("## Runs not won");
             s.AppendLine();
             s.AppendLine(c, $"One alone plays again with its name's numbers, e.g. `{lost[0].Job.RepeatCommand(minutes)}`; "
-                + $"its replay plays back headless with `dotnet run -c Release --project bench -- {Difficulty.ReplayOption} FILE`.");
+                + $"its replay plays back headless with `dotnet run -c Release --project bench -- {DifficultyJob.ReplayOption} FILE`.");
             s.AppendLine();
             foreach (var r in lost)
             {
