@@ -96,9 +96,17 @@ public static class Difficulty
                     if (!queue.TryDequeue(out job!))
                         return;
                 }
-                worker ??= DifficultyWorkerProcess.Start(minutes, replays);
-                var result = worker.Play(job, TimeSpan.FromSeconds(hang));
-                if (result.Outcome == DifficultyOutcome.Error && !worker.Alive)
+                DifficultyResult result;
+                try
+                {
+                    worker ??= DifficultyWorkerProcess.Start(minutes, replays);
+                    result = worker.Play(job, TimeSpan.FromSeconds(hang));
+                }
+                catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+                {
+                    result = new DifficultyResult { Job = job, Outcome = DifficultyOutcome.Error, Error = $"no worker could be started: {e.Message}" };
+                }
+                if (worker is { Alive: false })
                 {
                     worker.Dispose();
                     worker = null;

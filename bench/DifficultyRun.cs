@@ -48,14 +48,19 @@ public static class DifficultyRun
             watch.Frame();
         }
         var result = watch.Result();
-        if (!result.Won && replays is not null && recorder is not null)
+        if (replays is null || recorder is null)
+            return result;
+        var path = Path.Combine(replays, job.Name + ".replay");
+        if (result.Won)
         {
-            Directory.CreateDirectory(replays);
-            var path = Path.Combine(replays, job.Name + ".replay");
-            ReplayFile.Write(path, recorder);
-            result = result with { Replay = path };
+            // The same run lost in an older report: its replay no longer shows this build's run.
+            if (File.Exists(path))
+                File.Delete(path);
+            return result;
         }
-        return result;
+        Directory.CreateDirectory(replays);
+        ReplayFile.Write(path, recorder);
+        return result with { Replay = path };
     }
 
     /// <summary>
