@@ -3,19 +3,6 @@ using System.Text.Json.Serialization;
 
 namespace Defuse.Bench;
 
-/// <summary>How a run of the difficulty report ended.</summary>
-public enum DifficultyOutcome
-{
-    Win,
-    Loss,
-
-    /// <summary>Neither won nor lost within the game time allowed: counted as a loss.</summary>
-    Timeout,
-
-    /// <summary>The run did not finish: its worker crashed or hung, or the run threw. <see cref="DifficultyResult.Error"/> says why.</summary>
-    Error,
-}
-
 /// <summary>
 /// What one run gave: the outcome, the game seconds from the story's dismissal to its end, the health left, the first
 /// hit taken and, for a death, what dealt the last blow and from how far. A worker writes it as one JSON line.
