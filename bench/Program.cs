@@ -5,7 +5,8 @@ namespace Defuse.Bench;
 /// <summary>
 /// Runs the benchmarks: <c>dotnet run -c Release --project bench -- --filter '*'</c>; the draw benchmark,
 /// which needs a window, with <c>-- --draw</c>; the long run of loads and play with <c>-- --soak</c>;
-/// the table of scene loads with <c>-- --load</c>.
+/// the table of scene loads with <c>-- --load</c>; the difficulty report of the scripted player's profiles with
+/// <c>-- --difficulty</c>.
 /// </summary>
 public static class Program
 {
@@ -34,6 +35,21 @@ public static class Program
         if (args.Length > 0 && args[0] == DamageRerun.Option)
         {
             Environment.ExitCode = DamageRerun.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == Difficulty.Option)
+        {
+            Environment.ExitCode = Difficulty.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == Difficulty.ReplayOption)
+        {
+            Environment.ExitCode = Difficulty.Replay(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == DifficultyWorker.Option)
+        {
+            Environment.ExitCode = DifficultyWorker.Run(args[1..]);
             return;
         }
         if (args.Length > 0 && args[0] == FightBenchmark.Option)
