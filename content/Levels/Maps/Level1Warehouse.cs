@@ -16,7 +16,8 @@ public static class Level1Warehouse
         Difficulty = 0.75f,
         Size = new Vector2(28, 42),
         WallHeight = 5.5f,
-        Start = new Vector3(0, 0, 18.5f),
+        Start = new Vector3(-2.5f, 0, 20),
+        StartYaw = -7f,
         Palette = new()
         {
             Floor = Hex("#5b5e62"), FloorLines = Hex("#c8a43c"), Wall = Hex("#6f8287"), Ceiling = Hex("#3b4245"),

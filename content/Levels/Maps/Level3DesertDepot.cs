@@ -16,8 +16,8 @@ public static class Level3DesertDepot
         Size = new Vector2(40, 34),
         WallHeight = 4.5f,
         Roofed = false,
-        Start = new Vector3(-16, 0, 13.5f),
-        StartYaw = -45f,
+        Start = new Vector3(-18, 0, 15.5f),
+        StartYaw = -62f,
         SunAngles = new Vector3(-40f, 60f, 0f),
         Palette = new()
         {

@@ -15,7 +15,8 @@ public static class Level4ColdStorage
         Difficulty = 1.0f,
         Size = new Vector2(30, 36),
         WallHeight = 4.5f,
-        Start = new Vector3(0, 0, 15.5f),
+        Start = new Vector3(3.5f, 0, 17),
+        StartYaw = 10f,
         SunAngles = new Vector3(-70f, 10f, 0f),
         Palette = new()
         {

@@ -15,8 +15,8 @@ public static class Level5NightGarage
         Difficulty = 1.0f,
         Size = new Vector2(40, 36),
         WallHeight = 4.2f,
-        Start = new Vector3(16, 0, 15),
-        StartYaw = 35f,
+        Start = new Vector3(18.5f, 0, 16.5f),
+        StartYaw = 60f,
         SunAngles = new Vector3(-75f, 0f, 0f),
         Palette = new()
         {
@@ -61,12 +61,12 @@ public static class Level5NightGarage
             // Ground lot.
             Stand(-8, 5, 160, 16),
             Cover(0.3f, 12.4f, 120, 15),
-            Roller(8.4f, 11, 90, 15),
+            Roller(8.4f, 11, 90, 10),
             Patrol(16, 0, At(-11, 15), At(-11, 2), At(-17, 6)),
             Stand(12, 0, 150, 16),
             Cover(-4, 2.7f, 180, 15),
             Stand(-18, 15.5f, 110, 14),
-            Patrol(16, 0, At(5, -2), At(5, 14)),
+            Patrol(12, 0, At(5, -2), At(5, 14)),
             // Upper deck.
             Gunner(-6, -7.3f, 180, 22, y: 1.6f),
             Stand(-18.5f, -8, 180, 18, y: 1.6f),

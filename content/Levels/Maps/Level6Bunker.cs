@@ -15,8 +15,8 @@ public static class Level6Bunker
         Difficulty = 1.05f,
         Size = new Vector2(34, 34),
         WallHeight = 4f,
-        Start = new Vector3(-13, 0, 14),
-        StartYaw = -30f,
+        Start = new Vector3(-15, 0, 14),
+        StartYaw = -38f,
         SunAngles = new Vector3(-60f, 45f, 0f),
         Palette = new()
         {
@@ -73,7 +73,7 @@ public static class Level6Bunker
             Cover(-2, -2.2f, 180, 18),
             Cover(6, -0.2f, 180, 18),
             Roller(10, 2.5f, 180, 18),
-            Patrol(18, 0, At(-6, 2), At(15, 2)),
+            Patrol(14, 0, At(-6, 2), At(15, 2)),
             Stand(15.5f, -4.5f, 200, 18),
             // Armory.
             Cover(-9, -12, 90, 18),

@@ -55,10 +55,10 @@ public static class Level1RailYard
         [
             // Platform.
             Stand(-12, 12, 160, 12),
-            Cover(-5, 12.4f, 180, 12),
+            Cover(-5, 12.4f, 180, 6),
             Patrol(12, 0, At(12, 13), At(12, 11.5f), At(7, 11.5f)),
             // Track bay.
-            Patrol(12, 0, At(-5, 7.5f), At(-5, -5)),
+            Patrol(10, 0, At(-5, 7.5f), At(-5, -5)),
             Stand(-12.5f, -5, 150, 12),
             Cover(8, -4.4f, 180, 12),
             Roller(12.5f, 2, 180, 12),

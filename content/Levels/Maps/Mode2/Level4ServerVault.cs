@@ -15,7 +15,8 @@ public static class Level4ServerVault
         Difficulty = 0.97f,
         Size = new Vector2(28, 32),
         WallHeight = 4f,
-        Start = new Vector3(0, 0, 13.5f),
+        Start = new Vector3(10, 0, 15),
+        StartYaw = 39f,
         SunAngles = new Vector3(-75f, -30f, 0f),
         Palette = new()
         {

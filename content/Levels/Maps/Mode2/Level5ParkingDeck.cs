@@ -16,7 +16,8 @@ public static class Level5ParkingDeck
         Difficulty = 1.05f,
         Size = new Vector2(36, 36),
         WallHeight = 4.2f,
-        Start = new Vector3(-15, 0, 15),
+        Start = new Vector3(-16, 0, 16.5f),
+        StartYaw = -26f,
         SunAngles = new Vector3(-65f, 120f, 0f),
         Palette = new()
         {
@@ -54,8 +55,8 @@ public static class Level5ParkingDeck
         Enemies =
         [
             // Entry lane.
-            Stand(-6, 13, 200, 12),
-            Cover(-12, 8, 180, 12),
+            Stand(-6, 13, 200, 9),
+            Cover(-12, 8, 180, 8),
             Roller(-2, 9, 180, 12),
             // Pay booth.
             Stand(15.5f, 9, 220, 12),

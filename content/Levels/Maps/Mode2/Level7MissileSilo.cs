@@ -52,12 +52,12 @@ public static class Level7MissileSilo
         Enemies =
         [
             // Control room.
-            Cover(-6, 11.5f, 180, 14),
-            Cover(6, 11.5f, 180, 14),
+            Cover(-6, 11.5f, 180, 7),
+            Cover(6, 11.5f, 180, 7),
             Stand(-15, 12, 160, 14),
             Roller(14, 12, 200, 14),
             // Silo ring.
-            Patrol(16, 0, At(-6, 5.5f), At(6, 5.5f), At(6, -5.5f), At(-3.5f, -5.5f)),
+            Patrol(12, 0, At(-6, 5.5f), At(6, 5.5f), At(6, -5.5f), At(-3.5f, -5.5f)),
             Stand(-15, 0, 90, 15),
             Cover(-10, 2.5f, 180, 15),
             Stand(15, -2, 270, 15),
