@@ -53,6 +53,8 @@ public static class Level2CargoHold
             Crate(-2, -12), Block(3, -11, 2.6f, 2.6f, 2.6f), Crate(-9, -11.5f), Crate(9, -12, 1),
         ],
         Drums = [new(3.5f, 0, 23), new(4.2f, 0, 22.4f), new(10, 0, -7)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-2, 0), P(4, 0.5f)],
         Enemies =
         [
             // Aft hold.

@@ -56,6 +56,8 @@ public static class Level5NightGarage
             Crate(16, -15), Crate(12, -16.5f, 1),
         ],
         Drums = [new(18.5f, 0, 8), new(17.8f, 0, 8.6f), new(-18.5f, 0, 16.5f)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(8, 4), P(-3, -7.5f, 1.6f), P(-6, -13, 1.6f), P(3, -3)],
         Enemies =
         [
             // Ground lot.

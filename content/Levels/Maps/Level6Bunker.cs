@@ -55,6 +55,8 @@ public static class Level6Bunker
             Crate(3, -9), Crate(15, -8.5f, 1),
         ],
         Drums = [new(-16, 0, 16), new(-15.4f, 0, 16.5f), new(16, 0, -11.5f)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-1.5f, 11), P(7, 7), P(0, -3.5f), P(-6, -5), P(-2.5f, -10)],
         Enemies =
         [
             // Entrance: short ranges, so the player meets them one at a time rather than all from the start.

@@ -51,6 +51,8 @@ public static class Level7ReactorHall
             Block(-8, -16, 4, 3, 8), Block(8, -16, 4, 3, 8),
         ],
         Drums = [new(-18.5f, 0, 20.8f), new(-17.8f, 0, 21.2f), new(12.5f, 0, -21.2f)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-2.5f, 9), P(-16.5f, 4.5f, 2.5f), P(-5.5f, -0.5f), P(15.5f, -4, 2.5f), P(11.5f, -9.5f)],
         Enemies =
         [
             // Control room.

@@ -51,6 +51,8 @@ public static class Level1RailYard
             Block(2, -16, 2.4f, 2.4f, 2.4f), Crate(-3, -18, 1),
         ],
         Drums = [new(13, 0, 18), new(-13, 0, -3)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-0.5f, -0.5f), P(-5, -10), P(-9, -14.5f, 2)],
         Enemies =
         [
             // Platform.

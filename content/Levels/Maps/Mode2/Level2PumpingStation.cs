@@ -50,6 +50,8 @@ public static class Level2PumpingStation
             Block(2, -19, 2.4f, 2.4f, 2.4f), Crate(-7, -11, 1),
         ],
         Drums = [new(11, 0, 20.5f), new(-12, 0, 10)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-1.5f, 0), P(9.5f, -14.5f, 2)],
         Enemies =
         [
             // Intake hall.

@@ -50,6 +50,8 @@ public static class Level3HarbourOffices
             Block(12, -14, 4, 1f, 2), Crate(12, 3),
         ],
         Drums = [new(-15.5f, 0, 16), new(15.5f, 0, -1.5f)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-12, -8.5f), P(0, -8.5f), P(11, 0)],
         Enemies =
         [
             // Reception.

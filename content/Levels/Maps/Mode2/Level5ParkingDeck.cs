@@ -52,6 +52,8 @@ public static class Level5ParkingDeck
             Block(-16, -16, 2.4f, 2.4f, 2.4f), Block(14, 14, 2, 2.5f, 3),
         ],
         Drums = [new(-16.5f, 0, 4), new(16.5f, 0, 4)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-6.5f, 2.5f), P(-11.5f, -14), P(-2, -6.5f), P(11.5f, -3, 2)],
         Enemies =
         [
             // Entry lane.

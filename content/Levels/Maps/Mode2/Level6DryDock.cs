@@ -52,6 +52,8 @@ public static class Level6DryDock
             Crate(-12, 0, y: 2f), Crate(12, -8, y: 2f), Crate(-12, -14, y: 2f),
         ],
         Drums = [new(13, 0, 24), new(-7.5f, 0, 12)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-6, 8), P(-11, -5, 2), P(0.5f, -12), P(11.5f, -2, 2), P(10.5f, -12, 2)],
         Enemies =
         [
             // Apron.

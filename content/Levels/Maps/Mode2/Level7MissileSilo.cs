@@ -49,6 +49,8 @@ public static class Level7MissileSilo
             Crate(-4, -14), Block(-14, -12, 2, 2.4f, 2), Crate(5, -12, 1), Block(14, -12, 2, 1.1f, 1),
         ],
         Drums = [new(-2, 0, -18.5f), new(-2.8f, 0, -17.8f), new(16, 0, 8), new(-16.5f, 0, 8)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-11.5f, 11), P(-7, -1.5f), P(-2, -13), P(-13.5f, -17.5f, 1.5f), P(1, -18)],
         Enemies =
         [
             // Control room.
