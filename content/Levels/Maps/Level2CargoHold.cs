@@ -16,7 +16,7 @@ public static class Level2CargoHold
         Size = new Vector2(22, 48),
         WallHeight = 6f,
         Start = new Vector3(9.5f, 0, 23),
-        StartYaw = 27f,
+        StartYaw = -5f,
         SunAngles = new Vector3(-65f, -20f, 0f),
         Palette = new()
         {

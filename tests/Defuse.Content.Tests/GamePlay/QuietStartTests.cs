@@ -18,7 +18,7 @@ public sealed class QuietStartTests
 
     [Theory]
     [MemberData(nameof(EveryLevel))]
-    public void A_player_standing_at_the_start_is_seen_by_no_placed_enemy_and_not_hit_in_the_first_five_seconds(int mode, int level)
+    public void A_player_standing_at_the_start_is_seen_by_no_placed_enemy_is_not_hit_in_five_seconds_and_faces_open_floor(int mode, int level)
     {
         var layout = LevelLayouts.ForMode(mode)[level - 1];
         using var game = BotLevel.Start(mode, level);
@@ -34,6 +34,14 @@ public sealed class QuietStartTests
         game.StepSeconds(5f);
         Assert.Equal(health.MaxHealth, health.CurrentHealth);
         Assert.True(health.LastDamageTime < began, $"{layout.Name}: the player was hit at {health.LastDamageTime:0.00} s");
+
+        // The start faces open floor: a step forward is not into a crate or a wall.
+        var player = setup.Player!.Transform;
+        var from = player.Position;
+        game.Input.Hold(Key.W);
+        game.StepSeconds(1f);
+        game.Input.Release(Key.W);
+        Assert.True(Vector3.Distance(from, player.Position) > 2.5f, $"{layout.Name}: walking forward from the start got {Vector3.Distance(from, player.Position):0.0} m");
     }
 
     /// <summary>
