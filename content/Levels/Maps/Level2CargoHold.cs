@@ -57,7 +57,7 @@ public static class Level2CargoHold
         HealthPickups = [P(-2, 0), P(4, 0.5f)],
         Enemies =
         [
-            // Aft hold.
+            // Aft hold: the roller by the start wakes only once the player comes near it.
             Stand(-8.5f, 14, 160, 14),
             Cover(-1.5f, 14, 180, 14),
             Roller(9, 13.8f, 200, 8),

@@ -55,7 +55,7 @@ public static class Level1RailYard
         HealthPickups = [P(-0.5f, -0.5f), P(-5, -10), P(-9, -14.5f, 2)],
         Enemies =
         [
-            // Platform.
+            // Platform: short ranges, so the player at the start is out of their reach until stepping forward.
             Stand(-12, 12, 160, 12),
             Cover(-5, 12.4f, 180, 6),
             Patrol(12, 0, At(12, 13), At(12, 11.5f), At(7, 11.5f)),

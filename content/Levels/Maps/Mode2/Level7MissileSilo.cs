@@ -53,7 +53,7 @@ public static class Level7MissileSilo
         HealthPickups = [P(-11.5f, 11), P(-7, -1.5f), P(-2, -13), P(-13.5f, -17.5f, 1.5f), P(1, -18)],
         Enemies =
         [
-            // Control room.
+            // Control room: the two behind the consoles open fire only once the player comes forward from the start.
             Cover(-6, 11.5f, 180, 7),
             Cover(6, 11.5f, 180, 7),
             Stand(-15, 12, 160, 14),
