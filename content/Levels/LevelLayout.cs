@@ -49,6 +49,12 @@ public sealed record LevelLayout
     /// <summary>Oil drums, by the centre of their bottom.</summary>
     public Vector3[] Drums { get; init; } = [];
 
+    /// <summary>
+    /// The health boxes, by the point of floor each floats over: along the ways from the start to the fights, so a
+    /// hurt player passes them.
+    /// </summary>
+    public Vector3[] HealthPickups { get; init; } = [];
+
     /// <summary>How hard the map's enemies fight, as a multiple of each kind's defaults: below 1 forgiving, above 1 hard.</summary>
     public float Difficulty { get; init; } = 1f;
 
@@ -84,6 +90,7 @@ public sealed record LevelLayout
         Crates = Array.ConvertAll(Crates, b => b.Mirrored()),
         Pillars = Array.ConvertAll(Pillars, b => b.Mirrored()),
         Drums = Array.ConvertAll(Drums, d => d with { X = -d.X }),
+        HealthPickups = Array.ConvertAll(HealthPickups, p => p with { X = -p.X }),
         Enemies = Array.ConvertAll(Enemies, e => e.Mirrored()),
         Spawners = Array.ConvertAll(Spawners, s => s.Mirrored()),
         BombSpots = Array.ConvertAll(BombSpots, a => a.Mirrored()),

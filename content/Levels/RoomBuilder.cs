@@ -8,7 +8,7 @@ namespace Defuse.Content.Levels;
 /// <summary>
 /// Turns a <see cref="LevelLayout"/> into a lit map of boxes: floor, shell walls and ceiling, dividing walls,
 /// decks, stairs and ramps, crates, pillars and drums, all static with box colliders; the level's start marker,
-/// its enemies and its waves. The map's solid boxes go to its <see cref="LevelEnvironment"/>, which bakes the
+/// its health boxes, its enemies and its waves. The map's solid boxes go to its <see cref="LevelEnvironment"/>, which bakes the
 /// navigation grid when the level is shown.
 /// </summary>
 public static class RoomBuilder
@@ -72,6 +72,9 @@ public static class RoomBuilder
         var start = Start(layout, objects);
         room.Drums(objects.Transform);
         room.BreakableBoxes(objects.Transform);
+        var pickups = new SceneObject("HealthPickups", objects.Transform).Transform;
+        foreach (var p in layout.HealthPickups)
+            Props.HealthBox.Build(pickups, p);
         var enemies = new SceneObject("Enemies", objects.Transform).Transform;
         foreach (var placement in layout.Enemies)
             Enemies.EnemyTemplates.Build(placement, enemies, layout.Difficulty);

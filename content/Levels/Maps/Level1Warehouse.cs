@@ -16,7 +16,8 @@ public static class Level1Warehouse
         Difficulty = 0.75f,
         Size = new Vector2(28, 42),
         WallHeight = 5.5f,
-        Start = new Vector3(0, 0, 18.5f),
+        Start = new Vector3(-2.5f, 0, 20),
+        StartYaw = -7f,
         Palette = new()
         {
             Floor = Hex("#5b5e62"), FloorLines = Hex("#c8a43c"), Wall = Hex("#6f8287"), Ceiling = Hex("#3b4245"),
@@ -53,6 +54,8 @@ public static class Level1Warehouse
             Block(0, -12, 2.4f, 2.4f, 2.4f), Crate(-1.5f, -10), Crate(3, -15, 1),
         ],
         Drums = [new(-11, 0, 18), new(-11.7f, 0, 17.4f), new(12.8f, 0, 5.5f), new(-1, 0, -12)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-2, 3), P(-0.5f, -16), P(-7, -15.5f)],
         Enemies =
         [
             // Loading bay.

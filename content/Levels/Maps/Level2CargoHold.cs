@@ -15,7 +15,8 @@ public static class Level2CargoHold
         Difficulty = 0.85f,
         Size = new Vector2(22, 48),
         WallHeight = 6f,
-        Start = new Vector3(0, 0, 21),
+        Start = new Vector3(9.5f, 0, 23),
+        StartYaw = -5f,
         SunAngles = new Vector3(-65f, -20f, 0f),
         Palette = new()
         {
@@ -52,17 +53,19 @@ public static class Level2CargoHold
             Crate(-2, -12), Block(3, -11, 2.6f, 2.6f, 2.6f), Crate(-9, -11.5f), Crate(9, -12, 1),
         ],
         Drums = [new(3.5f, 0, 23), new(4.2f, 0, 22.4f), new(10, 0, -7)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-2, 0), P(4, 0.5f)],
         Enemies =
         [
-            // Aft hold.
+            // Aft hold: the roller by the start wakes only once the player comes near it.
             Stand(-8.5f, 14, 160, 14),
             Cover(-1.5f, 14, 180, 14),
-            Roller(9, 13.8f, 200, 14),
+            Roller(9, 13.8f, 200, 8),
             Patrol(14, 0, At(-9.2f, 22), At(-9.2f, 14)),
             // Middle hold and its catwalk.
             Gunner(9, 2, 160, 20, y: 2f),
             Stand(9.5f, -4.5f, 180, 18, y: 2f),
-            Patrol(16, 2f, At(8.5f, 9), At(8.5f, -4.5f)),
+            Patrol(13, 2f, At(8.5f, 9), At(8.5f, -4.5f)),
             Cover(0, 2.6f, 180, 15),
             Roller(-2.6f, -5.5f, 180, 15),
             Stand(-9, -5, 170, 16),

@@ -16,8 +16,8 @@ public static class Level3DesertDepot
         Size = new Vector2(40, 34),
         WallHeight = 4.5f,
         Roofed = false,
-        Start = new Vector3(-16, 0, 13.5f),
-        StartYaw = -45f,
+        Start = new Vector3(-18, 0, 15.5f),
+        StartYaw = -62f,
         SunAngles = new Vector3(-40f, 60f, 0f),
         Palette = new()
         {
@@ -51,6 +51,8 @@ public static class Level3DesertDepot
             Crate(-12, -8), Crate(15, -9, y: 1.2f), Crate(17, -13, y: 1.2f),
         ],
         Drums = [new(-18, 0, 5), new(-17.3f, 0, 5.6f), new(9, 0, 15), new(18.5f, 0, 0)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-14.5f, -4.5f), P(2, -12.5f), P(8.5f, -8.5f)],
         Enemies =
         [
             // Yard.

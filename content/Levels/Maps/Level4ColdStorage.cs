@@ -15,7 +15,8 @@ public static class Level4ColdStorage
         Difficulty = 1.0f,
         Size = new Vector2(30, 36),
         WallHeight = 4.5f,
-        Start = new Vector3(0, 0, 15.5f),
+        Start = new Vector3(3.5f, 0, 17),
+        StartYaw = 10f,
         SunAngles = new Vector3(-70f, 10f, 0f),
         Palette = new()
         {
@@ -48,6 +49,8 @@ public static class Level4ColdStorage
             Crate(-8, -10), Crate(-8, -10, 1, yaw: 15, y: 1.2f), Block(-3, -14, 2.4f, 2.4f, 2.4f), Crate(-11, -15, 1.4f),
         ],
         Drums = [new(13, 0, 16.5f), new(13.5f, 0, -11)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(4.5f, 8), P(-0.5f, -4), P(-3.5f, -12)],
         Enemies =
         [
             Stand(-12, 12, 150, 12),

@@ -15,8 +15,8 @@ public static class Level5NightGarage
         Difficulty = 1.0f,
         Size = new Vector2(40, 36),
         WallHeight = 4.2f,
-        Start = new Vector3(16, 0, 15),
-        StartYaw = 35f,
+        Start = new Vector3(18.5f, 0, 16.5f),
+        StartYaw = 60f,
         SunAngles = new Vector3(-75f, 0f, 0f),
         Palette = new()
         {
@@ -56,17 +56,19 @@ public static class Level5NightGarage
             Crate(16, -15), Crate(12, -16.5f, 1),
         ],
         Drums = [new(18.5f, 0, 8), new(17.8f, 0, 8.6f), new(-18.5f, 0, 16.5f)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(8, 4), P(-3, -7.5f, 1.6f), P(-6, -13, 1.6f), P(3, -3)],
         Enemies =
         [
             // Ground lot.
             Stand(-8, 5, 160, 16),
             Cover(0.3f, 12.4f, 120, 15),
-            Roller(8.4f, 11, 90, 15),
+            Roller(8.4f, 11, 90, 10),
             Patrol(16, 0, At(-11, 15), At(-11, 2), At(-17, 6)),
             Stand(12, 0, 150, 16),
             Cover(-4, 2.7f, 180, 15),
             Stand(-18, 15.5f, 110, 14),
-            Patrol(16, 0, At(5, -2), At(5, 14)),
+            Patrol(12, 0, At(5, -2), At(5, 14)),
             // Upper deck.
             Gunner(-6, -7.3f, 180, 22, y: 1.6f),
             Stand(-18.5f, -8, 180, 18, y: 1.6f),

@@ -15,8 +15,8 @@ public static class Level6Bunker
         Difficulty = 1.05f,
         Size = new Vector2(34, 34),
         WallHeight = 4f,
-        Start = new Vector3(-13, 0, 14),
-        StartYaw = -30f,
+        Start = new Vector3(-15, 0, 14),
+        StartYaw = -38f,
         SunAngles = new Vector3(-60f, 45f, 0f),
         Palette = new()
         {
@@ -55,6 +55,8 @@ public static class Level6Bunker
             Crate(3, -9), Crate(15, -8.5f, 1),
         ],
         Drums = [new(-16, 0, 16), new(-15.4f, 0, 16.5f), new(16, 0, -11.5f)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-1.5f, 11), P(7, 7), P(0, -3.5f), P(-6, -5), P(-2.5f, -10)],
         Enemies =
         [
             // Entrance: short ranges, so the player meets them one at a time rather than all from the start.
@@ -73,7 +75,7 @@ public static class Level6Bunker
             Cover(-2, -2.2f, 180, 18),
             Cover(6, -0.2f, 180, 18),
             Roller(10, 2.5f, 180, 18),
-            Patrol(18, 0, At(-6, 2), At(15, 2)),
+            Patrol(14, 0, At(-6, 2), At(15, 2)),
             Stand(15.5f, -4.5f, 200, 18),
             // Armory.
             Cover(-9, -12, 90, 18),

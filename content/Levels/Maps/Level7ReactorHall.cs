@@ -15,7 +15,8 @@ public static class Level7ReactorHall
         Difficulty = 1.1f,
         Size = new Vector2(40, 44),
         WallHeight = 7f,
-        Start = new Vector3(0, 0, 19.5f),
+        Start = new Vector3(-1, 0, 20.5f),
+        StartYaw = -5f,
         SunAngles = new Vector3(-50f, -35f, 0f),
         Palette = new()
         {
@@ -50,11 +51,13 @@ public static class Level7ReactorHall
             Block(-8, -16, 4, 3, 8), Block(8, -16, 4, 3, 8),
         ],
         Drums = [new(-18.5f, 0, 20.8f), new(-17.8f, 0, 21.2f), new(12.5f, 0, -21.2f)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-2.5f, 9), P(-16.5f, 4.5f, 2.5f), P(-5.5f, -0.5f), P(15.5f, -4, 2.5f), P(11.5f, -9.5f)],
         Enemies =
         [
             // Control room.
-            Patrol(18, 0, At(-15, 14), At(-15, 20)),
-            Stand(15, 14, 200, 18),
+            Patrol(13, 0, At(-15, 14), At(-15, 20)),
+            Stand(15, 14, 200, 16),
             // Reactor floor and catwalks.
             Gunner(-17.5f, -2, 270, 26, y: 2.5f),
             Stand(-18, 8.5f, 120, 24, y: 2.5f),
@@ -63,7 +66,7 @@ public static class Level7ReactorHall
             Cover(-8, 6.7f, 180, 22),
             Cover(8, 6.7f, 180, 22),
             Roller(-9, -2.4f, 180, 22),
-            Roller(9, 1.6f, 180, 22),
+            Roller(9, 1.6f, 180, 20),
             Stand(-6, -8.4f, 180, 22),
             Stand(6, -8.4f, 180, 22),
             Patrol(20, 0, At(-12, 0), At(0, -6), At(12, 0)),

@@ -51,14 +51,16 @@ public static class Level1RailYard
             Block(2, -16, 2.4f, 2.4f, 2.4f), Crate(-3, -18, 1),
         ],
         Drums = [new(13, 0, 18), new(-13, 0, -3)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-0.5f, -0.5f), P(-5, -10), P(-9, -14.5f, 2)],
         Enemies =
         [
-            // Platform.
+            // Platform: short ranges, so the player at the start is out of their reach until stepping forward.
             Stand(-12, 12, 160, 12),
-            Cover(-5, 12.4f, 180, 12),
+            Cover(-5, 12.4f, 180, 6),
             Patrol(12, 0, At(12, 13), At(12, 11.5f), At(7, 11.5f)),
             // Track bay.
-            Patrol(12, 0, At(-5, 7.5f), At(-5, -5)),
+            Patrol(10, 0, At(-5, 7.5f), At(-5, -5)),
             Stand(-12.5f, -5, 150, 12),
             Cover(8, -4.4f, 180, 12),
             Roller(12.5f, 2, 180, 12),

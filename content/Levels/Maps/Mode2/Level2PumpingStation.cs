@@ -15,7 +15,8 @@ public static class Level2PumpingStation
         Difficulty = 0.82f,
         Size = new Vector2(26, 44),
         WallHeight = 6f,
-        Start = new Vector3(0, 0, 19.5f),
+        Start = new Vector3(-12, 0, 21),
+        StartYaw = -25f,
         SunAngles = new Vector3(-60f, 70f, 0f),
         Palette = new()
         {
@@ -49,10 +50,12 @@ public static class Level2PumpingStation
             Block(2, -19, 2.4f, 2.4f, 2.4f), Crate(-7, -11, 1),
         ],
         Drums = [new(11, 0, 20.5f), new(-12, 0, 10)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-1.5f, 0), P(9.5f, -14.5f, 2)],
         Enemies =
         [
             // Intake hall.
-            Stand(-11, 11, 160, 13),
+            Stand(-11, 11, 160, 9),
             Cover(-6, 13.5f, 180, 13),
             Roller(9, 10, 180, 13),
             Patrol(13, 0, At(11.5f, 16), At(11.5f, 10)),

@@ -16,7 +16,8 @@ public static class Level3HarbourOffices
         Difficulty = 0.9f,
         Size = new Vector2(34, 34),
         WallHeight = 4.5f,
-        Start = new Vector3(-13, 0, 14.5f),
+        Start = new Vector3(-5, 0, 15.5f),
+        StartYaw = 43f,
         SunAngles = new Vector3(-50f, -60f, 0f),
         Palette = new()
         {
@@ -49,6 +50,8 @@ public static class Level3HarbourOffices
             Block(12, -14, 4, 1f, 2), Crate(12, 3),
         ],
         Drums = [new(-15.5f, 0, 16), new(15.5f, 0, -1.5f)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-12, -8.5f), P(0, -8.5f), P(11, 0)],
         Enemies =
         [
             // Reception.
@@ -62,7 +65,7 @@ public static class Level3HarbourOffices
             Cover(-2, 2.6f, 180, 13),
             Cover(3, -5.4f, 180, 13),
             Stand(-4, -8, 170, 13),
-            Patrol(13, 0, At(4.5f, 10), At(4.5f, -8)),
+            Patrol(9, 0, At(4.5f, 10), At(4.5f, -8)),
             Roller(-4.5f, 0, 180, 13),
             Gunner(0, -15, 180, 16, y: 1.5f),
             Stand(-4, -14.5f, 180, 15, y: 1.5f),

@@ -15,7 +15,8 @@ public static class Level4ServerVault
         Difficulty = 0.97f,
         Size = new Vector2(28, 32),
         WallHeight = 4f,
-        Start = new Vector3(0, 0, 13.5f),
+        Start = new Vector3(10, 0, 15),
+        StartYaw = 39f,
         SunAngles = new Vector3(-75f, -30f, 0f),
         Palette = new()
         {
@@ -48,6 +49,8 @@ public static class Level4ServerVault
             Block(4, -9, 1.6f, 2.6f, 1.6f),
         ],
         Drums = [new(12, 0, 14), new(-12.5f, 0, -9)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(0, -2.5f), P(-8.5f, -13.5f, 1.5f)],
         Enemies =
         [
             // Airlock.

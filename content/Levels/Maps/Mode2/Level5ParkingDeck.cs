@@ -16,7 +16,8 @@ public static class Level5ParkingDeck
         Difficulty = 1.05f,
         Size = new Vector2(36, 36),
         WallHeight = 4.2f,
-        Start = new Vector3(-15, 0, 15),
+        Start = new Vector3(-16, 0, 16.5f),
+        StartYaw = -26f,
         SunAngles = new Vector3(-65f, 120f, 0f),
         Palette = new()
         {
@@ -51,11 +52,13 @@ public static class Level5ParkingDeck
             Block(-16, -16, 2.4f, 2.4f, 2.4f), Block(14, 14, 2, 2.5f, 3),
         ],
         Drums = [new(-16.5f, 0, 4), new(16.5f, 0, 4)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-6.5f, 2.5f), P(-11.5f, -14), P(-2, -6.5f), P(11.5f, -3, 2)],
         Enemies =
         [
             // Entry lane.
-            Stand(-6, 13, 200, 12),
-            Cover(-12, 8, 180, 12),
+            Stand(-6, 13, 200, 9),
+            Cover(-12, 8, 180, 8),
             Roller(-2, 9, 180, 12),
             // Pay booth.
             Stand(15.5f, 9, 220, 12),

@@ -16,7 +16,8 @@ public static class Level6DryDock
         Size = new Vector2(30, 50),
         WallHeight = 7f,
         Roofed = false,
-        Start = new Vector3(0, 0, 22),
+        Start = new Vector3(0, 0, 24),
+        StartYaw = 13f,
         SunAngles = new Vector3(-30f, -150f, 0f),
         Palette = new()
         {
@@ -51,6 +52,8 @@ public static class Level6DryDock
             Crate(-12, 0, y: 2f), Crate(12, -8, y: 2f), Crate(-12, -14, y: 2f),
         ],
         Drums = [new(13, 0, 24), new(-7.5f, 0, 12)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-6, 8), P(-11, -5, 2), P(0.5f, -12), P(11.5f, -2, 2), P(10.5f, -12, 2)],
         Enemies =
         [
             // Apron.
@@ -60,8 +63,8 @@ public static class Level6DryDock
             Roller(6, 15.9f, 180, 9),
             // Dock floor.
             Cover(-4, 9, 180, 15),
-            Patrol(15, 0, At(-7, 10), At(-7, -18)),
-            Patrol(15, 0, At(7, 12), At(7, -8)),
+            Patrol(14, 0, At(-7, 10), At(-7, -18)),
+            Patrol(12, 0, At(7, 12), At(7, -8)),
             Stand(0, -14, 180, 15),
             Cover(-6, -16.5f, 180, 15),
             Roller(4.5f, 0, 180, 15),
@@ -70,7 +73,7 @@ public static class Level6DryDock
             Gunner(-12, -17, 180, 22, y: 2f),
             Stand(-13, 6, 160, 15, y: 2f),
             Cover(-12, -1.5f, 180, 18, y: 2f),
-            Patrol(18, 2f, At(-10.2f, 12), At(-10.2f, -8)),
+            Patrol(14, 2f, At(-10.2f, 12), At(-10.2f, -8)),
             // East quay.
             Stand(13, 10, 200, 14, y: 2f),
             Gunner(12, -15, 180, 22, y: 2f),

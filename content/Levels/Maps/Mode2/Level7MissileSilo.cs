@@ -49,15 +49,17 @@ public static class Level7MissileSilo
             Crate(-4, -14), Block(-14, -12, 2, 2.4f, 2), Crate(5, -12, 1), Block(14, -12, 2, 1.1f, 1),
         ],
         Drums = [new(-2, 0, -18.5f), new(-2.8f, 0, -17.8f), new(16, 0, 8), new(-16.5f, 0, 8)],
+        // Health boxes along the way from the start to the fights.
+        HealthPickups = [P(-11.5f, 11), P(-7, -1.5f), P(-2, -13), P(-13.5f, -17.5f, 1.5f), P(1, -18)],
         Enemies =
         [
-            // Control room.
-            Cover(-6, 11.5f, 180, 14),
-            Cover(6, 11.5f, 180, 14),
+            // Control room: the two behind the consoles open fire only once the player comes forward from the start.
+            Cover(-6, 11.5f, 180, 7),
+            Cover(6, 11.5f, 180, 7),
             Stand(-15, 12, 160, 14),
             Roller(14, 12, 200, 14),
             // Silo ring.
-            Patrol(16, 0, At(-6, 5.5f), At(6, 5.5f), At(6, -5.5f), At(-3.5f, -5.5f)),
+            Patrol(12, 0, At(-6, 5.5f), At(6, 5.5f), At(6, -5.5f), At(-3.5f, -5.5f)),
             Stand(-15, 0, 90, 15),
             Cover(-10, 2.5f, 180, 15),
             Stand(15, -2, 270, 15),
