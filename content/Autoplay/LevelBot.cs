@@ -37,6 +37,36 @@ public sealed class LevelBot
     /// <summary>Turrets count for nothing: a soldier this much farther away is still shot first.</summary>
     private const float TurretPenalty = 15f;
 
+    /// <summary>Metres across the ground within which a hurt bot looks for cover: a few strides, all one crosses under fire.</summary>
+    private const float CoverRadius = 8f;
+
+    /// <summary>
+    /// Metres of walking to a health pickup at most: about six seconds at a walk, as far as a person leaves a
+    /// fight for one it knows of.
+    /// </summary>
+    private const float PickupReach = 25f;
+
+    /// <summary>Seconds after a hit that the bot still counts itself under fire: the soldiers' bursts come about this far apart.</summary>
+    private const float UnderFireSeconds = 1.5f;
+
+    /// <summary>
+    /// Frames in cover at least (two seconds: a breath, the reload heard to its end) and at most while nobody
+    /// comes (five: then it looks for them itself).
+    /// </summary>
+    private const int CoverWaitFrames = 120, CoverGiveUpFrames = 300;
+
+    /// <summary>Frames to reach cover or a pickup before the bot gives the spot up as out of its reach.</summary>
+    private const int RetreatFrames = 300;
+
+    /// <summary>
+    /// Frames after coming back from cover before the bot backs off again: it came back to fight, and a person
+    /// who ran at every shot would never shoot back. Half a second between searches that found nothing.
+    /// </summary>
+    private const int CoverCooldownFrames = 360, SearchAgainFrames = 30;
+
+    /// <summary>Frames of one step aside while firing; the bot chooses each time whether to take the next.</summary>
+    private const int StrafeFrames = 30;
+
     private readonly IInputScript _input;
     private readonly NavPath _path = new();
     private readonly List<DamageHandler> _handlers = [];
@@ -71,6 +101,22 @@ public sealed class LevelBot
     /// <summary>Where each soldier was last seen, and when: all a limited player knows of those out of sight.</summary>
     private readonly Dictionary<DamageHandler, (Vector3 Position, int Frame)> _lastSeen = [];
 
+    /// <summary>What a hurt bot is doing about it: nothing yet, making for cover, waiting in it, or making for a pickup.</summary>
+    public enum Retreat
+    {
+        None,
+        ToCover,
+        InCover,
+        ToPickup,
+    }
+
+    private Vector3 _retreatGoal;
+    private int _retreatFrame, _coverAgain;
+    private DamageHandler? _threat;
+    private int _strafe;
+    private Key _strafeKey = Key.A;
+    private bool _running;
+
     private Vector2 _errorDirection;
     private float _overshoot;
     private Vector3 _targetLast;
@@ -81,6 +127,31 @@ public sealed class LevelBot
         _input = input;
         _profile = profile ?? AutoplayProfile.Expert;
     }
+
+    /// <summary>
+    /// Where the health pickups lie, as the player would know them from the map; none unless given. Read only while
+    /// the bot is hurt.
+    /// </summary>
+    public Func<IEnumerable<Vector3>> Pickups { get; set; } = () => [];
+
+    /// <summary>What the bot is doing about being hurt.</summary>
+    public Retreat Backing { get; private set; }
+
+    /// <summary>The soldier a hurt bot backs off from, and the spot it makes for (cover or a pickup) while it does.</summary>
+    public DamageHandler? Threat => Backing == Retreat.None ? null : _threat;
+
+    /// <inheritdoc cref="Threat"/>
+    public Vector3? RetreatGoal => Backing == Retreat.None ? null : _retreatGoal;
+
+    /// <summary>Whether the bot holds the run key.</summary>
+    public bool Running => _running;
+
+    /// <summary>Whether the bot holds a key to step aside while firing.</summary>
+    public bool Strafing => _strafe > 0;
+
+    /// <summary>Whether the bot still knows where <paramref name="soldier"/> was last seen: it saw it no longer than its memory ago.</summary>
+    public bool Remembers(DamageHandler soldier) =>
+        _lastSeen.TryGetValue(soldier, out var seen) && _frame - seen.Frame <= (int)(_profile.MemorySeconds * 60f);
 
     /// <summary>The limits the bot plays with.</summary>
     public AutoplayProfile Profile => _profile;
@@ -195,6 +266,11 @@ public sealed class LevelBot
         var eye = camera.Transform.Position;
         // Who is still standing, once a frame for every choice below.
         CollectEnemies();
+        if (Hurt(player, camera, eye))
+        {
+            Unstick(player.Transform.Position);
+            return;
+        }
         if (Stalemate(player.Transform.Position) is { } away)
         {
             Fire(false);
@@ -214,10 +290,12 @@ public sealed class LevelBot
             // Far away most shots miss: close in while firing.
             Walk(Vector3.Distance(eye, point) > CloseInDistance && MathF.Abs(yawError) < WalkConeDegrees);
             Fire(MathF.Abs(pitchError) < FireConeDegrees && MathF.Abs(yawError) < FireConeDegrees);
+            Strafe();
         }
         else
         {
             Fire(false);
+            Strafe();
             // Path queries cost: the goal is chosen twice a second and the way to it re-planned ten times a second.
             Vector3? goal;
             if (_profile.LimitedKnowledge)
@@ -314,12 +392,11 @@ public sealed class LevelBot
     /// </summary>
     private Vector3? Remembered(Vector3 feet)
     {
-        var memory = (int)(_profile.MemorySeconds * 60f);
         Vector3? best = null;
         var bestFrame = int.MinValue;
         foreach (var (handler, seen) in _lastSeen)
         {
-            if (_frame - seen.Frame > memory || handler.CurrentHealth <= 0f || !handler.SceneObject.ActiveInHierarchy)
+            if (!Remembers(handler) || handler.CurrentHealth <= 0f || !handler.SceneObject.ActiveInHierarchy)
                 continue;
             var flat = seen.Position - feet;
             flat.Y = 0f;
@@ -398,6 +475,8 @@ public sealed class LevelBot
     {
         Walk(false);
         Fire(false);
+        Run(false);
+        StopStrafe();
         if (_sidestep > 0)
         {
             _sidestep = 0;
@@ -623,6 +702,7 @@ public sealed class LevelBot
             // Caught on a corner: hop and step aside for half a second, a different side each time.
             _stuckCount++;
             _sidestepKey = _stuckCount % 2 == 0 ? Key.A : Key.D;
+            StopStrafe();
             _input.Tap(Key.Space);
             _input.Hold(_sidestepKey);
             _sidestep = 30;
@@ -638,6 +718,255 @@ public sealed class LevelBot
         // With nobody in sight a careful player tops the weapon up, every two seconds at most so a reload runs its course.
         if (ammo == 0 || (_profile.ReloadsWhenSafe && safe && _frame % 120 == 0 && ammo < hub.CurrentWeaponMaxAmmoCount.Get()))
             _input.Tap(Key.R);
+    }
+
+    /// <summary>
+    /// Hurt below the profile's share and under fire, the bot backs off out of the line of fire of the soldier
+    /// hurting it, waits there for its gun and for the soldier to come, then comes back; hurt with a health pickup
+    /// in reach, it goes for the pickup. True while this holds the frame's input.
+    /// </summary>
+    private bool Hurt(SceneObject player, FpsCamera camera, Vector3 eye)
+    {
+        if (_profile.CoverHealthShare <= 0f || player.GetComponent<PlayerDamageHandler>() is not { } health)
+            return false;
+        var feet = player.Transform.Position;
+        var hurt = health.CurrentHealth < health.MaxHealth * _profile.CoverHealthShare;
+        switch (Backing)
+        {
+            case Retreat.None:
+                if (!hurt || _frame < _coverAgain)
+                    return false;
+                _coverAgain = _frame + SearchAgainFrames;
+                var underFire = Time.GameTime - health.LastDamageTime < UnderFireSeconds;
+                if (underFire && Attacker(health, eye) is { } attacker && Cover(attacker, feet, eye.Y - feet.Y) is { } cover)
+                {
+                    _threat = attacker;
+                    Retreating(Retreat.ToCover, cover);
+                }
+                else if (NearestPickup(feet) is { } pickup)
+                {
+                    Retreating(Retreat.ToPickup, pickup);
+                }
+                else
+                {
+                    return false;
+                }
+                return true;
+            case Retreat.ToCover:
+            case Retreat.ToPickup:
+                Fire(false);
+                StopStrafe();
+                var rest = _retreatGoal - feet;
+                rest.Y = 0f;
+                if (Backing == Retreat.ToPickup && !PickupThere(_retreatGoal))
+                    return Back();
+                if (rest.Length() < 0.6f)
+                {
+                    if (Backing == Retreat.ToPickup)
+                        return Back();
+                    Walk(false);
+                    Run(false);
+                    Backing = Retreat.InCover;
+                    _retreatFrame = _frame;
+                    return true;
+                }
+                if (_frame - _retreatFrame > RetreatFrames)
+                    return Back();
+                if (_frame % 6 == 0 || _corner is null)
+                    _corner = NextCorner(feet, _retreatGoal) ?? _retreatGoal;
+                var (_, yawError) = AimAt(camera, _corner.Value + MathUtil.WorldUp * (eye.Y - feet.Y));
+                Walk(MathF.Abs(yawError) < WalkConeDegrees);
+                // Open ground is crossed at a run, if the person runs at all.
+                Run(_walking && _profile.RunsToCover);
+                return true;
+            case Retreat.InCover:
+                Walk(false);
+                Run(false);
+                Fire(false);
+                // It comes when it comes: the first one seen is fought from here.
+                if (React(camera, NearestVisible(camera, eye)) is not null)
+                    return Back();
+                if (_threat is { CurrentHealth: > 0f } && _lastSeen.TryGetValue(_threat, out var seen))
+                    AimAt(camera, seen.Position + MathUtil.WorldUp * (eye.Y - feet.Y));
+                Reload(player, safe: true);
+                var waited = _frame - _retreatFrame;
+                // Health that comes back is waited for; else the wait is for the gun and for the soldier to come.
+                var ready = health.RegenerationRate > 0f ? !hurt : waited >= CoverWaitFrames && Loaded(player);
+                if (!ready && waited < CoverGiveUpFrames)
+                    return true;
+                Back();
+                if (hurt && NearestPickup(feet) is { } next)
+                {
+                    Retreating(Retreat.ToPickup, next);
+                    return true;
+                }
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private void Retreating(Retreat stage, Vector3 goal)
+    {
+        Backing = stage;
+        _retreatGoal = goal;
+        _retreatFrame = _frame;
+        _corner = null;
+        Fire(false);
+    }
+
+    /// <summary>Comes back to the fight; it does not back off again before <see cref="CoverCooldownFrames"/>.</summary>
+    private bool Back()
+    {
+        Backing = Retreat.None;
+        _coverAgain = _frame + CoverCooldownFrames;
+        _corner = null;
+        Run(false);
+        return false;
+    }
+
+    /// <summary>
+    /// The soldier hurting the player: the one whose shot hit last, if it still stands; else the nearest one that
+    /// has the player in its line of fire.
+    /// </summary>
+    private DamageHandler? Attacker(PlayerDamageHandler health, Vector3 eye)
+    {
+        if (health.LastDamage.Source is { SceneObject.IsDestroyed: false } source
+            && source.SceneObject.GetComponentInParent<DamageHandler>() is { } shooter && _handlers.Contains(shooter))
+            return shooter;
+        DamageHandler? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var handler in _handlers)
+        {
+            var point = AimPoint(handler);
+            var distance = Vector3.Distance(eye, point);
+            if (distance < bestDistance && InLineOfFire(eye, point, handler))
+            {
+                best = handler;
+                bestDistance = distance;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The spot nearest by the way there, within <see cref="CoverRadius"/>, from which <paramref name="threat"/>
+    /// sees neither the player's eyes nor its chest; rings of points around the feet, each put on the walkable
+    /// ground and tried with rays from the soldier's chest.
+    /// </summary>
+    private Vector3? Cover(DamageHandler threat, Vector3 feet, float eyeHeight)
+    {
+        var from = AimPoint(threat);
+        Vector3? best = null;
+        var bestLength = CoverRadius * 1.5f;
+        for (var ring = 1; ring <= 4; ring++)
+        {
+            var radius = CoverRadius * ring / 4f;
+            for (var k = 0; k < 16; k++)
+            {
+                var angle = k * MathF.PI / 8f;
+                var probe = feet + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * radius;
+                if (!NavMesh.SamplePosition(probe, 1f, out var ground))
+                    continue;
+                var spot = ground.Position;
+                var flat = spot - feet;
+                flat.Y = 0f;
+                if (flat.Length() > CoverRadius || !Hidden(from, spot + MathUtil.WorldUp * eyeHeight) || !Hidden(from, spot + MathUtil.WorldUp * (eyeHeight * 0.6f)))
+                    continue;
+                if (!NavMesh.CalculatePath(feet, spot, _path) || _path.Status != NavPathStatus.Complete || _path.Length >= bestLength)
+                    continue;
+                best = spot;
+                bestLength = _path.Length;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Whether something solid that is nobody's body stands between the two points.</summary>
+    private bool Hidden(Vector3 from, Vector3 to)
+    {
+        var along = to - from;
+        var length = along.Length();
+        if (length < 1e-3f)
+            return false;
+        _hits.Clear();
+        Physics.RaycastAll(from, along / length, _hits, length);
+        foreach (var hit in _hits)
+            if (!hit.Collider.IsTrigger && hit.Distance < length - 0.3f && !IsPlayer(hit.SceneObject)
+                && hit.SceneObject.GetComponentInParent<DamageHandler>() is null)
+                return true;
+        return false;
+    }
+
+    /// <summary>The health pickup nearest by the way there, if one lies within <see cref="PickupReach"/> of walking.</summary>
+    private Vector3? NearestPickup(Vector3 feet)
+    {
+        Vector3? best = null;
+        var bestLength = PickupReach;
+        foreach (var pickup in Pickups())
+        {
+            if (Vector3.Distance(feet, pickup) > bestLength)
+                continue;
+            if (!NavMesh.CalculatePath(feet, pickup, _path) || _path.Status != NavPathStatus.Complete || _path.Length > bestLength)
+                continue;
+            best = pickup;
+            bestLength = _path.Length;
+        }
+        return best;
+    }
+
+    private bool PickupThere(Vector3 goal)
+    {
+        foreach (var pickup in Pickups())
+            if (Vector3.DistanceSquared(pickup, goal) < 0.01f)
+                return true;
+        return false;
+    }
+
+    private static bool Loaded(SceneObject player) =>
+        player.GetComponent<PlayerEventHub>() is not { } hub || hub.CurrentWeaponAmmoCount.Get() >= hub.CurrentWeaponMaxAmmoCount.Get();
+
+    /// <summary>
+    /// While firing, a step aside now and then: every half second the bot takes the next step with the profile's
+    /// share as its chance, to either side. Let go when it stops firing or must step round something.
+    /// </summary>
+    private void Strafe()
+    {
+        if (!_firing || _profile.StrafeShare <= 0f || _sidestep > 0)
+        {
+            StopStrafe();
+            return;
+        }
+        if (_strafe > 0)
+        {
+            if (--_strafe > 0)
+                return;
+            _input.Release(_strafeKey);
+        }
+        if (_frame % StrafeFrames != 0 || Rng.Value >= _profile.StrafeShare)
+            return;
+        _strafeKey = Rng.Value < 0.5f ? Key.A : Key.D;
+        _input.Hold(_strafeKey);
+        _strafe = StrafeFrames;
+    }
+
+    private void StopStrafe()
+    {
+        if (_strafe == 0)
+            return;
+        _strafe = 0;
+        _input.Release(_strafeKey);
+    }
+
+    private void Run(bool on)
+    {
+        if (on == _running)
+            return;
+        _running = on;
+        if (on)
+            _input.Hold(Key.LeftShift);
+        else
+            _input.Release(Key.LeftShift);
     }
 
     private void Walk(bool on)
