@@ -332,8 +332,6 @@ public sealed class LevelBot
     {
         if (!_profile.Limited)
             return visible;
-        if (visible is not null)
-            _lastSeen[visible] = (visible.Transform.Position, _frame);
         if (visible != _sighted)
         {
             _sighted = visible;
@@ -344,6 +342,8 @@ public sealed class LevelBot
         }
         if (visible is null || !Reacted)
             return null;
+        // Until the reaction has run its course the soldier is not yet noticed, nor is where it stands.
+        _lastSeen[visible] = (visible.Transform.Position, _frame);
         if (float.IsNaN(_overshoot))
         {
             // The first move onto the new target: a large turn is a flick, which goes past the mark.
