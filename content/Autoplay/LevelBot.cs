@@ -64,7 +64,7 @@ public sealed class LevelBot
     /// </summary>
     private const int CoverCooldownFrames = 360, SearchAgainFrames = 30;
 
-    /// <summary>Frames of one step aside while firing; the bot chooses each time whether to take the next.</summary>
+    /// <summary>Frames of one step aside while fighting, half a second; the bot chooses each time whether to take the next.</summary>
     private const int StrafeFrames = 30;
 
     private readonly IInputScript _input;
@@ -113,7 +113,8 @@ public sealed class LevelBot
     private Vector3 _retreatGoal;
     private int _retreatFrame, _coverAgain;
     private DamageHandler? _threat;
-    private int _strafe;
+    private int _strafeClock;
+    private bool _strafing;
     private Key _strafeKey = Key.A;
     private bool _running;
 
@@ -147,7 +148,7 @@ public sealed class LevelBot
     public bool Running => _running;
 
     /// <summary>Whether the bot holds a key to step aside while firing.</summary>
-    public bool Strafing => _strafe > 0;
+    public bool Strafing => _strafing;
 
     /// <summary>Whether the bot still knows where <paramref name="soldier"/> was last seen: it saw it no longer than its memory ago.</summary>
     public bool Remembers(DamageHandler soldier) =>
@@ -290,12 +291,12 @@ public sealed class LevelBot
             // Far away most shots miss: close in while firing.
             Walk(Vector3.Distance(eye, point) > CloseInDistance && MathF.Abs(yawError) < WalkConeDegrees);
             Fire(MathF.Abs(pitchError) < FireConeDegrees && MathF.Abs(yawError) < FireConeDegrees);
-            Strafe();
+            Strafe(fighting: true);
         }
         else
         {
             Fire(false);
-            Strafe();
+            Strafe(fighting: false);
             // Path queries cost: the goal is chosen twice a second and the way to it re-planned ten times a second.
             Vector3? goal;
             if (_profile.LimitedKnowledge)
@@ -927,34 +928,34 @@ public sealed class LevelBot
         player.GetComponent<PlayerEventHub>() is not { } hub || hub.CurrentWeaponAmmoCount.Get() >= hub.CurrentWeaponMaxAmmoCount.Get();
 
     /// <summary>
-    /// While firing, a step aside now and then: every half second the bot takes the next step with the profile's
-    /// share as its chance, to either side. Let go when it stops firing or must step round something.
+    /// While it fights a soldier in sight, a step aside now and then: every half second the bot takes the next
+    /// step with the profile's share as its chance, to either side. Let go when the fight stops or the bot must
+    /// step round something.
     /// </summary>
-    private void Strafe()
+    private void Strafe(bool fighting)
     {
-        if (!_firing || _profile.StrafeShare <= 0f || _sidestep > 0)
+        if (!fighting || _profile.StrafeShare <= 0f || _sidestep > 0)
         {
             StopStrafe();
+            _strafeClock = 0;
             return;
         }
-        if (_strafe > 0)
-        {
-            if (--_strafe > 0)
-                return;
-            _input.Release(_strafeKey);
-        }
-        if (_frame % StrafeFrames != 0 || Rng.Value >= _profile.StrafeShare)
+        if (--_strafeClock > 0)
+            return;
+        _strafeClock = StrafeFrames;
+        StopStrafe();
+        if (Rng.Value >= _profile.StrafeShare)
             return;
         _strafeKey = Rng.Value < 0.5f ? Key.A : Key.D;
         _input.Hold(_strafeKey);
-        _strafe = StrafeFrames;
+        _strafing = true;
     }
 
     private void StopStrafe()
     {
-        if (_strafe == 0)
+        if (!_strafing)
             return;
-        _strafe = 0;
+        _strafing = false;
         _input.Release(_strafeKey);
     }
 

@@ -183,6 +183,80 @@ public sealed class ProfileLimitTests(ITestOutputHelper output)
         Assert.True(manager.gameover, $"the newcomer did not lose with 10 health: {manager.EnemyCounter} kills, win {manager.win}");
     }
 
+    /// <summary>
+    /// Level 1 played for a minute: the limited players walk, running for at most a fifth of the time they move
+    /// (only into cover or to a pickup); the newcomer steps aside for a little of its firing, the regular for more;
+    /// the expert neither runs nor strafes.
+    /// </summary>
+    [Theory]
+    [InlineData("newcomer", 0.02f, 0.2f)]
+    [InlineData("regular", 0.2f, 0.5f)]
+    [InlineData("expert", 0f, 0f)]
+    public void Limited_players_walk_and_strafe_a_little_while_firing(string name, float leastStrafe, float mostStrafe)
+    {
+        using var game = BotLevel.Start(mode: 1, level: 1);
+        var bot = new LevelBot(game.Input, AutoplayProfile.Named(name)!);
+        bot.Calibrate(game.Step);
+        var manager = GameManager.Instance;
+        int moving = 0, running = 0, firing = 0, strafing = 0, frames = 0;
+        for (; frames < 60 * 60 && !manager.gameover && !manager.win; frames++)
+        {
+            bot.Tick();
+            game.Step();
+            moving += bot.Walking ? 1 : 0;
+            running += bot.Running ? 1 : 0;
+            firing += bot.Firing ? 1 : 0;
+            strafing += bot.Firing && bot.Strafing ? 1 : 0;
+        }
+        bot.Stop();
+        var health = Game_Controller.Static!.Player!.GetComponent<PlayerDamageHandler>()!.CurrentHealth;
+        var strafeShare = firing > 0 ? (float)strafing / firing : 0f;
+        output.WriteLine($"{name}: {frames / 60f:0} s, {manager.EnemyCounter} / {manager.TotalEnemies} kills, health {health:0}, won {manager.win}; "
+            + $"ran {running} of {moving} frames moving, strafed {strafing} of {firing} frames firing ({strafeShare:P0})");
+        Assert.True(running <= moving * 0.2f, $"{name} ran {running} of {moving} frames");
+        Assert.True(firing > 120, $"{name} hardly fired: {firing} frames");
+        Assert.InRange(strafeShare, leastStrafe, mostStrafe);
+    }
+
+    /// <summary>
+    /// Mode 2, level 1, with the kill target met and nobody left to fight: the bot walks to the marked case, opens it
+    /// and draws the pattern, a stroke per dot at the profile's pace; a hand that lets go early (here always)
+    /// starts again and still defuses the bomb.
+    /// </summary>
+    [Theory]
+    [InlineData("newcomer", 0f, 15, 24)]
+    [InlineData("newcomer", 1f, 15, 24)]
+    [InlineData("regular", 0f, 9, 15)]
+    [InlineData("expert", 0f, 8, 8)]
+    public void The_lock_is_drawn_at_the_profiles_pace(string name, float restartChance, int fewestFrames, int mostFrames)
+    {
+        using var game = BotLevel.Start(mode: 2, level: 1);
+        foreach (var o in Runtime.Current!.AllObjects.ToList())
+            if (o.Name == "EnemySpawner" || o.CompareTag(Tags.Enemy))
+                o.SetActive(false);
+        var bot = new BombBot(game.Input, AutoplayProfile.Named(name)! with { PatternRestartChance = restartChance });
+        bot.Calibrate(game.Step);
+        var manager = GameManager.Instance;
+        manager.EnemyCounter = KillTargets.Current;
+        var strokes = new List<int>();
+        int joined = 0, last = -1;
+        for (var frame = 0; frame < 60 * 120 && !manager.win && !manager.gameover; frame++)
+        {
+            bot.Tick();
+            game.Step();
+            var now = Defuse.Game.Minigame.NewLinePath.Static?.indexes.Count ?? 0;
+            if (now > joined && last >= 0 && now > 1)
+                strokes.Add(frame - last);
+            if (now != joined)
+                last = frame;
+            joined = now;
+        }
+        output.WriteLine($"{name}: strokes of {string.Join(", ", strokes)} frames, {bot.Restarts} restarts, stage {bot.Stage}");
+        Assert.True(manager.win, $"not won: stage {bot.Stage}, gameover {manager.gameover}");
+        Assert.Equal(restartChance > 0f ? 1 : 0, bot.Restarts);
+        Assert.All(strokes, s => Assert.InRange(s, fewestFrames, mostFrames));
+    }
+
     private static bool Sees(DamageHandler soldier, Vector3 eye)
     {
         var collider = soldier.GetComponentInChildren<Collider>()!;
