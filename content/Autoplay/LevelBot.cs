@@ -10,8 +10,14 @@ namespace Defuse.Content.Autoplay;
 /// <summary>
 /// A scripted player for a level in play. It reads the scene as a person's eyes would (where the enemies
 /// stand, what is in the line of fire, the way through the map) but acts only through input: mouse motion to
-/// look, W to walk, the left button to fire, R to reload. Call <see cref="Tick"/> once before every frame.
+/// look, W to walk, the left button to fire, R to reload, A and D to step aside, Left Shift to run. Call
+/// <see cref="Tick"/> once before every frame.
 /// </summary>
+/// <remarks>
+/// Its <see cref="AutoplayProfile"/> holds it to a person's limits: a reaction before it acts on a soldier it
+/// sees, aim error, overshoot and turn rate, knowledge of only what it has seen and for only so long, steps aside
+/// while fighting, and, when hurt under fire, backing off into cover or going for a health pickup.
+/// </remarks>
 public sealed class LevelBot
 {
     /// <summary>Pixels of mouse motion per frame at most, as a hand would move it.</summary>
@@ -821,6 +827,8 @@ public sealed class LevelBot
     {
         Backing = Retreat.None;
         _coverAgain = _frame + CoverCooldownFrames;
+        // Waiting in cover is no stalemate: the time there does not count toward one.
+        _progressFrame = _frame;
         _corner = null;
         Run(false);
         return false;

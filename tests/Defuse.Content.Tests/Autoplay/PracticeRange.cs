@@ -60,6 +60,15 @@ internal sealed class PracticeRange : IDisposable
 
     private Vector3 _start, _right;
 
+    /// <summary>The walkable ground nearest the point <paramref name="ahead"/> metres in front of the player.</summary>
+    public Vector3 Ground(float ahead)
+    {
+        var forward = Vector3.Normalize(Camera.Transform.Forward with { Y = 0f });
+        var point = Player.Transform.Position + forward * ahead;
+        Assert.True(NavMesh.SamplePosition(point, 3f, out var hit), $"no ground near {point}");
+        return hit.Position;
+    }
+
     /// <summary>Closes the target in a box: out of sight from everywhere.</summary>
     public void WallIn(DamageHandler target)
     {

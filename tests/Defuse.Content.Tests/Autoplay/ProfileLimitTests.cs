@@ -162,6 +162,48 @@ public sealed class ProfileLimitTests(ITestOutputHelper output)
         Assert.True(running > 0, "it did not run for cover");
     }
 
+    /// <summary>
+    /// Hurt with nobody about, the newcomer runs to a health pickup in reach and comes back to the fight once it is
+    /// taken; one too far is left alone, and a player with health to spare goes for none.
+    /// </summary>
+    [Theory]
+    [InlineData(0.35f, 10f, true)]
+    [InlineData(0.35f, 40f, false)]
+    [InlineData(0.9f, 10f, false)]
+    public void The_hurt_newcomer_goes_for_a_pickup_in_reach(float share, float ahead, bool goes)
+    {
+        using var range = PracticeRange.Open();
+        var bot = range.Bot(AutoplayProfile.Newcomer);
+        var health = range.Player.GetComponent<PlayerDamageHandler>()!;
+        health.CurrentHealth = health.MaxHealth * share;
+        var pickup = range.Ground(ahead);
+        var pickups = new List<Vector3> { pickup };
+        bot.Pickups = () => pickups;
+        int went = 0, ran = 0;
+        var reached = false;
+        for (var frame = 0; frame < 60 * 10 && !reached; frame++)
+        {
+            bot.Tick();
+            range.Game.Step();
+            went += bot.Backing == LevelBot.Retreat.ToPickup ? 1 : 0;
+            ran += bot.Running ? 1 : 0;
+            var rest = pickup - range.Player.Transform.Position;
+            rest.Y = 0f;
+            reached = rest.Length() < 1f;
+        }
+        Assert.Equal(goes, reached);
+        Assert.Equal(goes, went > 0);
+        if (!goes)
+            return;
+        Assert.True(ran > 0, "it walked to the pickup");
+        // Taken: it is gone from the map, and the bot goes back to its business.
+        pickups.Clear();
+        bot.Tick();
+        range.Game.Step();
+        Assert.Equal(LevelBot.Retreat.None, bot.Backing);
+        Assert.False(bot.Running);
+    }
+
     /// <summary>Level 1 played by the newcomer with little health left: it loses, as someone new can.</summary>
     [Fact]
     public void The_newcomer_can_lose()
