@@ -127,7 +127,6 @@ public sealed class LevelBot
     private Vector2 _errorDirection;
     private float _overshoot;
     private Vector3 _targetLast;
-    private int _search;
 
     public LevelBot(IInputScript input, AutoplayProfile? profile = null)
     {
@@ -395,7 +394,7 @@ public sealed class LevelBot
 
     /// <summary>
     /// The goal of a player who knows only what it has seen: where a soldier was last seen, for as long as the
-    /// profile remembers; else the places soldiers come from, one after another, as the map shows the way.
+    /// profile remembers; else somewhere it has not been yet (see <see cref="Explore"/>).
     /// </summary>
     private Vector3? Remembered(Vector3 feet)
     {
@@ -413,20 +412,66 @@ public sealed class LevelBot
                 bestFrame = seen.Frame;
             }
         }
-        if (best is not null)
-            return best;
-        var spawners = new List<Vector3>();
+        return best ?? Explore(feet);
+    }
+
+    /// <summary>Metres across a square of the ground the bot counts as looked over once it has stood in it.</summary>
+    private const float ExploreCell = 5f;
+
+    /// <summary>Frames the bot walks toward one place to look before it picks another: ten seconds.</summary>
+    private const int ExploreFrames = 600;
+
+    private readonly HashSet<(int, int)> _visited = [];
+    private Vector3? _explore;
+    private int _exploreFrame;
+
+    private static (int, int) Cell(Vector3 p) => ((int)MathF.Floor(p.X / ExploreCell), (int)MathF.Floor(p.Z / ExploreCell));
+
+    /// <summary>
+    /// Where to look next, as a person who does not know where the soldiers are goes through the rooms the map
+    /// shows: the nearest place soldiers come from that it has not been to, else the nearest walkable ground
+    /// around it that it has not stood on. Once it has been everywhere it starts a new round.
+    /// </summary>
+    private Vector3? Explore(Vector3 feet)
+    {
+        _visited.Add(Cell(feet));
+        if (_explore is { } goal && !_visited.Contains(Cell(goal)) && _frame - _exploreFrame < ExploreFrames)
+            return goal;
+        _exploreFrame = _frame;
+        _explore = null;
+        var candidates = new List<Vector3>();
         foreach (var o in Runtime.Current!.AllObjects)
-            if (o.Name == "EnemySpawner" && o.ActiveInHierarchy)
-                spawners.Add(o.Transform.Position);
-        if (spawners.Count == 0)
-            return null;
-        var goal = spawners[_search % spawners.Count];
-        var rest = goal - feet;
-        rest.Y = 0f;
-        if (rest.Length() < 3f)
-            _search++;
-        return goal;
+            if (o.Name == "EnemySpawner" && o.ActiveInHierarchy && !_visited.Contains(Cell(o.Transform.Position)))
+                candidates.Add(o.Transform.Position);
+        if (candidates.Count == 0)
+        {
+            for (var ring = 1; ring <= 6; ring++)
+                for (var k = 0; k < 12; k++)
+                {
+                    var angle = (k + ring * 0.5f) * MathF.PI / 6f;
+                    var probe = feet + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (ring * ExploreCell);
+                    if (NavMesh.SamplePosition(probe, ExploreCell * 0.5f, out var ground) && !_visited.Contains(Cell(ground.Position)))
+                        candidates.Add(ground.Position);
+                }
+        }
+        candidates.Sort((a, b) => Vector3.DistanceSquared(a, feet).CompareTo(Vector3.DistanceSquared(b, feet)));
+        foreach (var candidate in candidates)
+        {
+            if (NavMesh.CalculatePath(feet, candidate, _path) && _path.Status == NavPathStatus.Complete)
+            {
+                _explore = candidate;
+                return candidate;
+            }
+            // Out of reach: as good as seen.
+            _visited.Add(Cell(candidate));
+        }
+        if (_visited.Count > 1)
+        {
+            // Everywhere has been looked at: go round again.
+            _visited.Clear();
+            _visited.Add(Cell(feet));
+        }
+        return null;
     }
 
     /// <summary>The view's pitch and yaw, in degrees, that look along <paramref name="direction"/>.</summary>
