@@ -61,8 +61,11 @@ public sealed class LevelBot
     /// </summary>
     private const int CoverWaitFrames = 120, CoverGiveUpFrames = 300;
 
-    /// <summary>Frames to reach cover or a pickup before the bot gives the spot up as out of its reach.</summary>
-    private const int RetreatFrames = 300;
+    /// <summary>
+    /// Frames to reach cover (three seconds: a turn and eight metres at a run, with time to spare) or a pickup
+    /// (seven: twenty-five metres) before the bot gives the spot up as out of its reach.
+    /// </summary>
+    private const int CoverFrames = 180, PickupFrames = 420;
 
     /// <summary>
     /// Frames after coming back from cover before the bot backs off again: it came back to fight, and a person
@@ -306,7 +309,7 @@ public sealed class LevelBot
             Vector3? goal;
             if (_profile.LimitedKnowledge)
             {
-                goal = Remembered(player.Transform.Position);
+                goal = Remembered(player.Transform.Position, camera.Transform.Forward);
             }
             else
             {
@@ -396,7 +399,7 @@ public sealed class LevelBot
     /// The goal of a player who knows only what it has seen: where a soldier was last seen, for as long as the
     /// profile remembers; else somewhere it has not been yet (see <see cref="Explore"/>).
     /// </summary>
-    private Vector3? Remembered(Vector3 feet)
+    private Vector3? Remembered(Vector3 feet, Vector3 facing)
     {
         Vector3? best = null;
         var bestFrame = int.MinValue;
@@ -412,7 +415,7 @@ public sealed class LevelBot
                 bestFrame = seen.Frame;
             }
         }
-        return best ?? Explore(feet);
+        return best ?? Explore(feet, facing);
     }
 
     /// <summary>Metres across a square of the ground the bot counts as looked over once it has stood in it.</summary>
@@ -420,6 +423,9 @@ public sealed class LevelBot
 
     /// <summary>Frames the bot walks toward one place to look before it picks another: ten seconds.</summary>
     private const int ExploreFrames = 600;
+
+    /// <summary>Metres of walking an about-face weighs as when the bot picks where to look next.</summary>
+    private const float TurnMetres = 10f;
 
     private readonly HashSet<(int, int)> _visited = [];
     private Vector3? _explore;
@@ -430,9 +436,10 @@ public sealed class LevelBot
     /// <summary>
     /// Where to look next, as a person who does not know where the soldiers are goes through the rooms the map
     /// shows: the nearest place soldiers come from that it has not been to, else the nearest walkable ground
-    /// around it that it has not stood on. Once it has been everywhere it starts a new round.
+    /// around it that it has not stood on; nearest counting a turn about as far as <see cref="TurnMetres"/> of
+    /// walking, as a person goes on ahead rather than about-face. Once it has been everywhere it starts a new round.
     /// </summary>
-    private Vector3? Explore(Vector3 feet)
+    private Vector3? Explore(Vector3 feet, Vector3 facing)
     {
         _visited.Add(Cell(feet));
         if (_explore is { } goal && !_visited.Contains(Cell(goal)) && _frame - _exploreFrame < ExploreFrames)
@@ -454,7 +461,17 @@ public sealed class LevelBot
                         candidates.Add(ground.Position);
                 }
         }
-        candidates.Sort((a, b) => Vector3.DistanceSquared(a, feet).CompareTo(Vector3.DistanceSquared(b, feet)));
+        facing.Y = 0f;
+        facing = facing.LengthSquared() > 1e-6f ? Vector3.Normalize(facing) : Vector3.Zero;
+        float Cost(Vector3 p)
+        {
+            var to = p - feet;
+            to.Y = 0f;
+            var length = to.Length();
+            var turn = length > 1e-3f && facing != Vector3.Zero ? MathF.Acos(Math.Clamp(Vector3.Dot(to / length, facing), -1f, 1f)) / MathF.PI : 0f;
+            return length + turn * TurnMetres;
+        }
+        candidates.Sort((a, b) => Cost(a).CompareTo(Cost(b)));
         foreach (var candidate in candidates)
         {
             if (NavMesh.CalculatePath(feet, candidate, _path) && _path.Status == NavPathStatus.Complete)
@@ -822,7 +839,7 @@ public sealed class LevelBot
                     _retreatFrame = _frame;
                     return true;
                 }
-                if (_frame - _retreatFrame > RetreatFrames)
+                if (_frame - _retreatFrame > (Backing == Retreat.ToCover ? CoverFrames : PickupFrames))
                     return Back();
                 if (_frame % 6 == 0 || _corner is null)
                     _corner = NextCorner(feet, _retreatGoal) ?? _retreatGoal;

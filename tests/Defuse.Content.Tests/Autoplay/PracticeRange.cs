@@ -88,6 +88,20 @@ internal sealed class PracticeRange : IDisposable
         Game.Step();
     }
 
+    /// <summary>
+    /// One frame of the bot at the firing line: whatever it does with its feet (walk off to look round, step aside,
+    /// hop) is let go before the frame runs, so the player stands where the range put it and only the view moves.
+    /// </summary>
+    public void Play(LevelBot bot)
+    {
+        bot.Tick();
+        foreach (var key in FeetKeys)
+            Game.Input.Release(key);
+        Game.Step();
+    }
+
+    private static readonly Key[] FeetKeys = [Key.W, Key.A, Key.S, Key.D, Key.Space, Key.LeftShift];
+
     public void SetRounds(int rounds) => Player.GetComponent<PlayerEventHub>()!.CurrentWeaponAmmoCount.Set(rounds);
 
     /// <summary>The view's yaw that looks at the target's chest.</summary>
@@ -115,8 +129,7 @@ internal sealed class PracticeRange : IDisposable
         {
             var across = speed * frame / 60f % 4f;
             target.Transform.Position = _start + _right * (across < 2f ? across - 1f : 3f - across);
-            bot.Tick();
-            Game.Step();
+            Play(bot);
             // Harm it as shots would: a target that takes none is given up on.
             target.CurrentHealth -= 1f;
             // The first two seconds are the reaction and the turn onto the target.

@@ -52,13 +52,21 @@ public sealed class ProfileLimitTests(ITestOutputHelper output)
         using var range = PracticeRange.Open();
         var camera = range.Camera;
         var bot = range.Bot(profile);
-        var target = range.Target(ahead: 6f, side: -5f);
-        var turn = MathUtil.WrapAngle(range.YawTo(target) - camera.Yaw);
+        // The view settles where the bot means to look round, and the target comes into sight to its side.
+        for (var frame = 0; frame < 60; frame++)
+            range.Play(bot);
+        var target = range.Target(ahead: 6f, side: -4f);
+        var turn = 0f;
         var past = float.MinValue;
         var turning = 0;
         for (var frame = 0; frame < 180 && turning < 30; frame++)
         {
             bot.Tick();
+            // The turn the flick is made of: from where the view was when the bot reacted.
+            if (bot.Reacted && turning == 0)
+                turn = MathUtil.WrapAngle(range.YawTo(target) - camera.Yaw);
+            foreach (var key in new[] { Key.W, Key.A, Key.D, Key.Space })
+                range.Game.Input.Release(key);
             range.Game.Step();
             if (!bot.Reacted)
                 continue;
@@ -81,18 +89,15 @@ public sealed class ProfileLimitTests(ITestOutputHelper output)
         using var range = PracticeRange.Open();
         var target = range.Target(ahead: 8f, side: 0f);
         var bot = range.Bot(profile);
-        Assert.True(range.Game.RunUntil(() =>
-        {
-            bot.Tick();
-            return bot.Reacted && bot.Sighted == target;
-        }, 3f), "the target was never seen");
+        for (var frame = 0; frame < 180 && !(bot.Reacted && bot.Sighted == target); frame++)
+            range.Play(bot);
+        Assert.True(bot.Reacted && bot.Sighted == target, "the target was never seen");
         range.WallIn(target);
         var memory = (int)(profile.MemorySeconds * 60f);
         var remembered = 0;
         for (var frame = 0; frame < memory + 60 && bot.Remembers(target); frame++)
         {
-            bot.Tick();
-            range.Game.Step();
+            range.Play(bot);
             Assert.Null(bot.Sighted);
             remembered++;
         }
@@ -119,10 +124,7 @@ public sealed class ProfileLimitTests(ITestOutputHelper output)
         Assert.True(full > rounds);
         range.SetRounds(rounds);
         for (var frame = 0; frame < 60 * 4; frame++)
-        {
-            bot.Tick();
-            range.Game.Step();
-        }
+            range.Play(bot);
         Assert.Equal(reloads ? full : rounds, hub.CurrentWeaponAmmoCount.Get());
     }
 
