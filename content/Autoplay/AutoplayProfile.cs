@@ -2,7 +2,8 @@ namespace Defuse.Content.Autoplay;
 
 /// <summary>
 /// The limits of the person the scripted player stands in for: how soon it reacts to a soldier it has just seen,
-/// how well it aims, how fast it turns and what it knows of soldiers it cannot see. <see cref="Expert"/> has no
+/// how well it aims, how fast it turns, what it knows of soldiers it cannot see, how it moves in a fight, when it
+/// backs off to save its skin, and how fast its hand draws the pattern lock. <see cref="Expert"/> has no
 /// limits beyond the bot's own and plays exactly as the bot always has; the others hold the bot to a person's pace.
 /// The ± spreads are drawn from the runtime's seeded random, so a run replays the same.
 /// </summary>
