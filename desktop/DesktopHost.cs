@@ -69,7 +69,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         if (options.Autoplay)
         {
             _overlay = new OverlayInput(_input);
-            _autoplay = new Content.Autoplay.Autoplay(_overlay);
+            _autoplay = new Content.Autoplay.Autoplay(_overlay, options.AutoplayProfile);
         }
         _gpu = new GpuResources();
         _scene = new SceneRenderer(_gpu);

@@ -20,7 +20,8 @@ public sealed record HostOptions
           --msaa               4x multisampling even on software GL, for this run
           --data-dir DIR       keep progress, the log, settings.json and options.json in DIR instead of the user's folders
           --dev                developer tools: the ad test panel, and the O and N keys anywhere in a level
-          --autoplay           a scripted player fights the levels you start, for you to watch
+          --autoplay [NAME]    a scripted player fights the levels you start, for you to watch; NAME is
+                               newcomer, regular or expert (the default), the person it plays as
           --replay FILE        play a recorded run back (the last 5 runs are kept in the data folder's replays/)
           --stats              log the frame rate, where each frame's time goes and the draw calls, once a second
           --help               this text
@@ -59,6 +60,9 @@ public sealed record HostOptions
     /// <summary>A scripted player plays the levels through the same input a person gives.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The person the scripted player plays as: <c>--autoplay NAME</c>, the expert without one.</summary>
+    public Content.Autoplay.AutoplayProfile AutoplayProfile { get; init; } = Content.Autoplay.AutoplayProfile.Expert;
+
     /// <summary>Logs frame timings once a second and their medians at the end.</summary>
     public bool Stats { get; init; }
 
@@ -83,6 +87,15 @@ public sealed record HostOptions
                     throw new FormatException($"{arg} needs a value, not an empty one");
                 return args[++i];
             }
+            // The name is optional: an option or the end may follow straight away.
+            Content.Autoplay.AutoplayProfile ProfileName()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return Content.Autoplay.AutoplayProfile.Expert;
+                var name = args[++i];
+                return Content.Autoplay.AutoplayProfile.Named(name)
+                    ?? throw new FormatException($"{arg} takes newcomer, regular or expert, not '{name}'");
+            }
             int Number(int min, int max)
             {
                 var text = Value();
@@ -106,7 +119,7 @@ public sealed record HostOptions
                     "--msaa" => o with { Msaa = true, NoMsaa = false },
                     "--data-dir" => o with { DataDir = Value() },
                     "--dev" => o with { Dev = true },
-                    "--autoplay" => o with { Autoplay = true },
+                    "--autoplay" => o with { Autoplay = true, AutoplayProfile = ProfileName() },
                     "--stats" => o with { Stats = true },
                     "--replay" => o with { Replay = Value() },
                     "--help" or "-h" => o with { Help = true },

@@ -16,9 +16,14 @@ public sealed class Autoplay(IInputScript input, AutoplayProfile? profile = null
     /// <summary>Frames the win popup stays up before the next level is asked for, so the win can be seen.</summary>
     private const int ShowWinFrames = 180;
 
+    private readonly AutoplayProfile _profile = profile ?? AutoplayProfile.Expert;
     private BombBot? _bot;
+    private bool _named;
     private GamePlayScript? _screen;
     private int _frame, _levelStart, _outcomeFrame = -1, _winShown = -1;
+
+    /// <summary>Where the health pickups lie, given to each level's bot (see <see cref="LevelBot.Pickups"/>); none by default.</summary>
+    public Func<IEnumerable<Vector3>>? Pickups { get; set; }
 
     private static bool Showing(GamePlayScript screen, int popup) =>
         popup < screen.popups.Length && screen.popups[popup] is { ActiveInHierarchy: true };
@@ -36,7 +41,14 @@ public sealed class Autoplay(IInputScript input, AutoplayProfile? profile = null
             // A new level: a new player to measure the mouse of.
             _bot?.Fighter.Stop();
             _screen = screen;
-            _bot = new BombBot(input, profile);
+            _bot = new BombBot(input, _profile);
+            if (Pickups is not null)
+                _bot.Fighter.Pickups = Pickups;
+            if (!_named)
+            {
+                _named = true;
+                Log.Info($"autoplay: playing as {_profile.Name}");
+            }
             _outcomeFrame = -1;
             _winShown = -1;
             _levelStart = _frame;

@@ -2,7 +2,8 @@ namespace Defuse.Content.Autoplay;
 
 /// <summary>
 /// The limits of the person the scripted player stands in for: how soon it reacts to a soldier it has just seen,
-/// how well it aims, how fast it turns and what it knows of soldiers it cannot see. <see cref="Expert"/> has no
+/// how well it aims, how fast it turns, what it knows of soldiers it cannot see, how it moves in a fight, when it
+/// backs off to save its skin, and how fast its hand draws the pattern lock. <see cref="Expert"/> has no
 /// limits beyond the bot's own and plays exactly as the bot always has; the others hold the bot to a person's pace.
 /// The ± spreads are drawn from the runtime's seeded random, so a run replays the same.
 /// </summary>
@@ -44,6 +45,30 @@ public sealed record AutoplayProfile
     /// <summary>Whether the bot reloads a partly spent weapon once nobody is in sight, as well as when it is empty.</summary>
     public bool ReloadsWhenSafe { get; init; }
 
+    /// <summary>
+    /// The share of its health below which the bot, under fire, backs off into cover or goes for a health pickup;
+    /// zero never does.
+    /// </summary>
+    public float CoverHealthShare { get; init; }
+
+    /// <summary>
+    /// Whether the bot holds the run key to cross open ground into cover or to a pickup; otherwise, and at all
+    /// other times, it walks.
+    /// </summary>
+    public bool RunsToCover { get; init; }
+
+    /// <summary>The share of the time spent firing during which the bot also steps sideways; zero stands still to shoot.</summary>
+    public float StrafeShare { get; init; }
+
+    /// <summary>Milliseconds the hand takes for each stroke of the pattern lock, from one dot to the next; zero types at the bot's pace.</summary>
+    public float StrokeMs { get; init; }
+
+    /// <summary>The stroke varies by up to this many milliseconds either way, drawn anew for each stroke.</summary>
+    public float StrokeSpreadMs { get; init; }
+
+    /// <summary>The chance that the first drawing of the pattern is let go too early and started again from the first dot.</summary>
+    public float PatternRestartChance { get; init; }
+
     /// <summary>Whether any limit applies; the expert keeps the bot's unlimited play.</summary>
     public bool Limited => ReactionMs > 0f || AimErrorDegrees > 0f || MaxTurnDegreesPerSecond is not null || LimitedKnowledge;
 
@@ -53,6 +78,14 @@ public sealed record AutoplayProfile
     /// a hand on a mouse it does not yet trust; moving and far targets add more (0.5° per m/s, 0.5° per ten
     /// metres), and a flick goes 15% past its mark. 180°/s is a careful, eased turn: half a turn takes a second.
     /// Three seconds is about how long someone new keeps in mind a soldier that stepped behind a wall.
+    /// <para>
+    /// Below 40% health, under fire, it backs off into cover: someone new notices the red screen late and bails
+    /// out early, with a good margin, because it cannot yet tell how many more hits it can take. It walks; it runs
+    /// only for cover or a pickup (a new player forgets the run key, and holding it with W while aiming is one
+    /// finger too many). It strafes for a tenth of its shooting: now and then it drifts aside, mostly it stands.
+    /// A stroke of the pattern lock takes 250 to 400 ms, the time to find the next dot, reach it and press; one
+    /// time in five it lets go before the end and draws the pattern again.
+    /// </para>
     /// </summary>
     public static readonly AutoplayProfile Newcomer = new()
     {
@@ -67,6 +100,12 @@ public sealed record AutoplayProfile
         LimitedKnowledge = true,
         MemorySeconds = 3f,
         ReloadsWhenSafe = true,
+        CoverHealthShare = 0.4f,
+        RunsToCover = true,
+        StrafeShare = 0.1f,
+        StrokeMs = 325f,
+        StrokeSpreadMs = 75f,
+        PatternRestartChance = 0.2f,
     };
 
     /// <summary>
@@ -74,6 +113,12 @@ public sealed record AutoplayProfile
     /// that practice has made nearly automatic. About 1° of aim error, half the newcomer's for moving and far
     /// targets, a 5% overshoot, and a whole turn in a second (360°/s). Eight seconds of memory: it keeps track of
     /// where a soldier went and expects it there.
+    /// <para>
+    /// Below 30% health, under fire, it backs off into cover: it knows the weapon well enough to take one more
+    /// exchange before leaving. Like the newcomer it runs only for cover or a pickup, but it strafes for a third
+    /// of its shooting, the habit of someone who has been shot standing still. A stroke of the lock takes 150 to
+    /// 250 ms, a practised hand, and it draws the pattern in one go.
+    /// </para>
     /// </summary>
     public static readonly AutoplayProfile Regular = new()
     {
@@ -88,8 +133,25 @@ public sealed record AutoplayProfile
         LimitedKnowledge = true,
         MemorySeconds = 8f,
         ReloadsWhenSafe = true,
+        CoverHealthShare = 0.3f,
+        RunsToCover = true,
+        StrafeShare = 0.33f,
+        StrokeMs = 200f,
+        StrokeSpreadMs = 50f,
     };
 
     /// <summary>The scripted player as it always played: it reacts at once, aims true and knows where everyone is.</summary>
     public static readonly AutoplayProfile Expert = new() { Name = "expert" };
+
+    /// <summary>The three profiles, in the order of their skill.</summary>
+    public static IReadOnlyList<AutoplayProfile> All { get; } = [Newcomer, Regular, Expert];
+
+    /// <summary>The profile of this name (any case), or null for a name none has.</summary>
+    public static AutoplayProfile? Named(string name)
+    {
+        foreach (var profile in All)
+            if (string.Equals(profile.Name, name, StringComparison.OrdinalIgnoreCase))
+                return profile;
+        return null;
+    }
 }

@@ -1,3 +1,4 @@
+using Defuse.Content.Minigame;
 using Defuse.Game.Minigame;
 using Defuse.Game.Scene;
 using Defuse.Game.State;
@@ -6,10 +7,16 @@ namespace Defuse.Content.Autoplay;
 
 /// <summary>
 /// A scripted player for a mode-2 level: the <see cref="LevelBot"/> fights until the kill target arms the bomb,
-/// then this walks to the briefcase (where the map marks it), presses F in its zone to open the lid, looks at the
-/// pattern the lock shows and types it with the number keys. Acts only through input; call <see cref="Tick"/>
-/// once before every frame.
+/// then this walks to the briefcase, presses F in its zone to open the lid, looks at the pattern the lock shows and
+/// types it with the number keys. Acts only through input; call <see cref="Tick"/> once before every frame.
 /// </summary>
+/// <remarks>
+/// A limited profile finds the case only from what the screen shows: the spot the map panel marks (and the
+/// message names) once the bomb is armed, and the case itself once it is in sight. The marker is the spot the case
+/// is put on, so this walks to the same place as the case's own position; a marker on the view pointing at the case
+/// would tell no more. It types at the profile's pace, a stroke per dot, and may let go of a first drawing early
+/// and draw it again.
+/// </remarks>
 public sealed class BombBot
 {
     /// <summary>Frames between two key presses on the lock, as a hand types.</summary>
@@ -19,13 +26,18 @@ public sealed class BombBot
     private const int RetryFrames = 30;
 
     private readonly IInputScript _input;
-    private int _typed, _wait;
+    private readonly AutoplayProfile _profile;
+    private int _typed, _wait, _restartAt = -1;
 
     public BombBot(IInputScript input, AutoplayProfile? profile = null)
     {
         _input = input;
-        Fighter = new LevelBot(input, profile);
+        _profile = profile ?? AutoplayProfile.Expert;
+        Fighter = new LevelBot(input, _profile);
     }
+
+    /// <summary>How many times the drawing was started again after letting go too early.</summary>
+    public int Restarts { get; private set; }
 
     public enum Phase
     {
@@ -59,6 +71,7 @@ public sealed class BombBot
             case Phase.Walking:
                 if (ArmedCase() is not { } briefcase)
                     return;
+                var goal = _profile.LimitedKnowledge ? Marked(briefcase) : briefcase.Transform.Position;
                 if (GameManager.Instance.inBombRange)
                 {
                     Fighter.Stop();
@@ -67,12 +80,14 @@ public sealed class BombBot
                     Stage = Phase.Opening;
                     return;
                 }
-                Fighter.WalkTo(briefcase.Transform.Position);
+                Fighter.WalkTo(goal);
                 return;
             case Phase.Opening:
                 if (NewLinePath.Static is { IsActiveAndEnabled: true, Target.Count: NewLinePath.PointCount })
                 {
-                    _wait = FramesPerKey;
+                    _wait = StrokeFrames();
+                    // A newcomer's hand may lift before the end, somewhere in the middle of its first drawing.
+                    _restartAt = Rng.Value < _profile.PatternRestartChance ? Rng.Range(2, NewLinePath.PointCount - 1) : -1;
                     Stage = Phase.Solving;
                     return;
                 }
@@ -85,15 +100,47 @@ public sealed class BombBot
             case Phase.Solving:
                 if (--_wait > 0 || NewLinePath.Static is not { } path)
                     return;
+                if (_typed == _restartAt)
+                {
+                    // Let go too early: the drawing is cleared and begun again from the first dot.
+                    _input.Tap(Key.Backspace);
+                    _restartAt = -1;
+                    _typed = 0;
+                    Restarts++;
+                    _wait = StrokeFrames() * 2;
+                    return;
+                }
                 // The picture shows the order; each point is typed by its key on the keypad's grid.
                 _input.Tap(KeyFor(path.Target[_typed]));
-                _wait = FramesPerKey;
+                _wait = StrokeFrames();
                 if (++_typed == path.Target.Count)
                     Stage = Phase.Done;
                 return;
             default:
                 return;
         }
+    }
+
+    /// <summary>Frames of one stroke of the lock at the profile's pace, at least the bot's own.</summary>
+    private int StrokeFrames()
+    {
+        if (_profile.StrokeMs <= 0f)
+            return FramesPerKey;
+        var ms = _profile.StrokeMs + Rng.Range(-_profile.StrokeSpreadMs, _profile.StrokeSpreadMs);
+        return Math.Max(FramesPerKey, (int)MathF.Round(ms * 0.06f));
+    }
+
+    /// <summary>
+    /// Where the map panel marks the armed case: the spot its locator chose, in the world; the case's own position
+    /// without a locator. The case is put on that spot, so walking to the mark is walking to the case.
+    /// </summary>
+    private static Vector3 Marked(SceneObject briefcase)
+    {
+        foreach (var o in SceneObject.FindAllWithTag(Tags.Bomb))
+            if (o.ActiveInHierarchy && o.GetComponent<BriefcaseLocator>() is { Chosen: >= 0 } locator && locator.Briefcase == briefcase
+                && briefcase.Transform.Parent is { } frame)
+                return frame.TransformPoint(locator.Spots[locator.Chosen].Point);
+        return briefcase.Transform.Position;
     }
 
     /// <summary>The number key of point <paramref name="point"/> (1 to 9, row by row from the top left): 7 8 9 on the top row.</summary>

@@ -10,8 +10,14 @@ namespace Defuse.Content.Autoplay;
 /// <summary>
 /// A scripted player for a level in play. It reads the scene as a person's eyes would (where the enemies
 /// stand, what is in the line of fire, the way through the map) but acts only through input: mouse motion to
-/// look, W to walk, the left button to fire, R to reload. Call <see cref="Tick"/> once before every frame.
+/// look, W to walk, the left button to fire, R to reload, A and D to step aside, Left Shift to run. Call
+/// <see cref="Tick"/> once before every frame.
 /// </summary>
+/// <remarks>
+/// Its <see cref="AutoplayProfile"/> holds it to a person's limits: a reaction before it acts on a soldier it
+/// sees, aim error, overshoot and turn rate, knowledge of only what it has seen and for only so long, steps aside
+/// while fighting, and, when hurt under fire, backing off into cover or going for a health pickup.
+/// </remarks>
 public sealed class LevelBot
 {
     /// <summary>Pixels of mouse motion per frame at most, as a hand would move it.</summary>
@@ -36,6 +42,39 @@ public sealed class LevelBot
 
     /// <summary>Turrets count for nothing: a soldier this much farther away is still shot first.</summary>
     private const float TurretPenalty = 15f;
+
+    /// <summary>Metres across the ground within which a hurt bot looks for cover: a few strides, all one crosses under fire.</summary>
+    private const float CoverRadius = 8f;
+
+    /// <summary>
+    /// Metres of walking to a health pickup at most: about six seconds at a walk, as far as a person leaves a
+    /// fight for one it knows of.
+    /// </summary>
+    private const float PickupReach = 25f;
+
+    /// <summary>Seconds after a hit that the bot still counts itself under fire: the soldiers' bursts come about this far apart.</summary>
+    private const float UnderFireSeconds = 1.5f;
+
+    /// <summary>
+    /// Frames in cover at least (two seconds: a breath, the reload heard to its end) and at most while nobody
+    /// comes (five: then it looks for them itself).
+    /// </summary>
+    private const int CoverWaitFrames = 120, CoverGiveUpFrames = 300;
+
+    /// <summary>
+    /// Frames to reach cover (three seconds: a turn and eight metres at a run, with time to spare) or a pickup
+    /// (seven: twenty-five metres) before the bot gives the spot up as out of its reach.
+    /// </summary>
+    private const int CoverFrames = 180, PickupFrames = 420;
+
+    /// <summary>
+    /// Frames after coming back from cover before the bot backs off again: it came back to fight, and a person
+    /// who ran at every shot would never shoot back. Half a second between searches that found nothing.
+    /// </summary>
+    private const int CoverCooldownFrames = 360, SearchAgainFrames = 30;
+
+    /// <summary>Frames of one step aside while fighting, half a second; the bot chooses each time whether to take the next.</summary>
+    private const int StrafeFrames = 30;
 
     private readonly IInputScript _input;
     private readonly NavPath _path = new();
@@ -71,16 +110,57 @@ public sealed class LevelBot
     /// <summary>Where each soldier was last seen, and when: all a limited player knows of those out of sight.</summary>
     private readonly Dictionary<DamageHandler, (Vector3 Position, int Frame)> _lastSeen = [];
 
+    /// <summary>What a hurt bot is doing about it: nothing yet, making for cover, waiting in it, or making for a pickup.</summary>
+    public enum Retreat
+    {
+        None,
+        ToCover,
+        InCover,
+        ToPickup,
+    }
+
+    private Vector3 _retreatGoal;
+    private int _retreatFrame, _coverAgain;
+    private DamageHandler? _threat;
+    private int _strafeClock;
+    private bool _strafing;
+    private Key _strafeKey = Key.A;
+    private bool _running;
+
     private Vector2 _errorDirection;
     private float _overshoot;
     private Vector3 _targetLast;
-    private int _search;
 
     public LevelBot(IInputScript input, AutoplayProfile? profile = null)
     {
         _input = input;
         _profile = profile ?? AutoplayProfile.Expert;
     }
+
+    /// <summary>
+    /// Where the health pickups lie, as the player would know them from the map; none unless given. Read only while
+    /// the bot is hurt.
+    /// </summary>
+    public Func<IEnumerable<Vector3>> Pickups { get; set; } = () => [];
+
+    /// <summary>What the bot is doing about being hurt.</summary>
+    public Retreat Backing { get; private set; }
+
+    /// <summary>The soldier a hurt bot backs off from, and the spot it makes for (cover or a pickup) while it does.</summary>
+    public DamageHandler? Threat => Backing == Retreat.None ? null : _threat;
+
+    /// <inheritdoc cref="Threat"/>
+    public Vector3? RetreatGoal => Backing == Retreat.None ? null : _retreatGoal;
+
+    /// <summary>Whether the bot holds the run key.</summary>
+    public bool Running => _running;
+
+    /// <summary>Whether the bot holds a key to step aside while firing.</summary>
+    public bool Strafing => _strafing;
+
+    /// <summary>Whether the bot still knows where <paramref name="soldier"/> was last seen: it saw it no longer than its memory ago.</summary>
+    public bool Remembers(DamageHandler soldier) =>
+        _lastSeen.TryGetValue(soldier, out var seen) && _frame - seen.Frame <= (int)(_profile.MemorySeconds * 60f);
 
     /// <summary>The limits the bot plays with.</summary>
     public AutoplayProfile Profile => _profile;
@@ -195,6 +275,11 @@ public sealed class LevelBot
         var eye = camera.Transform.Position;
         // Who is still standing, once a frame for every choice below.
         CollectEnemies();
+        if (Hurt(player, camera, eye))
+        {
+            Unstick(player.Transform.Position);
+            return;
+        }
         if (Stalemate(player.Transform.Position) is { } away)
         {
             Fire(false);
@@ -214,15 +299,17 @@ public sealed class LevelBot
             // Far away most shots miss: close in while firing.
             Walk(Vector3.Distance(eye, point) > CloseInDistance && MathF.Abs(yawError) < WalkConeDegrees);
             Fire(MathF.Abs(pitchError) < FireConeDegrees && MathF.Abs(yawError) < FireConeDegrees);
+            Strafe(fighting: true);
         }
         else
         {
             Fire(false);
+            Strafe(fighting: false);
             // Path queries cost: the goal is chosen twice a second and the way to it re-planned ten times a second.
             Vector3? goal;
             if (_profile.LimitedKnowledge)
             {
-                goal = Remembered(player.Transform.Position);
+                goal = Remembered(player.Transform.Position, camera.Transform.Forward);
             }
             else
             {
@@ -254,8 +341,6 @@ public sealed class LevelBot
     {
         if (!_profile.Limited)
             return visible;
-        if (visible is not null)
-            _lastSeen[visible] = (visible.Transform.Position, _frame);
         if (visible != _sighted)
         {
             _sighted = visible;
@@ -266,6 +351,8 @@ public sealed class LevelBot
         }
         if (visible is null || !Reacted)
             return null;
+        // Until the reaction has run its course the soldier is not yet noticed, nor is where it stands.
+        _lastSeen[visible] = (visible.Transform.Position, _frame);
         if (float.IsNaN(_overshoot))
         {
             // The first move onto the new target: a large turn is a flick, which goes past the mark.
@@ -310,16 +397,15 @@ public sealed class LevelBot
 
     /// <summary>
     /// The goal of a player who knows only what it has seen: where a soldier was last seen, for as long as the
-    /// profile remembers; else the places soldiers come from, one after another, as the map shows the way.
+    /// profile remembers; else somewhere it has not been yet (see <see cref="Explore"/>).
     /// </summary>
-    private Vector3? Remembered(Vector3 feet)
+    private Vector3? Remembered(Vector3 feet, Vector3 facing)
     {
-        var memory = (int)(_profile.MemorySeconds * 60f);
         Vector3? best = null;
         var bestFrame = int.MinValue;
         foreach (var (handler, seen) in _lastSeen)
         {
-            if (_frame - seen.Frame > memory || handler.CurrentHealth <= 0f || !handler.SceneObject.ActiveInHierarchy)
+            if (!Remembers(handler) || handler.CurrentHealth <= 0f || !handler.SceneObject.ActiveInHierarchy)
                 continue;
             var flat = seen.Position - feet;
             flat.Y = 0f;
@@ -329,20 +415,80 @@ public sealed class LevelBot
                 bestFrame = seen.Frame;
             }
         }
-        if (best is not null)
-            return best;
-        var spawners = new List<Vector3>();
+        return best ?? Explore(feet, facing);
+    }
+
+    /// <summary>Metres across a square of the ground the bot counts as looked over once it has stood in it.</summary>
+    private const float ExploreCell = 5f;
+
+    /// <summary>Frames the bot walks toward one place to look before it picks another: ten seconds.</summary>
+    private const int ExploreFrames = 600;
+
+    /// <summary>Metres of walking an about-face weighs as when the bot picks where to look next.</summary>
+    private const float TurnMetres = 10f;
+
+    private readonly HashSet<(int, int)> _visited = [];
+    private Vector3? _explore;
+    private int _exploreFrame;
+
+    private static (int, int) Cell(Vector3 p) => ((int)MathF.Floor(p.X / ExploreCell), (int)MathF.Floor(p.Z / ExploreCell));
+
+    /// <summary>
+    /// Where to look next, as a person who does not know where the soldiers are goes through the rooms the map
+    /// shows: the nearest place soldiers come from that it has not been to, else the nearest walkable ground
+    /// around it that it has not stood on; nearest counting a turn about as far as <see cref="TurnMetres"/> of
+    /// walking, as a person goes on ahead rather than about-face. Once it has been everywhere it starts a new round.
+    /// </summary>
+    private Vector3? Explore(Vector3 feet, Vector3 facing)
+    {
+        _visited.Add(Cell(feet));
+        if (_explore is { } goal && !_visited.Contains(Cell(goal)) && _frame - _exploreFrame < ExploreFrames)
+            return goal;
+        _exploreFrame = _frame;
+        _explore = null;
+        var candidates = new List<Vector3>();
         foreach (var o in Runtime.Current!.AllObjects)
-            if (o.Name == "EnemySpawner" && o.ActiveInHierarchy)
-                spawners.Add(o.Transform.Position);
-        if (spawners.Count == 0)
-            return null;
-        var goal = spawners[_search % spawners.Count];
-        var rest = goal - feet;
-        rest.Y = 0f;
-        if (rest.Length() < 3f)
-            _search++;
-        return goal;
+            if (o.Name == "EnemySpawner" && o.ActiveInHierarchy && !_visited.Contains(Cell(o.Transform.Position)))
+                candidates.Add(o.Transform.Position);
+        if (candidates.Count == 0)
+        {
+            for (var ring = 1; ring <= 6; ring++)
+                for (var k = 0; k < 12; k++)
+                {
+                    var angle = (k + ring * 0.5f) * MathF.PI / 6f;
+                    var probe = feet + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * (ring * ExploreCell);
+                    if (NavMesh.SamplePosition(probe, ExploreCell * 0.5f, out var ground) && !_visited.Contains(Cell(ground.Position)))
+                        candidates.Add(ground.Position);
+                }
+        }
+        facing.Y = 0f;
+        facing = facing.LengthSquared() > 1e-6f ? Vector3.Normalize(facing) : Vector3.Zero;
+        float Cost(Vector3 p)
+        {
+            var to = p - feet;
+            to.Y = 0f;
+            var length = to.Length();
+            var turn = length > 1e-3f && facing != Vector3.Zero ? MathF.Acos(Math.Clamp(Vector3.Dot(to / length, facing), -1f, 1f)) / MathF.PI : 0f;
+            return length + turn * TurnMetres;
+        }
+        candidates.Sort((a, b) => Cost(a).CompareTo(Cost(b)));
+        foreach (var candidate in candidates)
+        {
+            if (NavMesh.CalculatePath(feet, candidate, _path) && _path.Status == NavPathStatus.Complete)
+            {
+                _explore = candidate;
+                return candidate;
+            }
+            // Out of reach: as good as seen.
+            _visited.Add(Cell(candidate));
+        }
+        if (_visited.Count > 1)
+        {
+            // Everywhere has been looked at: go round again.
+            _visited.Clear();
+            _visited.Add(Cell(feet));
+        }
+        return null;
     }
 
     /// <summary>The view's pitch and yaw, in degrees, that look along <paramref name="direction"/>.</summary>
@@ -398,6 +544,8 @@ public sealed class LevelBot
     {
         Walk(false);
         Fire(false);
+        Run(false);
+        StopStrafe();
         if (_sidestep > 0)
         {
             _sidestep = 0;
@@ -623,6 +771,7 @@ public sealed class LevelBot
             // Caught on a corner: hop and step aside for half a second, a different side each time.
             _stuckCount++;
             _sidestepKey = _stuckCount % 2 == 0 ? Key.A : Key.D;
+            StopStrafe();
             _input.Tap(Key.Space);
             _input.Hold(_sidestepKey);
             _sidestep = 30;
@@ -638,6 +787,257 @@ public sealed class LevelBot
         // With nobody in sight a careful player tops the weapon up, every two seconds at most so a reload runs its course.
         if (ammo == 0 || (_profile.ReloadsWhenSafe && safe && _frame % 120 == 0 && ammo < hub.CurrentWeaponMaxAmmoCount.Get()))
             _input.Tap(Key.R);
+    }
+
+    /// <summary>
+    /// Hurt below the profile's share and under fire, the bot backs off out of the line of fire of the soldier
+    /// hurting it, waits there for its gun and for the soldier to come, then comes back; hurt with a health pickup
+    /// in reach, it goes for the pickup. True while this holds the frame's input.
+    /// </summary>
+    private bool Hurt(SceneObject player, FpsCamera camera, Vector3 eye)
+    {
+        if (_profile.CoverHealthShare <= 0f || player.GetComponent<PlayerDamageHandler>() is not { } health)
+            return false;
+        var feet = player.Transform.Position;
+        var hurt = health.CurrentHealth < health.MaxHealth * _profile.CoverHealthShare;
+        switch (Backing)
+        {
+            case Retreat.None:
+                if (!hurt || _frame < _coverAgain)
+                    return false;
+                _coverAgain = _frame + SearchAgainFrames;
+                var underFire = Time.GameTime - health.LastDamageTime < UnderFireSeconds;
+                if (underFire && Attacker(health, eye) is { } attacker && Cover(attacker, feet, eye.Y - feet.Y) is { } cover)
+                {
+                    _threat = attacker;
+                    Retreating(Retreat.ToCover, cover);
+                }
+                else if (NearestPickup(feet) is { } pickup)
+                {
+                    Retreating(Retreat.ToPickup, pickup);
+                }
+                else
+                {
+                    return false;
+                }
+                return true;
+            case Retreat.ToCover:
+            case Retreat.ToPickup:
+                Fire(false);
+                StopStrafe();
+                var rest = _retreatGoal - feet;
+                rest.Y = 0f;
+                if (Backing == Retreat.ToPickup && !PickupThere(_retreatGoal))
+                    return Back();
+                if (rest.Length() < 0.6f)
+                {
+                    if (Backing == Retreat.ToPickup)
+                        return Back();
+                    Walk(false);
+                    Run(false);
+                    Backing = Retreat.InCover;
+                    _retreatFrame = _frame;
+                    return true;
+                }
+                if (_frame - _retreatFrame > (Backing == Retreat.ToCover ? CoverFrames : PickupFrames))
+                    return Back();
+                if (_frame % 6 == 0 || _corner is null)
+                    _corner = NextCorner(feet, _retreatGoal) ?? _retreatGoal;
+                var (_, yawError) = AimAt(camera, _corner.Value + MathUtil.WorldUp * (eye.Y - feet.Y));
+                Walk(MathF.Abs(yawError) < WalkConeDegrees);
+                // Open ground is crossed at a run, if the person runs at all.
+                Run(_walking && _profile.RunsToCover);
+                return true;
+            case Retreat.InCover:
+                Walk(false);
+                Run(false);
+                Fire(false);
+                // It comes when it comes: the first one seen is fought from here.
+                if (React(camera, NearestVisible(camera, eye)) is not null)
+                    return Back();
+                if (_threat is { CurrentHealth: > 0f } && _lastSeen.TryGetValue(_threat, out var seen))
+                    AimAt(camera, seen.Position + MathUtil.WorldUp * (eye.Y - feet.Y));
+                Reload(player, safe: true);
+                var waited = _frame - _retreatFrame;
+                // Health that comes back is waited for; else the wait is for the gun and for the soldier to come.
+                var ready = health.RegenerationRate > 0f ? !hurt : waited >= CoverWaitFrames && Loaded(player);
+                if (!ready && waited < CoverGiveUpFrames)
+                    return true;
+                Back();
+                if (hurt && NearestPickup(feet) is { } next)
+                {
+                    Retreating(Retreat.ToPickup, next);
+                    return true;
+                }
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private void Retreating(Retreat stage, Vector3 goal)
+    {
+        Backing = stage;
+        _retreatGoal = goal;
+        _retreatFrame = _frame;
+        _corner = null;
+        Fire(false);
+    }
+
+    /// <summary>Comes back to the fight; it does not back off again before <see cref="CoverCooldownFrames"/>.</summary>
+    private bool Back()
+    {
+        Backing = Retreat.None;
+        _coverAgain = _frame + CoverCooldownFrames;
+        // Waiting in cover is no stalemate: the time there does not count toward one.
+        _progressFrame = _frame;
+        _corner = null;
+        Run(false);
+        return false;
+    }
+
+    /// <summary>
+    /// The soldier hurting the player: the one whose shot hit last, if it still stands; else the nearest one that
+    /// has the player in its line of fire.
+    /// </summary>
+    private DamageHandler? Attacker(PlayerDamageHandler health, Vector3 eye)
+    {
+        if (health.LastDamage.Source is { SceneObject.IsDestroyed: false } source
+            && source.SceneObject.GetComponentInParent<DamageHandler>() is { } shooter && _handlers.Contains(shooter))
+            return shooter;
+        DamageHandler? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var handler in _handlers)
+        {
+            var point = AimPoint(handler);
+            var distance = Vector3.Distance(eye, point);
+            if (distance < bestDistance && InLineOfFire(eye, point, handler))
+            {
+                best = handler;
+                bestDistance = distance;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The spot nearest by the way there, within <see cref="CoverRadius"/>, from which <paramref name="threat"/>
+    /// sees neither the player's eyes nor its chest; rings of points around the feet, each put on the walkable
+    /// ground and tried with rays from the soldier's chest.
+    /// </summary>
+    private Vector3? Cover(DamageHandler threat, Vector3 feet, float eyeHeight)
+    {
+        var from = AimPoint(threat);
+        Vector3? best = null;
+        var bestLength = CoverRadius * 1.5f;
+        for (var ring = 1; ring <= 4; ring++)
+        {
+            var radius = CoverRadius * ring / 4f;
+            for (var k = 0; k < 16; k++)
+            {
+                var angle = k * MathF.PI / 8f;
+                var probe = feet + new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle)) * radius;
+                if (!NavMesh.SamplePosition(probe, 1f, out var ground))
+                    continue;
+                var spot = ground.Position;
+                var flat = spot - feet;
+                flat.Y = 0f;
+                if (flat.Length() > CoverRadius || !Hidden(from, spot + MathUtil.WorldUp * eyeHeight) || !Hidden(from, spot + MathUtil.WorldUp * (eyeHeight * 0.6f)))
+                    continue;
+                if (!NavMesh.CalculatePath(feet, spot, _path) || _path.Status != NavPathStatus.Complete || _path.Length >= bestLength)
+                    continue;
+                best = spot;
+                bestLength = _path.Length;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Whether something solid that is nobody's body stands between the two points.</summary>
+    private bool Hidden(Vector3 from, Vector3 to)
+    {
+        var along = to - from;
+        var length = along.Length();
+        if (length < 1e-3f)
+            return false;
+        _hits.Clear();
+        Physics.RaycastAll(from, along / length, _hits, length);
+        foreach (var hit in _hits)
+            if (!hit.Collider.IsTrigger && hit.Distance < length - 0.3f && !IsPlayer(hit.SceneObject)
+                && hit.SceneObject.GetComponentInParent<DamageHandler>() is null)
+                return true;
+        return false;
+    }
+
+    /// <summary>The health pickup nearest by the way there, if one lies within <see cref="PickupReach"/> of walking.</summary>
+    private Vector3? NearestPickup(Vector3 feet)
+    {
+        Vector3? best = null;
+        var bestLength = PickupReach;
+        foreach (var pickup in Pickups())
+        {
+            if (Vector3.Distance(feet, pickup) > bestLength)
+                continue;
+            if (!NavMesh.CalculatePath(feet, pickup, _path) || _path.Status != NavPathStatus.Complete || _path.Length > bestLength)
+                continue;
+            best = pickup;
+            bestLength = _path.Length;
+        }
+        return best;
+    }
+
+    private bool PickupThere(Vector3 goal)
+    {
+        foreach (var pickup in Pickups())
+            if (Vector3.DistanceSquared(pickup, goal) < 0.01f)
+                return true;
+        return false;
+    }
+
+    private static bool Loaded(SceneObject player) =>
+        player.GetComponent<PlayerEventHub>() is not { } hub || hub.CurrentWeaponAmmoCount.Get() >= hub.CurrentWeaponMaxAmmoCount.Get();
+
+    /// <summary>
+    /// While it fights a soldier in sight, a step aside now and then: every half second the bot takes the next
+    /// step with the profile's share as its chance, to either side. Let go when the fight stops or the bot must
+    /// step round something.
+    /// </summary>
+    private void Strafe(bool fighting)
+    {
+        if (!fighting || _profile.StrafeShare <= 0f || _sidestep > 0)
+        {
+            StopStrafe();
+            _strafeClock = 0;
+            return;
+        }
+        if (--_strafeClock > 0)
+            return;
+        _strafeClock = StrafeFrames;
+        StopStrafe();
+        if (Rng.Value >= _profile.StrafeShare)
+            return;
+        _strafeKey = Rng.Value < 0.5f ? Key.A : Key.D;
+        _input.Hold(_strafeKey);
+        _strafing = true;
+    }
+
+    private void StopStrafe()
+    {
+        if (!_strafing)
+            return;
+        _strafing = false;
+        _input.Release(_strafeKey);
+    }
+
+    private void Run(bool on)
+    {
+        if (on == _running)
+            return;
+        _running = on;
+        if (on)
+            _input.Hold(Key.LeftShift);
+        else
+            _input.Release(Key.LeftShift);
     }
 
     private void Walk(bool on)
