@@ -22,6 +22,7 @@ public sealed record HostOptions
           --dev                developer tools: the ad test panel, and the O and N keys anywhere in a level
           --autoplay           a scripted player fights the levels you start, for you to watch
           --replay FILE        play a recorded run back (the last 5 runs are kept in the data folder's replays/)
+          --headless           with --replay: no window, as fast as it runs; prints one line, exit 0 (same end) or 4 (diverged)
           --stats              log the frame rate, where each frame's time goes and the draw calls, once a second
           --help               this text
 
@@ -64,6 +65,9 @@ public sealed record HostOptions
 
     /// <summary>A recorded run to play back in place of the player's input.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>Plays the replay with no window, no sound and no GPU, as fast as it runs.</summary>
+    public bool Headless { get; init; }
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -109,6 +113,7 @@ public sealed record HostOptions
                     "--autoplay" => o with { Autoplay = true },
                     "--stats" => o with { Stats = true },
                     "--replay" => o with { Replay = Value() },
+                    "--headless" => o with { Headless = true },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };
@@ -124,6 +129,11 @@ public sealed record HostOptions
         if (o.Screenshot is not null && o.Frames is null)
         {
             error = "--screenshot needs --frames N: the picture is taken of the last frame";
+            return null;
+        }
+        if (o.Headless && o.Replay is null)
+        {
+            error = "--headless plays a recorded run back: it needs --replay FILE";
             return null;
         }
         return o;
