@@ -30,8 +30,7 @@ public static class Program
         }
 
         // A replay of another build or a damaged one is refused before the window opens: one line, exit 2.
-        var build = ReplayShelf.BuildMark(typeof(Program).Assembly, typeof(GameScenes).Assembly, typeof(_PlayerPrefs).Assembly,
-            typeof(Defuse.Fps.Controller.FpsController).Assembly, typeof(Runtime).Assembly);
+        var build = BuildMark();
         ReplayData? replay = null;
         if (options.Replay is { } replayPath && (replay = ReplayFile.Read(replayPath, build, out var replayProblem)) is null)
         {
@@ -126,6 +125,10 @@ public static class Program
             StandardErrorSink.FlushStandardError(TimeSpan.FromSeconds(1));
         }
     }
+
+    /// <summary>The mark of this build's code, every layer that plays a level: a replay of another is refused.</summary>
+    internal static string BuildMark() => ReplayShelf.BuildMark(typeof(Program).Assembly, typeof(GameScenes).Assembly, typeof(_PlayerPrefs).Assembly,
+        typeof(Defuse.Fps.Controller.FpsController).Assembly, typeof(Runtime).Assembly);
 
     /// <summary>
     /// Plays <paramref name="replay"/> with no window, sound or GPU, as fast as it runs, from the start it carries: one
