@@ -1,11 +1,13 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Text;
 
 namespace Defuse.Engine.Replay;
 
 /// <summary>
 /// The replay file: a magic word, the layout's version, the build mark and the seed; then what the run started from,
-/// the frame size and the frames, the state's checkpoints, and a checksum of all that comes before it. A file of
+/// the frame size and the frames (compressed: a frame is mostly the one before it), the state's checkpoints, and a
+/// checksum of all that comes before it. A file of
 /// another build or layout is refused before any frame runs: playing it would go its own way without a word.
 /// </summary>
 public static class ReplayFile
@@ -50,7 +52,9 @@ public static class ReplayFile
             w.Write(start.Options);
             w.Write(ReplayFrame.Size);
             w.Write(data.FrameCount);
-            w.Write(data.Frames, 0, data.FrameCount * ReplayFrame.Size);
+            var packed = Pack(data.Frames.AsSpan(0, data.FrameCount * ReplayFrame.Size));
+            w.Write(packed.Length);
+            w.Write(packed);
             w.Write(data.Checkpoints.Count);
             foreach (var c in data.Checkpoints)
             {
@@ -147,7 +151,10 @@ public static class ReplayFile
             var options = r.ReadBytes(Count(r, 1));
             if (r.ReadInt32() != ReplayFrame.Size)
                 throw new InvalidDataException("its frames are of another size");
-            var frames = r.ReadBytes(checked(Count(r, ReplayFrame.Size) * ReplayFrame.Size));
+            var frameCount = r.ReadInt32();
+            if (frameCount < 0 || (long)frameCount * ReplayFrame.Size > MaxBytes)
+                throw new InvalidDataException("its frames do not add up");
+            var frames = Unpack(r.ReadBytes(Count(r, 1)), frameCount * ReplayFrame.Size);
             var checkpoints = new ReplayCheckpoint[Count(r, 16)];
             for (var i = 0; i < checkpoints.Length; i++)
                 checkpoints[i] = new(r.ReadInt32(), r.ReadInt32(), r.ReadUInt64());
@@ -162,6 +169,32 @@ public static class ReplayFile
             problem = $"Replay '{name}' is damaged: {why}.";
             return null;
         }
+    }
+
+    private static byte[] Pack(ReadOnlySpan<byte> frames)
+    {
+        using var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true))
+            z.Write(frames);
+        return packed.ToArray();
+    }
+
+    /// <summary>The frames unpacked, exactly <paramref name="length"/> bytes of them: fewer or more is a damaged file.</summary>
+    private static byte[] Unpack(byte[] packed, int length)
+    {
+        var frames = new byte[length];
+        using var z = new ZLibStream(new MemoryStream(packed), CompressionMode.Decompress);
+        try
+        {
+            z.ReadExactly(frames);
+            if (z.ReadByte() >= 0)
+                throw new InvalidDataException("its frames do not add up");
+        }
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException)
+        {
+            throw new InvalidDataException("its frames do not add up", e);
+        }
+        return frames;
     }
 
     /// <summary>A count of items of at least <paramref name="minBytes"/> each, refused when the rest of the file could not hold them.</summary>

@@ -207,6 +207,7 @@ public sealed class ReplayTests : IDisposable
         { "cut frame", "its checksum does not match" },
         { "flipped byte", "its checksum does not match" },
         { "counts that lie", "its contents do not add up" },
+        { "frames that do not unpack", "its frames do not add up" },
         { "missing", "cannot be read: there is no such file" },
     };
 
@@ -228,6 +229,8 @@ public sealed class ReplayTests : IDisposable
             "cut frame" => bytes[..^3],
             "flipped byte" => Flipped(bytes, bytes.Length / 2),
             // The number of progress entries, right after the seed and the empty scene name, says a billion.
+            // The packed frames end just before the checkpoints' count and the checksum; their last bytes are the packing's own check.
+            "frames that do not unpack" => Resealed(Flipped(bytes, bytes.Length - 10)),
             "counts that lie" => Resealed(Patched(bytes, 4 + 4 + 2 + Build.Length + 4 + 1, 1_000_000_000)),
             _ => null,
         };
