@@ -10,7 +10,7 @@ namespace Defuse.Content;
 /// <summary>
 /// The running game's state as a replay checks it: FNV-1a over 64 bits of the scene's name, the mode and level, the
 /// kills and their target, the outcome, the player's health, position and facing, each weapon's clip and reserve, the
-/// game time and each live soldier's health and position in the order they were made. Only the values' bits go in,
+/// game time and the lock's countdown, and each live soldier's health and position in the order they were made. Only the values' bits go in,
 /// never a hash the runtime seeds per process, so the same state gives the same value in any process.
 /// </summary>
 public sealed class LevelStateHash : IReplayState
@@ -36,6 +36,7 @@ public sealed class LevelStateHash : IReplayState
         Add(manager.win ? 1 : 0);
         Add(manager.gameover ? 1 : 0);
         Add(runtime.Clock.GameTime);
+        Add(manager.timeCounter);
         if (Game_Controller.Static?.Player is { } player)
         {
             Add(player.ActiveInHierarchy ? 1 : 0);

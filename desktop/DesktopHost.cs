@@ -243,7 +243,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
                     : $"the window closed before the last frame, so no screenshot was saved to {_options.Screenshot}"));
             return 1;
         }
-        return 0;
+        return _playback?.Divergence is null ? 0 : 4;
     }
 
     /// <summary>
