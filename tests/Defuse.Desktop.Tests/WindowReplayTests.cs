@@ -29,13 +29,22 @@ public sealed class WindowReplayTests : IDisposable
             store.SetInt(_PlayerPrefs.CurrentLevelKey, 2);
         }
 
+        var replay = Path.Combine(data, "replays", "replay-1.replay");
+        var elsewhere = Path.Combine(_folder, "elsewhere");
         using (var screen = VirtualScreen.Start())
         {
             var (status, _, error) = Desktop(screen.Display, "--data-dir", data, "--mute", "--no-msaa", "--scene", SceneNames.GamePlayMode1, "--autoplay", "--frames", $"{Frames}");
             Assert.True(status == 0, $"the recording run exited with {status}: {error}");
+            Assert.True(File.Exists(replay), "the window kept no replay of its run");
+
+            // Played in the window from another data folder, a part of it checks out and leaves that folder's progress,
+            // options and replays alone.
+            var shown = Desktop(screen.Display, "--replay", replay, "--data-dir", elsewhere, "--mute", "--no-msaa", "--frames", "200");
+            Assert.True(shown.Status == 0, $"exit {shown.Status}: {shown.Output}{shown.Error}");
+            Assert.StartsWith($"replay stopped after 200 of its {Frames} frames, ", Assert.Single(Lines(shown.Output)), StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(elsewhere, IntStore.FileName)) || File.Exists(Path.Combine(elsewhere, OptionsFile.FileName)) || Directory.Exists(Path.Combine(elsewhere, "replays")),
+                "playback wrote into the data folder: " + string.Join(", ", Directory.EnumerateFileSystemEntries(elsewhere).Select(Path.GetFileName)));
         }
-        var replay = Path.Combine(data, "replays", "replay-1.replay");
-        Assert.True(File.Exists(replay), "the window kept no replay of its run");
 
         var played = Desktop(null, "--replay", replay, "--headless");
         Assert.True(played.Status == 0, $"exit {played.Status}: {played.Output}{played.Error}");
