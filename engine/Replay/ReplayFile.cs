@@ -142,7 +142,7 @@ public static class ReplayFile
             using var r = new BinaryReader(new MemoryStream(bytes, fixedHead + buildLength, bytes.Length - fixedHead - buildLength - 4), new UTF8Encoding(false, true));
             var seed = r.ReadInt32();
             var scene = r.ReadString();
-            var progress = new KeyValuePair<string, int>[Count(r, 8)];
+            var progress = new KeyValuePair<string, int>[Count(r, 1 + 4)];
             for (var i = 0; i < progress.Length; i++)
                 progress[i] = new(r.ReadString(), r.ReadInt32());
             var settings = new KeyValuePair<string, string>[Count(r, 2)];
