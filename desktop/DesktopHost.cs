@@ -36,14 +36,15 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
     private readonly ReplaySetup? _replays;
     private ReplayPlayback? _playback;
     private ReplayRecorder? _recorder;
+    private bool _divergenceSaid;
 
-    /// <summary>A recorded run in place of the player, or the player's input recorded on its way in.</summary>
-    private IInputBackend ReadInput(ReplaySetup? replays, int seed)
+    /// <summary>A recorded run in place of the player, or the player's input recorded on its way in, from <paramref name="start"/>.</summary>
+    private IInputBackend ReadInput(ReplaySetup? replays, int seed, ReplayStart start)
     {
         var live = _overlay ?? (IInputBackend)_input;
         if (replays?.Playback is { } run)
-            return _playback = new ReplayPlayback(run);
-        return replays is null ? live : _recorder = new ReplayRecorder(live, seed, replays.Build);
+            return _playback = new ReplayPlayback(run, replays.State);
+        return replays is null ? live : _recorder = new ReplayRecorder(live, seed, replays.Build, start, replays.State);
     }
 
     public DesktopHost(HostOptions options, Logger log, IntStore store, GameSettings settings, OptionsFile? optionsFile, RendererMemo memo, int seed, ReplaySetup? replays = null)
@@ -52,7 +53,11 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         _options = options;
         _log = log;
         // The command line wins over the stored options for this run; the window is made with the result.
-        var stored = optionsFile?.Load() ?? new GameOptions();
+        // A replay plays with the options it was recorded with, whatever this folder holds.
+        var stored = replays?.Playback is { } run ? Program.RecordedOptions(run.Start, log) : optionsFile?.Load() ?? new GameOptions();
+        var firstScene = options.Scene ?? GameScenes.Create().Scenes[0].Name;
+        // Taken before any scene runs: the progress, settings and options this run starts from.
+        var recordedStart = ReplayStart.Capture(firstScene, store, settings, OptionsFile.Serialize(stored));
         var overrides = new HostOverrides
         {
             Window = options.WindowModeGiven ? (options.Fullscreen ? WindowMode.Borderless : WindowMode.Windowed) : null,
@@ -66,7 +71,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
 
         if (options.Stats)
             _stats = new FrameStats(log);
-        if (options.Autoplay)
+        if (options.Autoplay && replays?.Playback is null)
         {
             _overlay = new OverlayInput(_input);
             _autoplay = new Content.Autoplay.Autoplay(_overlay, options.AutoplayProfile);
@@ -79,7 +84,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         _runtime = Runtime.Start(new RuntimeOptions
         {
             BuildList = Defuse.Content.Testbed.TestbedScenes.AppendTo(GameScenes.Create()),
-            Input = ReadInput(replays, seed),
+            Input = ReadInput(replays, seed, recordedStart),
             Device = new SystemDevice(() => _quit = true),
             Log = log,
             Store = store,
@@ -195,10 +200,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             // The first frame's time includes the start-up; count it as one ordinary frame.
             var dt = frames == 0 ? 1f / 60f : GetFrameTime();
             if (_playback is not null && !_playback.NextDelta(out dt))
-            {
-                _log.Info($"the replay ended after {frames} frames");
                 break;
-            }
             frames++;
             _lastFrame = _options.Frames is { } n && frames >= n;
             _stats?.Begin();
@@ -206,6 +208,11 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             var scene = _runtime.ActiveScene;
             _autoplay?.Tick();
             _runtime.Step(dt, this);
+            if (_playback?.Divergence is { } divergence && !_divergenceSaid)
+            {
+                _divergenceSaid = true;
+                _log.Error(divergence);
+            }
             ReportSceneLoad(scene, frameStart);
             if (_stats is not null)
             {
@@ -221,6 +228,13 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         }
         _stats?.Summarise();
         KeepReplay();
+        if (_playback is not null)
+        {
+            var said = _playback.End();
+            if (!_divergenceSaid)
+                _log.Info(said);
+            Console.WriteLine(said);
+        }
         if (_options.Screenshot is not null && !_screenshotTaken)
         {
             _log.Error(_screenshotError
@@ -229,7 +243,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
                     : $"the window closed before the last frame, so no screenshot was saved to {_options.Screenshot}"));
             return 1;
         }
-        return 0;
+        return _playback?.Divergence is null ? 0 : 4;
     }
 
     /// <summary>

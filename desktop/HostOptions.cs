@@ -23,6 +23,7 @@ public sealed record HostOptions
           --autoplay [NAME]    a scripted player fights the levels you start, for you to watch; NAME is
                                newcomer, regular or expert (the default), the person it plays as
           --replay FILE        play a recorded run back (the last 5 runs are kept in the data folder's replays/)
+          --headless           with --replay: no window, as fast as it runs; prints one line, exit 0 (same end) or 4 (diverged)
           --stats              log the frame rate, where each frame's time goes and the draw calls, once a second
           --help               this text
 
@@ -68,6 +69,9 @@ public sealed record HostOptions
 
     /// <summary>A recorded run to play back in place of the player's input.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>Plays the replay with no window, no sound and no GPU, as fast as it runs.</summary>
+    public bool Headless { get; init; }
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -122,6 +126,7 @@ public sealed record HostOptions
                     "--autoplay" => o with { Autoplay = true, AutoplayProfile = ProfileName() },
                     "--stats" => o with { Stats = true },
                     "--replay" => o with { Replay = Value() },
+                    "--headless" => o with { Headless = true },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };
@@ -137,6 +142,11 @@ public sealed record HostOptions
         if (o.Screenshot is not null && o.Frames is null)
         {
             error = "--screenshot needs --frames N: the picture is taken of the last frame";
+            return null;
+        }
+        if (o.Headless && o.Replay is null)
+        {
+            error = "--headless plays a recorded run back: it needs --replay FILE";
             return null;
         }
         return o;

@@ -30,13 +30,19 @@ public static class Program
         }
 
         // A replay of another build or a damaged one is refused before the window opens: one line, exit 2.
-        var build = ReplayShelf.BuildMark(typeof(Program).Assembly, typeof(GameScenes).Assembly, typeof(_PlayerPrefs).Assembly,
-            typeof(Defuse.Fps.Controller.FpsController).Assembly, typeof(Runtime).Assembly);
+        var build = BuildMark();
         ReplayData? replay = null;
         if (options.Replay is { } replayPath && (replay = ReplayFile.Read(replayPath, build, out var replayProblem)) is null)
         {
             Console.Error.WriteLine($"defuse: {replayProblem}");
             return 2;
+        }
+        if (replay is not null)
+        {
+            if (replay.Start.Scene.Length > 0)
+                options = options with { Scene = replay.Start.Scene };
+            if (options.Headless)
+                return PlayHeadless(replay, options);
         }
 
         // Opening a window with no display to show it on would crash the process.
@@ -90,14 +96,19 @@ public static class Program
         try
         {
             // Disposed last, after the window: it holds the data folder's lock for this copy of the game.
-            using var store = dataRefused is null ? new IntStore(dataFolder, log, _PlayerPrefs.Keys) : new IntStore(log);
+            // A replay plays from the progress it was recorded with, in memory: it never writes the player's progress,
+            // options or replays.
+            using var store = dataRefused is null && replay is null ? new IntStore(dataFolder, log, _PlayerPrefs.Keys) : new IntStore(log);
+            replay?.Start.FillStore(store);
             log.Info($"progress in {store}");
             // The one place the clock picks the seed, so each session plays differently; a run is still exact
             // once started, and tests pass their own seed.
 #pragma warning disable RS0030
-            using var host = new DesktopHost(options, log, store, Settings(options, log, configRefused is null ? configFolder : null),
-                configRefused is null ? new OptionsFile(configFolder, log, store) : null, new RendererMemo(stateRefused is null ? stateFolder : null, log), seed: replay?.Seed ?? Environment.TickCount,
-                new ReplaySetup(build, replay, dataRefused is null ? Path.Combine(dataFolder, "replays") : null));
+            var settings = replay is null ? Settings(options, log, configRefused is null ? configFolder : null) : new GameSettings(replay.Start.Settings);
+            var optionsFile = configRefused is null && replay is null ? new OptionsFile(configFolder, log, store) : null;
+            var replays = new ReplaySetup(build, replay, dataRefused is null && replay is null ? Path.Combine(dataFolder, "replays") : null, new LevelStateHash());
+            using var host = new DesktopHost(options, log, store, settings, optionsFile, new RendererMemo(stateRefused is null ? stateFolder : null, log),
+                seed: replay?.Seed ?? Environment.TickCount, replays);
 #pragma warning restore RS0030
             return host.Run();
         }
@@ -112,6 +123,84 @@ public static class Program
             // Standard error is written from a thread of its own that ends with the process; the run's last lines
             // get a moment to go out, but a reader that stopped reading cannot hold the exit.
             StandardErrorSink.FlushStandardError(TimeSpan.FromSeconds(1));
+        }
+    }
+
+    /// <summary>The mark of this build's code, every layer that plays a level: a replay of another is refused.</summary>
+    internal static string BuildMark() => ReplayShelf.BuildMark(typeof(Program).Assembly, typeof(GameScenes).Assembly, typeof(_PlayerPrefs).Assembly,
+        typeof(Defuse.Fps.Controller.FpsController).Assembly, typeof(Runtime).Assembly);
+
+    /// <summary>
+    /// Plays <paramref name="replay"/> with no window, sound or GPU, as fast as it runs, from the start it carries: one
+    /// line on standard output, exit 0 when it ended as recorded and 4 at its first divergence.
+    /// </summary>
+    private static int PlayHeadless(ReplayData replay, HostOptions options)
+    {
+        HeadlessHost.ResetProcessState();
+        var log = new Logger(new StandardErrorSink(LogLevel.Warning));
+        try
+        {
+            using var store = new IntStore(log);
+            replay.Start.FillStore(store);
+            var playback = new ReplayPlayback(replay, new LevelStateHash());
+            using (var runtime = Runtime.Start(new RuntimeOptions
+            {
+                BuildList = Content.Testbed.TestbedScenes.AppendTo(GameScenes.Create()),
+                Input = playback,
+                Device = new HeadlessDevice(),
+                Log = log,
+                Store = store,
+                Seed = replay.Seed,
+                Settings = new GameSettings(replay.Start.Settings),
+                AppIdentifier = DefuseApp.Identifier,
+                ScreenSize = playback.ScreenSize is { X: > 0f, Y: > 0f } screen ? screen : new Vector2(options.Width, options.Height),
+            }))
+            {
+                runtime.Service<PlayerOptions>().Attach(null, new HostOverrides { Mute = true }, RecordedOptions(replay.Start, log));
+                try
+                {
+                    runtime.LoadFirstScene(options.Scene ?? GameScenes.Create().Scenes[0].Name);
+                }
+                catch (SceneNotFoundException e)
+                {
+                    Console.Error.WriteLine($"defuse: {e.Message}");
+                    return 2;
+                }
+                var frames = options.Frames ?? int.MaxValue;
+                while (frames-- > 0 && playback.NextDelta(out var dt))
+                {
+                    runtime.Step(dt);
+                    if (playback.Divergence is { } divergence)
+                    {
+                        Console.WriteLine(divergence);
+                        return 4;
+                    }
+                }
+                var said = playback.End();
+                Console.WriteLine(said);
+                return playback.Divergence is null ? 0 : 4;
+            }
+        }
+        finally
+        {
+            HeadlessHost.ResetProcessState();
+            StandardErrorSink.FlushStandardError(TimeSpan.FromSeconds(1));
+        }
+    }
+
+    /// <summary>The options a replay was recorded with; the defaults when it holds none or they cannot be read.</summary>
+    internal static GameOptions RecordedOptions(ReplayStart start, Logger log)
+    {
+        if (start.Options.Length == 0)
+            return new GameOptions();
+        try
+        {
+            return OptionsFile.Parse(start.Options, out _);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException)
+        {
+            log.Warn($"the replay's options cannot be read ({e.Message}); the default options are used");
+            return new GameOptions();
         }
     }
 

@@ -14,12 +14,12 @@ internal static class ReplayFrame
     private static readonly int PadBytes = Bits((int)GamepadButton.Count);
     private const int Axes = (int)GamepadAxis.Count;
 
-    /// <summary>Real frame time, key held/down, pointer held/down, pad held/down, flags, axes, pointer position, delta, wheel.</summary>
-    public static readonly int Size = 4 + 2 * KeyBytes + 1 + 2 * PadBytes + 1 + 4 * Axes + 4 * 5;
+    /// <summary>Real frame time, key held/down, pointer held/down, pad held/down, flags, axes, pointer position, delta, wheel, screen size.</summary>
+    public static readonly int Size = 4 + 2 * KeyBytes + 1 + 2 * PadBytes + 1 + 4 * Axes + 4 * 5 + 4 * 2;
 
     private static int Bits(int count) => (count + 7) / 8;
 
-    public static void Write(Span<byte> into, float realDelta, InputState s)
+    public static void Write(Span<byte> into, float realDelta, Vector2 screen, InputState s)
     {
         into[..Size].Clear();
         var at = 0;
@@ -53,7 +53,13 @@ internal static class ReplayFrame
         for (var a = 0; a < Axes; a++, at += 4)
             BinaryPrimitives.WriteSingleLittleEndian(into[at..], s.GetGamepadAxis((GamepadAxis)a));
         WriteFloats(into[at..], s.PointerPosition.X, s.PointerPosition.Y, s.PointerDelta.X, s.PointerDelta.Y, s.Wheel);
+        at += 4 * 5;
+        BinaryPrimitives.WriteSingleLittleEndian(into[at..], screen.X);
+        BinaryPrimitives.WriteSingleLittleEndian(into[(at + 4)..], screen.Y);
     }
+
+    /// <summary>The size of the screen the frame was played on: where the interface stood under the pointer.</summary>
+    public static Vector2 Screen(ReadOnlySpan<byte> frame) => new(Float(frame, Size - 8), Float(frame, Size - 4));
 
     public static float RealDelta(ReadOnlySpan<byte> frame) => BinaryPrimitives.ReadSingleLittleEndian(frame);
 

@@ -29,6 +29,13 @@ public sealed class HostOptionsTests : IDisposable
     }
 
     [Fact]
+    public void Headless_without_a_replay_is_a_usage_error()
+    {
+        Assert.Null(HostOptions.Parse(["--headless", "--mute"], out var error));
+        Assert.Equal("--headless plays a recorded run back: it needs --replay FILE", error);
+    }
+
+    [Fact]
     public void A_screenshot_without_frames_is_refused_at_start_as_a_bad_option()
     {
         var shot = Path.Combine(_folder, "shot.png");
@@ -60,15 +67,32 @@ public sealed class HostOptionsTests : IDisposable
     [Theory]
     [InlineData("damaged", "is not a replay file.")]
     [InlineData("other build", "was recorded by build 'an older build'; this is build '")]
+    [InlineData("old layout", "has layout 1; this build reads layout 2, so it is not played.")]
+    [InlineData("flipped byte", "is damaged: its checksum does not match.")]
     public void A_damaged_or_foreign_replay_is_refused_at_start_with_one_line_and_exit_2(string kind, string expected)
     {
         var path = Path.Combine(_folder, "run.replay");
         Directory.CreateDirectory(_folder);
-        if (kind == "damaged")
-            File.WriteAllBytes(path, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]);
-        else
-            Defuse.Engine.Replay.ReplayFile.Write(path, new Defuse.Engine.Replay.ReplayRecorder(new ScriptedInput(), 1, "an older build"));
-        var status = MainSays(["--replay", path, "--mute"], out var said);
+        var good = new Defuse.Engine.Replay.ReplayRecorder(new ScriptedInput(), 1, kind == "other build" ? "an older build" : Program.BuildMark()).ToBytes();
+        switch (kind)
+        {
+            case "damaged":
+                File.WriteAllBytes(path, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]);
+                break;
+            case "old layout":
+                good[4] = 1;
+                File.WriteAllBytes(path, good);
+                break;
+            case "flipped byte":
+                good[^6] ^= 0x20;
+                File.WriteAllBytes(path, good);
+                break;
+            default:
+                File.WriteAllBytes(path, good);
+                break;
+        }
+        // Refused the same way with or without a window to play in.
+        var status = MainSays(["--replay", path, "--mute", "--headless"], out var said);
 
         Assert.Equal(2, status);
         var text = said.ToString().TrimEnd();

@@ -8,39 +8,24 @@ public sealed class LevelReplayTests
     private const string Build = "level-replay-test";
     private const int Frames = 60 * 25;
 
-    /// <summary>The level's state: kills, time, the outcome and where every live object stands (the player, the enemies, their shots).</summary>
-    private static int StateHash(HeadlessHost game)
-    {
-        var hash = new HashCode();
-        hash.Add(GameManager.Instance.EnemyCounter);
-        hash.Add(GameManager.Instance.gameover);
-        hash.Add(Time.GameTime);
-        hash.Add(Time.Scale);
-        foreach (var o in game.Runtime.AllObjects)
-        {
-            if (!o.ActiveInHierarchy)
-                continue;
-            hash.Add(o.Name);
-            hash.Add(o.Transform.Position);
-        }
-        return hash.ToHashCode();
-    }
-
     /// <summary>
     /// A level fought by the scripted player through the input, recorded, then played back from the file's bytes in a
-    /// fresh game: the state's hash matches every second, to the last frame.
+    /// fresh game: the level's stable state hash matches at every second's checkpoint and at the end, and so do the
+    /// hashes the test takes itself.
     /// </summary>
     [Fact]
     public void A_level_fought_and_recorded_plays_back_to_the_same_state_every_second()
     {
         ReplayRecorder? recorder = null;
-        var recorded = new List<int>();
+        var state = new LevelStateHash();
+        var recorded = new List<ulong>();
+        byte[] file;
         int kills;
         using (var game = HeadlessGame.Start(SceneNames.GamePlayMode1, new HeadlessOptions
         {
             EchoErrors = false,
             Seed = 4321,
-            InputBackend = s => recorder = new ReplayRecorder(s, 4321, Build),
+            InputBackend = s => recorder = new ReplayRecorder(s, 4321, Build, state: state),
         }))
         {
             var autoplay = new Content.Autoplay.Autoplay(game.Input);
@@ -51,9 +36,11 @@ public sealed class LevelReplayTests
                 autoplay.Tick();
                 game.Step();
                 if (frame % 60 == 0)
-                    recorded.Add(StateHash(game));
+                    recorded.Add(state.Hash());
             }
             kills = GameManager.Instance.EnemyCounter;
+            recorded.Add(state.Hash());
+            file = recorder!.ToBytes();
         }
         Assert.True(kills > 0, "the scripted player killed no one, so the run shows little");
 
@@ -62,15 +49,18 @@ public sealed class LevelReplayTests
         string problem;
         try
         {
-            data = ReplayFile.Read(ReplayShelf.Keep(folder, recorder!), Build, out problem);
+            var path = Path.Combine(folder, "run.replay");
+            AtomicFile.Write(path, file);
+            data = ReplayFile.Read(path, Build, out problem);
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
         Assert.True(data is not null, problem);
-        var playback = new ReplayPlayback(data);
-        var replayed = new List<int>();
+        var playback = new ReplayPlayback(data, new LevelStateHash());
+        var replayed = new List<ulong>();
+        string end;
         using (var game = HeadlessGame.Start(SceneNames.GamePlayMode1, new HeadlessOptions { EchoErrors = false, Seed = data.Seed, InputBackend = _ => playback }))
         {
             var frame = 0;
@@ -79,11 +69,19 @@ public sealed class LevelReplayTests
                 game.FrameTime = dt;
                 game.Step();
                 if (++frame % 60 == 0)
-                    replayed.Add(StateHash(game));
+                    replayed.Add(state.Hash());
             }
             Assert.Equal(kills, GameManager.Instance.EnemyCounter);
+            replayed.Add(state.Hash());
+            end = playback.End();
         }
 
+        Assert.Null(playback.Divergence);
         Assert.Equal(recorded, replayed);
+        // About 25 s of game time: a checkpoint each second and one at the end, all of them compared.
+        Assert.InRange(data.Checkpoints.Count, 24, 27);
+        Assert.Equal(data.Checkpoints.Count, playback.Checked);
+        Assert.Equal(recorded[^1], data.Checkpoints[^1].Hash);
+        Assert.StartsWith($"replay played {Frames} frames to the end, final hash {recorded[^1]:x16} ({playback.Checked} checks matched): scene '3_GamePlay'", end, StringComparison.Ordinal);
     }
 }

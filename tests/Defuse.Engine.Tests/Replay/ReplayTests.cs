@@ -42,7 +42,18 @@ public sealed class ReplayTests : IDisposable
         public long Hash() => HashCode.Combine(Position, Yaw, Shots, Hits, Wheel, LostFocus, Time.GameTime);
     }
 
-    private static (HeadlessHost Host, Player Player) Start(HeadlessOptions options)
+    /// <summary>The player's state as the recorder and playback check it.</summary>
+    private sealed class PlayerState(Func<Player?> player) : IReplayState
+    {
+        ulong IReplayState.Hash() => (ulong)(player()?.Hash() ?? 0);
+
+        public string Describe() => $"shots {player()?.Shots}";
+    }
+
+    private static readonly ReplayStart Start = new("Arena",
+        [new("level", 3), new("coins", -7)], [new("devTools", "true"), new("name", "ünïcode")], "{\"invertY\":true}"u8.ToArray());
+
+    private static (HeadlessHost Host, Player Player) Begin(HeadlessOptions options)
     {
         var host = HeadlessHost.StartEmpty(options);
         var player = new SceneObject("Player").AddComponent(new Player());
@@ -53,7 +64,9 @@ public sealed class ReplayTests : IDisposable
     private static (byte[] File, List<long> Hashes) RecordScriptedRun()
     {
         ReplayRecorder? recorder = null;
-        var (host, player) = Start(new HeadlessOptions { Seed = 99, InputBackend = s => recorder = new ReplayRecorder(s, 99, Build) });
+        Player? recorded = null;
+        var (host, player) = Begin(new HeadlessOptions { Seed = 99, InputBackend = s => recorder = new ReplayRecorder(s, 99, Build, Start, new PlayerState(() => recorded)) });
+        recorded = player;
         using (host)
         {
             var hashes = new List<long>();
@@ -89,10 +102,12 @@ public sealed class ReplayTests : IDisposable
         }
     }
 
-    private static List<long> PlayBack(ReplayData data)
+    private static List<long> PlayBack(ReplayData data, out string end, out string? divergence)
     {
-        var playback = new ReplayPlayback(data);
-        var (host, player) = Start(new HeadlessOptions { Seed = playback.Seed, InputBackend = _ => playback });
+        Player? played = null;
+        var playback = new ReplayPlayback(data, new PlayerState(() => played));
+        var (host, player) = Begin(new HeadlessOptions { Seed = playback.Seed, InputBackend = _ => playback });
+        played = player;
         using (host)
         {
             var hashes = new List<long>();
@@ -105,6 +120,8 @@ public sealed class ReplayTests : IDisposable
             }
             hashes.Add(player.Hash());
             Assert.True(player.Shots > 10 && player.Hits > 0 && player.LostFocus, "the run did not exercise the input");
+            end = playback.End();
+            divergence = playback.Divergence;
             return hashes;
         }
     }
@@ -121,7 +138,53 @@ public sealed class ReplayTests : IDisposable
         Assert.NotNull(data);
         Assert.Equal("", problem);
         Assert.Equal(99, data.Seed);
-        Assert.Equal(recorded, PlayBack(data));
+        Assert.Equal(recorded, PlayBack(data, out var end, out var divergence));
+        Assert.Null(divergence);
+        // A checkpoint at each whole second of the run's 4.4 s of game time, and one at its end.
+        Assert.Equal([1, 2, 3, 4, 4], data.Checkpoints.Select(c => c.Second));
+        Assert.Equal(data.FrameCount, data.Checkpoints[^1].Frame);
+        Assert.StartsWith("replay played 240 frames to the end, final hash ", end, StringComparison.Ordinal);
+        Assert.Contains(" (5 checks matched): shots ", end, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_start_of_a_run_comes_back_from_its_file_as_it_was_written()
+    {
+        var data = ReplayFile.Decode(RecordScriptedRun().File, Build, "x", out var problem);
+
+        Assert.True(data is not null, problem);
+        Assert.Equal(Start.Scene, data.Start.Scene);
+        Assert.Equal(Start.Progress, data.Start.Progress);
+        Assert.Equal(Start.Settings, data.Start.Settings);
+        Assert.Equal(Start.Options, data.Start.Options);
+        var store = new IntStore(new Logger());
+        data.Start.FillStore(store);
+        Assert.Equal((3, -7), (store.GetInt("level"), store.GetInt("coins")));
+    }
+
+    [Fact]
+    public void One_changed_input_byte_is_caught_at_the_next_second_and_a_run_stopped_early_claims_no_divergence()
+    {
+        var data = ReplayFile.Decode(RecordScriptedRun().File, Build, "x", out _)!;
+        // W held one frame longer than it was: the player walks a little further, and the state shows it from then on.
+        const int tampered = 130;
+        var frames = data.Frames.ToArray();
+        frames[tampered * ReplayFrame.Size + 4 + ((int)Key.W >> 3)] ^= (byte)(1 << ((int)Key.W & 7));
+        var changed = ReplayFile.Decode(ReplayFile.Encode(data with { Frames = frames }), Build, "x", out var problem);
+        Assert.True(changed is not null, problem);
+
+        PlayBack(changed, out var end, out var divergence);
+
+        var caught = changed.Checkpoints.First(c => c.Frame > tampered);
+        Assert.NotNull(divergence);
+        Assert.Equal(divergence, end);
+        Assert.StartsWith($"replay diverges at {caught.Second} s (frame {caught.Frame}): the state hash is ", divergence, StringComparison.Ordinal);
+        Assert.Contains("where the recording had ", divergence, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', divergence);
+
+        var early = new ReplayPlayback(data);
+        Assert.True(early.NextDelta(out _));
+        Assert.Equal($"replay stopped after 0 of its {data.FrameCount} frames, 0 checks matched", early.End());
     }
 
     [Fact]
@@ -129,10 +192,9 @@ public sealed class ReplayTests : IDisposable
     {
         // Shows the hash is sensitive to the seed the file carries, so the test above is not passing by luck.
         var (bytes, recorded) = RecordScriptedRun();
-        var at = 4 + 4 + 2 + Build.Length;
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at), 98);
         var data = ReplayFile.Decode(bytes, Build, "x", out _)!;
-        Assert.NotEqual(recorded, PlayBack(data));
+        Assert.NotEqual(recorded, PlayBack(data with { Seed = 98 }, out _, out var divergence));
+        Assert.NotNull(divergence);
     }
 
     public static TheoryData<string, string> Refused => new()
@@ -140,9 +202,12 @@ public sealed class ReplayTests : IDisposable
         { "foreign", "is not a replay file" },
         { "empty", "is not a replay file" },
         { "other build", "was recorded by build 'test-build-6'; this is build 'test-build-7'" },
-        { "other layout", "has layout 2" },
+        { "old layout", "has layout 1; this build reads layout 2, so it is not played." },
         { "cut header", "header is cut short" },
-        { "cut frame", "frames do not add up" },
+        { "cut frame", "its checksum does not match" },
+        { "flipped byte", "its checksum does not match" },
+        { "counts that lie", "its contents do not add up" },
+        { "frames that do not unpack", "its frames do not add up" },
         { "missing", "cannot be read: there is no such file" },
     };
 
@@ -159,9 +224,14 @@ public sealed class ReplayTests : IDisposable
             "foreign" => "{\"level\":3}"u8.ToArray(),
             "empty" => [],
             "other build" => new ReplayRecorder(new ScriptedInput(), 5, "test-build-6").ToBytes(),
-            "other layout" => Patched(bytes, 4, 2),
+            "old layout" => Patched(bytes, 4, 1),
             "cut header" => bytes[..12],
             "cut frame" => bytes[..^3],
+            "flipped byte" => Flipped(bytes, bytes.Length / 2),
+            // The number of progress entries, right after the seed and the empty scene name, says a billion.
+            // The packed frames end just before the checkpoints' count and the checksum; their last bytes are the packing's own check.
+            "frames that do not unpack" => Resealed(Flipped(bytes, bytes.Length - 10)),
+            "counts that lie" => Resealed(Patched(bytes, 4 + 4 + 2 + Build.Length + 4 + 1, 1_000_000_000)),
             _ => null,
         };
         var path = Path.Combine(_folder, kind + ".replay");
@@ -196,6 +266,23 @@ public sealed class ReplayTests : IDisposable
         var copy = bytes.ToArray();
         BinaryPrimitives.WriteInt32LittleEndian(copy.AsSpan(at), value);
         return copy;
+    }
+
+    private static byte[] Flipped(byte[] bytes, int at)
+    {
+        var copy = bytes.ToArray();
+        copy[at] ^= 0x10;
+        return copy;
+    }
+
+    /// <summary>The file's checksum (FNV-1a over 32 bits of all before it) made right again after a change.</summary>
+    private static byte[] Resealed(byte[] bytes)
+    {
+        var h = 2166136261u;
+        foreach (var b in bytes.AsSpan(0, bytes.Length - 4))
+            h = (h ^ b) * 16777619u;
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4), h);
+        return bytes;
     }
 
     public void Dispose()
