@@ -39,7 +39,7 @@ public static class DifficultyRun
             InputBackend = s => recorder = new ReplayRecorder(s, job.Seed, Build),
         });
         var watch = Open(game, job);
-        var autoplay = new Autoplay(game.Input, profile);
+        var autoplay = new Autoplay(game.Input, profile, job.Seed);
         var frames = (int)(minutes * 60f / FrameTime);
         for (var frame = 0; frame < frames && !RunWatch.Over; frame++)
         {
@@ -85,12 +85,9 @@ public static class DifficultyRun
             InputBackend = _ => playback,
         });
         var watch = Open(game, job);
-        // The limited profiles draw their reactions and aim errors from the runtime's random, so the bot is ticked as
-        // in the run, its input going nowhere, for the game to draw the same numbers as it did.
-        var shadow = new Autoplay(game.Input, profile);
+        // The bots draw from random numbers of their own, so the input alone plays the run again.
         while (!playback.Finished)
         {
-            shadow.Tick();
             game.Step();
             watch.Frame();
         }

@@ -9,14 +9,16 @@ namespace Defuse.Content.Autoplay;
 /// Plays the levels for someone to watch: in a gameplay scene it closes an interstitial, dismisses the story, hands the fight to a
 /// <see cref="BombBot"/> (which also defuses mode 2's briefcase), says in the log how each level ended and moves on to the next level after a win. In the
 /// menus it does nothing, so the person at the keys takes the game to a level. Call <see cref="Tick"/> before every
-/// frame. The <paramref name="profile"/> sets the limits of the person it plays as; the expert by default.
+/// frame. The <paramref name="profile"/> sets the limits of the person it plays as; the expert by default. The
+/// <paramref name="handSeed"/> seeds the bots' own random numbers, apart from the game's.
 /// </summary>
-public sealed class Autoplay(IInputScript input, AutoplayProfile? profile = null)
+public sealed class Autoplay(IInputScript input, AutoplayProfile? profile = null, int handSeed = 1)
 {
     /// <summary>Frames the win popup stays up before the next level is asked for, so the win can be seen.</summary>
     private const int ShowWinFrames = 180;
 
     private readonly AutoplayProfile _profile = profile ?? AutoplayProfile.Expert;
+    private readonly SeededRandom _hand = new(handSeed);
     private BombBot? _bot;
     private bool _named;
     private GamePlayScript? _screen;
@@ -41,7 +43,7 @@ public sealed class Autoplay(IInputScript input, AutoplayProfile? profile = null
             // A new level: a new player to measure the mouse of.
             _bot?.Fighter.Stop();
             _screen = screen;
-            _bot = new BombBot(input, _profile);
+            _bot = new BombBot(input, _profile, _hand);
             if (Pickups is not null)
                 _bot.Fighter.Pickups = Pickups;
             if (!_named)

@@ -29,11 +29,15 @@ public sealed class BombBot
     private readonly AutoplayProfile _profile;
     private int _typed, _wait, _restartAt = -1;
 
-    public BombBot(IInputScript input, AutoplayProfile? profile = null)
+    /// <summary>The bot's own random numbers, shared with its <see cref="Fighter"/>; never the game's.</summary>
+    private readonly SeededRandom _hand;
+
+    public BombBot(IInputScript input, AutoplayProfile? profile = null, SeededRandom? hand = null)
     {
         _input = input;
         _profile = profile ?? AutoplayProfile.Expert;
-        Fighter = new LevelBot(input, _profile);
+        _hand = hand ?? new SeededRandom(1);
+        Fighter = new LevelBot(input, _profile, _hand);
     }
 
     /// <summary>How many times the drawing was started again after letting go too early.</summary>
@@ -87,7 +91,7 @@ public sealed class BombBot
                 {
                     _wait = StrokeFrames();
                     // A newcomer's hand may lift before the end, somewhere in the middle of its first drawing.
-                    _restartAt = Rng.Value < _profile.PatternRestartChance ? Rng.Range(2, NewLinePath.PointCount - 1) : -1;
+                    _restartAt = _hand.Value < _profile.PatternRestartChance ? _hand.Range(2, NewLinePath.PointCount - 1) : -1;
                     Stage = Phase.Solving;
                     return;
                 }
@@ -126,7 +130,7 @@ public sealed class BombBot
     {
         if (_profile.StrokeMs <= 0f)
             return FramesPerKey;
-        var ms = _profile.StrokeMs + Rng.Range(-_profile.StrokeSpreadMs, _profile.StrokeSpreadMs);
+        var ms = _profile.StrokeMs + _hand.Range(-_profile.StrokeSpreadMs, _profile.StrokeSpreadMs);
         return Math.Max(FramesPerKey, (int)MathF.Round(ms * 0.06f));
     }
 

@@ -131,17 +131,33 @@ public sealed class LevelBot
     private float _overshoot;
     private Vector3 _targetLast;
 
-    public LevelBot(IInputScript input, AutoplayProfile? profile = null)
+    /// <summary>
+    /// The bot's own random numbers (reaction spreads, aim error, strafing): the person at the keys, not the game, so
+    /// a run's input played back without the bot leaves the game's seeded random exactly as it was when recorded.
+    /// </summary>
+    private readonly SeededRandom _hand;
+
+    public LevelBot(IInputScript input, AutoplayProfile? profile = null, SeededRandom? hand = null)
     {
         _input = input;
         _profile = profile ?? AutoplayProfile.Expert;
+        _hand = hand ?? new SeededRandom(1);
     }
 
     /// <summary>
-    /// Where the health pickups lie, as the player would know them from the map; none unless given. Read only while
-    /// the bot is hurt.
+    /// Where the health pickups lie, as a player who has looked round the map knows them: the level's boxes not yet
+    /// taken, unless others are given. Read only while the bot is hurt.
     /// </summary>
-    public Func<IEnumerable<Vector3>> Pickups { get; set; } = () => [];
+    public Func<IEnumerable<Vector3>> Pickups { get; set; } = LivePickups;
+
+    private static IEnumerable<Vector3> LivePickups()
+    {
+        foreach (var pickup in HealthPickup.Live)
+        {
+            if (pickup.SceneObject.ActiveInHierarchy)
+                yield return pickup.Transform.Position;
+        }
+    }
 
     /// <summary>What the bot is doing about being hurt.</summary>
     public Retreat Backing { get; private set; }
@@ -346,7 +362,7 @@ public sealed class LevelBot
             _sighted = visible;
             _sightedFrame = _frame;
             _reactionFrames = visible is null ? 0
-                : (int)MathF.Ceiling((_profile.ReactionMs + Rng.Range(-_profile.ReactionSpreadMs, _profile.ReactionSpreadMs)) * 0.06f);
+                : (int)MathF.Ceiling((_profile.ReactionMs + _hand.Range(-_profile.ReactionSpreadMs, _profile.ReactionSpreadMs)) * 0.06f);
             _overshoot = float.NaN;
         }
         if (visible is null || !Reacted)
@@ -375,7 +391,7 @@ public sealed class LevelBot
             return Vector2.Zero;
         if (_frame % 30 == 0 || _errorDirection == Vector2.Zero)
         {
-            var d = Rng.InsideUnitCircle;
+            var d = _hand.InsideUnitCircle();
             _errorDirection = d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : Vector2.UnitX;
         }
         var speed = Vector3.Distance(target.Transform.Position, _targetLast) * 60f;
@@ -1014,9 +1030,9 @@ public sealed class LevelBot
             return;
         _strafeClock = StrafeFrames;
         StopStrafe();
-        if (Rng.Value >= _profile.StrafeShare)
+        if (_hand.Value >= _profile.StrafeShare)
             return;
-        _strafeKey = Rng.Value < 0.5f ? Key.A : Key.D;
+        _strafeKey = _hand.Value < 0.5f ? Key.A : Key.D;
         _input.Hold(_strafeKey);
         _strafing = true;
     }

@@ -206,11 +206,13 @@ public sealed class ProfileLimitTests(ITestOutputHelper output)
         Assert.False(bot.Running);
     }
 
-    /// <summary>Level 1 played by the newcomer with little health left: it loses, as someone new can.</summary>
+    /// <summary>Level 1 played by the newcomer with little health left and no health box to find: it loses, as someone new can.</summary>
     [Fact]
     public void The_newcomer_can_lose()
     {
         using var game = BotLevel.Start(mode: 1, level: 1);
+        foreach (var pickup in HealthPickup.Live.ToList())
+            pickup.SceneObject.SetActive(false);
         var bot = new LevelBot(game.Input, AutoplayProfile.Newcomer);
         bot.Calibrate(game.Step);
         var health = Game_Controller.Static!.Player!.GetComponent<PlayerDamageHandler>()!;
