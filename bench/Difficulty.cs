@@ -42,7 +42,7 @@ public static class Difficulty
         clock.Stop();
 
         var header = string.Create(CultureInfo.InvariantCulture,
-            $"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, build {commit}, {jobs.Count} runs on {workers} workers in {clock.Elapsed.TotalMinutes:0.0} minutes of wall time.");
+            $"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC, build {commit}, DIFFICULTY {options.Setting.ToString().ToUpperInvariant()}, {jobs.Count} runs on {workers} workers in {clock.Elapsed.TotalMinutes:0.0} minutes of wall time.");
         var shown = results.Select(r => r.Replay is { } path ? r with { Replay = Relative(path) } : r).ToList();
         var report = DifficultyReport.Markdown(jobs, shown, header, options.Minutes);
         Console.WriteLine();

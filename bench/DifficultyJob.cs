@@ -1,14 +1,22 @@
 using System.Globalization;
 using System.Text;
+using Setting = Defuse.Game.State.Difficulty;
 
 namespace Defuse.Bench;
 
 /// <summary>
 /// One run of the difficulty report: a level of a mode played by one profile, the <see cref="Run"/>-th time. Its seed
-/// comes from these four alone, so the run plays the same again wherever and whenever it is repeated.
+/// comes from these four alone, so the run plays the same again wherever and whenever it is repeated; the same run at
+/// another <see cref="Setting"/> plays the same map with the same seed.
 /// </summary>
 public sealed record DifficultyJob(int Mode, int Level, string Profile, int Run)
 {
+    /// <summary>The DIFFICULTY option the run is played at.</summary>
+    public Setting Setting { get; init; } = Setting.Normal;
+
+    /// <summary>The replay's file name: the run's name, with the setting when it is not normal.</summary>
+    public string FileName => Setting == Setting.Normal ? Name : $"{Name}-{Setting.ToString().ToLowerInvariant()}";
+
     /// <summary>The runtime's seed: a fixed hash (FNV-1a) of the run's name, the same in every process.</summary>
     public int Seed
     {
@@ -43,5 +51,6 @@ public sealed record DifficultyJob(int Mode, int Level, string Profile, int Run)
 
     /// <summary>The command that plays this run alone.</summary>
     public string RepeatCommand(float minutes) => string.Create(CultureInfo.InvariantCulture,
-        $"dotnet run -c Release --project bench -- --difficulty --profiles {Profile} --modes {Mode} --levels {Level} --run {Run} --minutes {minutes}");
+        $"dotnet run -c Release --project bench -- --difficulty --profiles {Profile} --modes {Mode} --levels {Level} --run {Run} --minutes {minutes}")
+        + (Setting == Setting.Normal ? "" : $" --setting {Setting.ToString().ToLowerInvariant()}");
 }

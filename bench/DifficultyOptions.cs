@@ -1,10 +1,12 @@
 using System.Globalization;
+using Setting = Defuse.Game.State.Difficulty;
 
 namespace Defuse.Bench;
 
 /// <summary>
 /// The difficulty report's options: <c>--profiles newcomer,regular,expert --modes 1,2 --levels 1-7 --runs 20 --jobs N
-/// --minutes 15 --out docs/difficulty.md --replays DIR</c>, and <c>--run N</c> to play only the N-th run of each.
+/// --minutes 15 --out docs/difficulty.md --replays DIR --setting normal</c>, and <c>--run N</c> to play only the N-th run of
+/// each.  The setting is the game's DIFFICULTY option (easy, normal, hard).
 /// </summary>
 public sealed record DifficultyOptions
 {
@@ -15,6 +17,9 @@ public sealed record DifficultyOptions
     public IReadOnlyList<int> Levels { get; init; } = [1, 2, 3, 4, 5, 6, 7];
 
     public int Runs { get; init; } = 20;
+
+    /// <summary>The DIFFICULTY option every run is played at.</summary>
+    public Setting Setting { get; init; } = Setting.Normal;
 
     /// <summary>Only this run of each level and profile, to repeat it alone; all <see cref="Runs"/> when null.</summary>
     public int? Only { get; init; }
@@ -40,10 +45,10 @@ public sealed record DifficultyOptions
                 foreach (var profile in Profiles)
                 {
                     if (Only is { } only)
-                        jobs.Add(new DifficultyJob(mode, level, profile, only));
+                        jobs.Add(new DifficultyJob(mode, level, profile, only) { Setting = Setting });
                     else
                         for (var run = 1; run <= Runs; run++)
-                            jobs.Add(new DifficultyJob(mode, level, profile, run));
+                            jobs.Add(new DifficultyJob(mode, level, profile, run) { Setting = Setting });
                 }
         return jobs;
     }
@@ -79,6 +84,8 @@ public sealed record DifficultyOptions
                 "--hang-seconds" => PositiveFloat(value) is { } h ? o with { HangSeconds = h } : null,
                 "--out" => o with { Out = value },
                 "--replays" => o with { Replays = value },
+                "--setting" => Enum.TryParse<Setting>(value, ignoreCase: true, out var d) && Enum.IsDefined(d) && !int.TryParse(value, out _)
+                    ? o with { Setting = d } : null,
                 _ => null,
             };
             if (next is null)
@@ -92,7 +99,7 @@ public sealed record DifficultyOptions
     }
 
     private static bool IsKnown(string name) => name is "--profiles" or "--modes" or "--levels" or "--runs" or "--run" or "--jobs"
-        or "--minutes" or "--hang-seconds" or "--out" or "--replays";
+        or "--minutes" or "--hang-seconds" or "--out" or "--replays" or "--setting";
 
     private static List<string>? ProfileList(string value)
     {

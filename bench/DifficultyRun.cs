@@ -41,16 +41,19 @@ public static class DifficultyRun
         var watch = Open(game, job);
         var autoplay = new Autoplay(game.Input, profile, job.Seed);
         var frames = (int)(minutes * 60f / FrameTime);
+        var trace = Environment.GetEnvironmentVariable(TraceVariable) == "1";
         for (var frame = 0; frame < frames && !RunWatch.Over; frame++)
         {
             autoplay.Tick();
             game.Step();
             watch.Frame();
+            if (trace && frame % 600 == 0)
+                Trace(frame, autoplay);
         }
         var result = watch.Result();
         if (replays is null || recorder is null)
             return result;
-        var path = Path.Combine(replays, job.Name + ".replay");
+        var path = Path.Combine(replays, job.FileName + ".replay");
         if (result.Won)
         {
             // The same run lost in an older report: its replay no longer shows this build's run.
@@ -97,6 +100,7 @@ public static class DifficultyRun
     /// <summary>The level opened as level selection opens it, its story dismissed with the key a player would press.</summary>
     private static RunWatch Open(HeadlessHost game, DifficultyJob job)
     {
+        PlayerOptions.Current!.Change(PlayerOptions.Active with { Difficulty = job.Setting });
         LevelChoice.Pick(job.Mode, job.Level);
         Scenes.Load(job.Mode == 1 ? SceneNames.GamePlayMode1 : SceneNames.GamePlayMode2);
         game.Step(2);
@@ -147,6 +151,19 @@ public static class DifficultyRun
         }
     }
 
+    /// <summary>Set to 1, a run writes to standard error every ten seconds where the bot is and what it is doing.</summary>
+    public const string TraceVariable = "DEFUSE_DIFFICULTY_TRACE";
+
+    private static void Trace(int frame, Autoplay autoplay)
+    {
+        var manager = GameManager.Instance;
+        var player = Game_Controller.Static?.Player;
+        var bot = autoplay.Bot;
+        Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"trace {frame / 60} s: {manager.EnemyCounter}/{manager.TotalEnemies} kills, at {player?.Transform.Position}, "
+            + $"stage {bot?.Stage}, target {bot?.Fighter.Target?.SceneObject.Name}, corner {bot?.Fighter.Corner}, walking {bot?.Fighter.Walking}"));
+    }
+
     private const string Unknown = "unknown";
 
     private static string CauseName(FailCause cause) => cause switch
@@ -172,12 +189,17 @@ public static class DifficultyRun
         return (Unknown, null);
     }
 
-    /// <summary>The kind an enemy's object is named after: a placed soldier by its kind, a spawned one with "Spawned" before it, a turret as "Turret".</summary>
+    /// <summary>
+    /// The kind an enemy's object is named after: a placed soldier by its kind, a spawned one with "Spawned" before it,
+    /// a turret as "Turret" (its shots name the post it stands on, "TurretPost").
+    /// </summary>
     internal static EnemyKind? KindOf(string name)
     {
-        const string spawned = "Spawned";
+        const string spawned = "Spawned", post = "Post";
         if (name.StartsWith(spawned, StringComparison.Ordinal))
             name = name[spawned.Length..];
+        if (name == nameof(EnemyKind.Turret) + post)
+            return EnemyKind.Turret;
         return Enum.TryParse<EnemyKind>(name, ignoreCase: false, out var kind) && Enum.IsDefined(kind) ? kind : null;
     }
 

@@ -20,6 +20,9 @@ public sealed class Autoplay(IInputScript input, AutoplayProfile? profile = null
     private readonly AutoplayProfile _profile = profile ?? AutoplayProfile.Expert;
     private readonly SeededRandom _hand = new(handSeed);
     private BombBot? _bot;
+
+    /// <summary>The bot playing the level on screen, if any.</summary>
+    public BombBot? Bot => _bot;
     private bool _named;
     private GamePlayScript? _screen;
     private int _frame, _levelStart, _outcomeFrame = -1, _winShown = -1;

@@ -95,7 +95,14 @@ public sealed class BombBot
                     Stage = Phase.Solving;
                     return;
                 }
-                if (--_wait <= 0 && GameManager.Instance.inBombRange && !LidOpened())
+                if (!GameManager.Instance.inBombRange && !LidOpened())
+                {
+                    // Out of the case's zone before the lid opened (pushed out, or the zone was left on the way in):
+                    // walk back to it.
+                    Stage = Phase.Walking;
+                    return;
+                }
+                if (--_wait <= 0 && !LidOpened())
                 {
                     _input.Tap(Key.F);
                     _wait = RetryFrames;

@@ -8,8 +8,8 @@ namespace Defuse.Game.Level;
 /// <summary>
 /// The game's changes to the framework's steps, listened for while a level's scene lives: a reload always ends the
 /// scope's zoom state and puts the weapon camera back first; a dying enemy sounds the shared death sound and counts
-/// one kill (a destroyed bomb is the gameplay screen's own listener: it blacks the level out); turret bullets aim from higher up and hits on soldiers bleed; once
-/// the level is won or lost, nothing fires at the player and no bullet hurts it.
+/// one kill (a destroyed bomb is the gameplay screen's own listener: it blacks the level out); turret bullets aim from higher up and hits on soldiers bleed; in
+/// the first seconds of the fight, and once the level is won or lost, nothing fires at the player and no bullet hurts it.
 /// </summary>
 public static class GameHooks
 {
@@ -32,8 +32,18 @@ public static class GameHooks
         // The impacts say where a bullet's ray starts; here that becomes a move of the start the framework offers.
         hooks.RayOrigin.Add(level, static (bullet, at) => at + (BulletImpacts.RayOrigin(bullet) - bullet.Transform.Position));
         hooks.Hit.Add(level, BulletImpacts.Hit);
-        hooks.Ceasefire.Add(level, LevelDecided);
+        hooks.Ceasefire.Add(level, static () => LevelDecided() || Opening());
     }
+
+    /// <summary>
+    /// Seconds from the story's OK in which no enemy fires: a player new to a map gets the time to look round, find
+    /// the mini-map and take a first step before the first shot (a soldier that spots the player in them still
+    /// takes its aim delay after they end).
+    /// </summary>
+    public const float OpeningSeconds = 5f;
+
+    /// <summary>Whether the fight began less than <see cref="OpeningSeconds"/> ago.</summary>
+    public static bool Opening() => GamePlayScript.Static is { } screen && Time.GameTime - screen.PlayBegan < OpeningSeconds;
 
     /// <summary>The level's outcome is decided: won (a mode-1 win under way counts) or lost.</summary>
     public static bool LevelDecided() => LevelOutcome.Current.IsDecided;

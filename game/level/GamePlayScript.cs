@@ -178,9 +178,13 @@ public sealed class GamePlayScript : Behaviour
 
     public bool IsPauseMenuOpen => PausePopup < popups.Length && popups[PausePopup] is { ActiveSelf: true };
 
+    /// <summary>The game time the story's OK started the fight; no fight has started before it.</summary>
+    public float PlayBegan { get; private set; } = float.NegativeInfinity;
+
     public void BtnOk()
     {
         Time.Scale = 1f;
+        PlayBegan = Time.GameTime;
         storyPopup?.SetActive(false);
         fade?.FadeOut();
         Audio.Pause = false;

@@ -2,7 +2,9 @@ using Defuse.Content.Enemies;
 using Defuse.Content.Levels;
 using Defuse.Content.Tests.Autoplay;
 using Defuse.Fps.Damage;
+using Defuse.Fps.Controller;
 using Defuse.Game.Level;
+using Defuse.Game.State;
 
 namespace Defuse.Content.Tests.GamePlay;
 
@@ -42,6 +44,29 @@ public sealed class QuietStartTests
         game.StepSeconds(1f);
         game.Input.Release(Key.W);
         Assert.True(Vector3.Distance(from, player.Position) > 2.5f, $"{layout.Name}: walking forward from the start got {Vector3.Distance(from, player.Position):0.0} m");
+    }
+
+    /// <summary>
+    /// A player who walks up to a rifleman in the first seconds is not fired on until the opening seconds are over, and
+    /// is once they are: the quiet is the opening's, not the soldier's blindness.
+    /// </summary>
+    [Fact]
+    public void No_enemy_fires_in_the_opening_seconds_and_one_close_by_fires_after_them()
+    {
+        using var game = BotLevel.Start(mode: 1, level: 1);
+        var began = GamePlayScript.Static!.PlayBegan;
+        var player = Game_Controller.Static!.Player!;
+        var health = player.GetComponent<PlayerDamageHandler>()!;
+        var rifleman = SceneObject.FindAllWithTag(Tags.Enemy).Where(e => e.Name == nameof(EnemyKind.Stand))
+            .OrderBy(e => Vector3.Distance(e.Transform.Position, player.Transform.Position)).First();
+        var ahead = rifleman.Transform.Position + rifleman.Transform.Forward * 4f;
+        player.GetComponent<FpsController>()!.SetPosition(new Vector3(ahead.X, player.Transform.Position.Y, ahead.Z));
+
+        game.StepSeconds(began + GameHooks.OpeningSeconds - Time.GameTime - 0.05f);
+        Assert.True(health.LastDamageTime < began, $"hit at {health.LastDamageTime - began:0.00} s into the opening");
+        game.StepSeconds(3f);
+        Assert.True(health.CurrentHealth < health.MaxHealth, "the rifleman 4 m away never fired after the opening");
+        Assert.True(health.LastDamageTime >= began + GameHooks.OpeningSeconds);
     }
 
     /// <summary>

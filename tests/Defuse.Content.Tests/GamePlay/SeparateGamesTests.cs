@@ -33,8 +33,8 @@ public sealed class SeparateGamesTests
         Assert.True(Failed(firstScreen));
         Assert.True(Ceasefire.Holds);
 
-        // The second plays on: nothing decided, its enemies still fire, and Escape pauses it.
-        second.Step();
+        // The second plays on: nothing decided, its enemies fire once its opening seconds are over, and Escape pauses it.
+        second.StepSeconds(GameHooks.OpeningSeconds + 0.1f);
         Assert.Same(secondScreen, GamePlayScript.Static);
         Assert.Equal((false, false), (GameManager.Instance.gameover, GameManager.Instance.win));
         Assert.False(Ceasefire.Holds);
