@@ -680,6 +680,10 @@ public sealed partial class PhysicsWorld
             // Our fixed step (1/50 s) is longer than the solver likes in one go.
             SubstepCount = 2,
             BroadPhaseFilter = new PairFilter(this),
+            // Contacts solved in an order of their own making, not the order the broad phase found them in: without it
+            // a game's physics depended on what the process had simulated before, and a replay or a seeded run played
+            // in another process could drift apart (a fallen body's parts 0.1 mm off, then a different fight).
+            SolveMode = SolveMode.Deterministic,
         };
         return world;
     }
