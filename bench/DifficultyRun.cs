@@ -162,6 +162,10 @@ public static class DifficultyRun
         Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"trace {frame / 60} s: {manager.EnemyCounter}/{manager.TotalEnemies} kills, at {player?.Transform.Position}, "
             + $"stage {bot?.Stage}, target {bot?.Fighter.Target?.SceneObject.Name}, corner {bot?.Fighter.Corner}, walking {bot?.Fighter.Walking}"));
+        foreach (var o in SceneObject.FindAllWithTag(Defuse.Game.State.Tags.Enemy))
+            if (o.GetComponent<DamageHandler>() is { CurrentHealth: > 0f } h)
+                Console.Error.WriteLine($"   enemy {o.Name} active {o.ActiveInHierarchy} at {o.Transform.Position}");
+
     }
 
     private const string Unknown = "unknown";

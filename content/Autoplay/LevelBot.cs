@@ -413,7 +413,8 @@ public sealed class LevelBot
 
     /// <summary>
     /// The goal of a player who knows only what it has seen: where a soldier was last seen, for as long as the
-    /// profile remembers; else somewhere it has not been yet (see <see cref="Explore"/>).
+    /// profile remembers; else one of the last soldiers the map shows; else somewhere it has not been yet (see
+    /// <see cref="Explore"/>).
     /// </summary>
     private Vector3? Remembered(Vector3 feet, Vector3 facing)
     {
@@ -431,7 +432,28 @@ public sealed class LevelBot
                 bestFrame = seen.Frame;
             }
         }
-        return best ?? Explore(feet, facing);
+        return best ?? OnTheMap(feet) ?? Explore(feet, facing);
+    }
+
+    private readonly List<SceneObject> _onMapScratch = [];
+    private readonly List<Vector3> _onMap = [];
+
+    /// <summary>The nearest of the level's last soldiers (or waves still waiting), once the map shows them (see <see cref="LastSoldiersOnMap"/>).</summary>
+    private Vector3? OnTheMap(Vector3 feet)
+    {
+        LastSoldiersOnMap.Positions(_onMap, _onMapScratch);
+        Vector3? nearest = null;
+        var best = float.MaxValue;
+        foreach (var p in _onMap)
+        {
+            var d = Vector3.DistanceSquared(p, feet);
+            if (d < best)
+            {
+                best = d;
+                nearest = p;
+            }
+        }
+        return nearest;
     }
 
     /// <summary>Metres across a square of the ground the bot counts as looked over once it has stood in it.</summary>

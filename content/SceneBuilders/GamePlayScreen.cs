@@ -199,6 +199,16 @@ public static class GamePlayScreen
             Ui.Image(spot, Color.FromHex("#ff3b2f"), cornerRadius: 2f).RaycastTarget = false;
             spot.SetActive(false);
         }
+        // The last soldiers of the level, shown once only a few are left.
+        var last = new RectTransform[LastSoldiersOnMap.RevealAt];
+        for (var k = 0; k < last.Length; k++)
+        {
+            var dot = Ui.Element($"Soldier{k}", plan.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(9, 9));
+            Ui.Image(dot, Color.FromHex("#ff5a4a"), cornerRadius: 4.5f).RaycastTarget = false;
+            dot.SetActive(false);
+            last[k] = dot.GetComponent<RectTransform>()!;
+        }
+        plan.AddComponent(new LastSoldiersOnMap { dots = last, scale = scale });
         // The player's dot with a wedge on its top: the marker turns it with the view, so the wedge points where the player looks.
         var you = Ui.Element("You", plan.Transform, new Vector2(0.5f, 0.5f), new Vector2(layout.Start.X, layout.Start.Z) * scale, new Vector2(12, 12));
         Ui.Image(you, Ui.Accent, cornerRadius: 6f).RaycastTarget = false;

@@ -50,6 +50,27 @@ public sealed class EnemySpawner : Behaviour
     /// <summary>Copies made so far.</summary>
     public int Spawned => _spawned;
 
+    /// <summary>Whether the wave still waits for the player to come near before its first copy.</summary>
+    public bool Waiting => Spawning && !_awake && WakeRange > 0f;
+
+    /// <summary>The spawners of the scene being played, enabled ones only, for the map to show waves still to come.</summary>
+    public static IReadOnlyList<EnemySpawner> Live => SceneServices.Current?.Find<Registry>()?.Items ?? [];
+
+    protected override void OnEnable()
+    {
+        var live = SceneServices.Of(this).Get<Registry>().Items;
+        if (!live.Contains(this))
+            live.Add(this);
+    }
+
+    protected override void OnDisable() => SceneServices.Of(this).Find<Registry>()?.Items.Remove(this);
+
+    /// <summary>The enabled spawners of one scene, kept in its <see cref="SceneServices"/>.</summary>
+    public sealed class Registry
+    {
+        public List<EnemySpawner> Items { get; } = [];
+    }
+
     protected override void Start()
     {
         indexSpawn = Objectman.Count > 0 ? Rng.Range(0, Objectman.Count) : 0;

@@ -79,6 +79,6 @@ public static class Level1Warehouse
             Patrol(13, 0, At(-12, -8.5f), At(-6.5f, -13)),
             Turret(3.5f, -20.2f, 160, 16),
         ],
-        Spawners = [Wave(P(0, -18), 10, 3, [EnemyKind.Stand, EnemyKind.Cover, EnemyKind.Patroller], P(-1, -19.5f), P(2, -19.5f))],
+        Spawners = [Wave(P(0, -18), 10, 3, [EnemyKind.Stand, EnemyKind.Cover, EnemyKind.Patroller], P(-1, -19.5f), P(1.5f, -18))],
     };
 }

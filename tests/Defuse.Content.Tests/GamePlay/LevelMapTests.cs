@@ -52,7 +52,17 @@ public sealed class LevelMapTests
         }
         foreach (var s in layout.Spawners)
             foreach (var p in s.SpawnPoints)
+            {
                 Check($"spawn point of the wave at {s.Position}", p);
+                // A soldier that appears inside a turret's post or another soldier can be neither seen nor shot whole,
+                // and a level waiting on its kill never ends.
+                foreach (var e in layout.Enemies)
+                {
+                    var apart = new Vector2(e.Position.X - p.X, e.Position.Z - p.Z).Length();
+                    if (apart < MinSpawnClearance)
+                        problems.Add($"spawn point {p} of the wave at {s.Position} is {apart:0.0} m from a {e.Kind} at {e.Position}");
+                }
+            }
         foreach (var spot in layout.BombSpots)
             Check($"briefcase spot in {spot.Name}", spot.Point);
         if (mode == 2)
@@ -68,6 +78,9 @@ public sealed class LevelMapTests
         }
         Assert.True(problems.Count == 0, $"{layout.Name}:\n" + string.Join("\n", problems));
     }
+
+    /// <summary>Metres across the ground a spawn point keeps from every placed enemy.</summary>
+    private const float MinSpawnClearance = 2f;
 
     [Theory]
     [InlineData(1)]

@@ -2,6 +2,9 @@ using Defuse.Content.SceneBuilders;
 using Defuse.Content.Tests.Autoplay;
 using Defuse.Content.Tests.Menus;
 using Defuse.Content.Tests.Minigame;
+using Defuse.Fps.Controller;
+using Defuse.Fps.Damage;
+using Defuse.Game.Enemies;
 using Defuse.Fps.View;
 using Defuse.Game.Level;
 using Defuse.Game.Menus;
@@ -23,6 +26,56 @@ public sealed class NavigationHudTests
     /// <summary>The screen direction (y down) from the player's dot to the wedge on it: where the map says the player looks.</summary>
     private static Vector2 DrawnHeading(HeadlessHost game, Transform you) =>
         Vector2.Normalize(DrawnCentre(game, you.Find("Heading")!.SceneObject) - DrawnCentre(game, you.SceneObject));
+
+    /// <summary>
+    /// The map shows no soldier while many are left; once no more than three are, a dot sits where each live one stands
+    /// and where each wave still waits for the player; a wave woken shows its soldiers instead, and a soldier killed
+    /// loses its dot.
+    /// </summary>
+    [Fact]
+    public void The_last_three_soldiers_show_on_the_map_where_they_stand_or_wait()
+    {
+        using var game = BotLevel.Start(mode: 1, level: 1);
+        var plan = GamePlayScript.Static!.hud!.Transform.FindDeep(GamePlayScreen.PlanName(1))!;
+        var scale = plan.SceneObject.GetComponent<MapMarker>()!.scale;
+        var manager = GameManager.Instance;
+        List<SceneObject> Shown() => Enumerable.Range(0, LastSoldiersOnMap.RevealAt).Select(k => plan.Find($"Soldier{k}")!.SceneObject).Where(d => d.ActiveSelf).ToList();
+        List<DamageHandler> Alive() => SceneObject.FindAllWithTag(Tags.Enemy).Select(e => e.GetComponent<DamageHandler>()).OfType<DamageHandler>()
+            .Where(h => !h.IsDead && h.SceneObject.ActiveInHierarchy).ToList();
+        void AssertDotsAt(List<Vector3> expected)
+        {
+            var dots = Shown();
+            Assert.Equal(expected.Count, dots.Count);
+            foreach (var p in expected)
+                Assert.Contains(dots, d => Vector2.Distance(d.GetComponent<RectTransform>()!.AnchoredPosition, new Vector2(p.X, p.Z) * scale) < 1f);
+        }
+        game.StepSeconds(0.5f);
+        Assert.Empty(Shown());
+
+        // Every placed soldier falls: the three left are the wave, which waits for the player to come near.
+        while (Alive() is { Count: > 0 } alive && manager.TotalEnemies - manager.EnemyCounter > 0)
+        {
+            alive[0].Damage(1e6f);
+            game.Step();
+            if (manager.TotalEnemies - manager.EnemyCounter > LastSoldiersOnMap.RevealAt)
+                Assert.Empty(Shown());
+        }
+        game.StepSeconds(0.5f);
+        var waves = EnemySpawner.Live.Where(w => w.Waiting).ToList();
+        Assert.Single(waves);
+        AssertDotsAt([waves[0].Transform.Position]);
+
+        // Walked up to, the wave sends its soldiers, and the map shows them where they stand.
+        Game_Controller.Static!.Player!.GetComponent<FpsController>()!.SetPosition(waves[0].Transform.Position + new Vector3(0f, 0f, 4f));
+        game.StepSeconds(2f);
+        Assert.False(waves[0].Waiting);
+        var soldiers = Alive();
+        Assert.NotEmpty(soldiers);
+        AssertDotsAt(soldiers.Select(h => h.Transform.Position).ToList());
+        soldiers[0].Damage(1e6f);
+        game.StepSeconds(0.5f);
+        Assert.Equal(soldiers.Count - 1, Shown().Count);
+    }
 
     private static Vector2 OnScreen(float yaw) =>
         new(MathF.Sin(yaw * MathUtil.Deg2Rad), -MathF.Cos(yaw * MathUtil.Deg2Rad));

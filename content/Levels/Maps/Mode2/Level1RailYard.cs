@@ -76,7 +76,7 @@ public static class Level1RailYard
             Patrol(12, 0, At(-13.5f, -9.5f), At(-6, -9.5f)),
             Turret(6, -12, 180, 14),
         ],
-        Spawners = [Wave(P(2, -13), 10, 3, [EnemyKind.Stand, EnemyKind.Cover, EnemyKind.Patroller], P(0, -18.5f), P(5, -12))],
+        Spawners = [Wave(P(2, -13), 10, 3, [EnemyKind.Stand, EnemyKind.Cover, EnemyKind.Patroller], P(0, -18.5f), P(4, -10.5f))],
         BombSpots =
         [
             Area("Signal box", -12.5f, -18, 2f), Area("Coal bunker", 12, -18.5f, 1.2f), Area("Track bay", 0, 8), Area("Platform", -9, 18),

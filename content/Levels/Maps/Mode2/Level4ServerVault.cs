@@ -73,7 +73,7 @@ public static class Level4ServerVault
             Stand(13, -15, 200, 15, y: 1.2f),
             Turret(-12.8f, 7, 90, 14),
         ],
-        Spawners = [Wave(P(0, -10), 9, 2, [EnemyKind.Cover, EnemyKind.Stand], P(3, -12), P(-2, -8.5f))],
+        Spawners = [Wave(P(0, -10), 9, 2, [EnemyKind.Cover, EnemyKind.Stand], P(2.5f, -9), P(-2, -8.5f))],
         BombSpots =
         [
             Area("Cooling gallery", -12, -14.5f, 1.5f), Area("Generator deck", 10.5f, -15, 1.2f), Area("Server hall", 13, 7), Area("Airlock", -8, 15),
