@@ -60,6 +60,12 @@ public sealed record AutoplayProfile
     /// <summary>The share of the time spent firing during which the bot also steps sideways; zero stands still to shoot.</summary>
     public float StrafeShare { get; init; }
 
+    /// <summary>Seconds of walking with nobody in sight after which the bot stops to read the map; zero never stops.</summary>
+    public float MapGlanceEverySeconds { get; init; }
+
+    /// <summary>Seconds each stop to read the map lasts, standing still.</summary>
+    public float MapGlanceSeconds { get; init; }
+
     /// <summary>Milliseconds the hand takes for each stroke of the pattern lock, from one dot to the next; zero types at the bot's pace.</summary>
     public float StrokeMs { get; init; }
 
@@ -84,7 +90,9 @@ public sealed record AutoplayProfile
     /// only for cover or a pickup (a new player forgets the run key, and holding it with W while aiming is one
     /// finger too many). It strafes for a tenth of its shooting: now and then it drifts aside, mostly it stands.
     /// A stroke of the pattern lock takes 250 to 400 ms, the time to find the next dot, reach it and press; one
-    /// time in five it lets go before the end and draws the pattern again.
+    /// time in five it lets go before the end and draws the pattern again. After every 8 s of walking with nobody in
+    /// sight it stops for 3 s to read the map and look round: the map is new to it, and so is the way to the next
+    /// fight.
     /// </para>
     /// </summary>
     public static readonly AutoplayProfile Newcomer = new()
@@ -103,6 +111,8 @@ public sealed record AutoplayProfile
         CoverHealthShare = 0.4f,
         RunsToCover = true,
         StrafeShare = 0.1f,
+        MapGlanceEverySeconds = 8f,
+        MapGlanceSeconds = 3f,
         StrokeMs = 325f,
         StrokeSpreadMs = 75f,
         PatternRestartChance = 0.2f,
@@ -117,7 +127,8 @@ public sealed record AutoplayProfile
     /// Below 30% health, under fire, it backs off into cover: it knows the weapon well enough to take one more
     /// exchange before leaving. Like the newcomer it runs only for cover or a pickup, but it strafes for a third
     /// of its shooting, the habit of someone who has been shot standing still. A stroke of the lock takes 150 to
-    /// 250 ms, a practised hand, and it draws the pattern in one go.
+    /// 250 ms, a practised hand, and it draws the pattern in one go. It glances at the map for a second after every
+    /// 30 s of walking: it reads a plan quickly and keeps the way in mind.
     /// </para>
     /// </summary>
     public static readonly AutoplayProfile Regular = new()
@@ -136,6 +147,8 @@ public sealed record AutoplayProfile
         CoverHealthShare = 0.3f,
         RunsToCover = true,
         StrafeShare = 0.33f,
+        MapGlanceEverySeconds = 30f,
+        MapGlanceSeconds = 1f,
         StrokeMs = 200f,
         StrokeSpreadMs = 50f,
     };

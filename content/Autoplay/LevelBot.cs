@@ -317,6 +317,12 @@ public sealed class LevelBot
             Fire(MathF.Abs(pitchError) < FireConeDegrees && MathF.Abs(yawError) < FireConeDegrees);
             Strafe(fighting: true);
         }
+        else if (ReadingTheMap())
+        {
+            Fire(false);
+            Strafe(fighting: false);
+            Walk(false);
+        }
         else
         {
             Fire(false);
@@ -1076,6 +1082,25 @@ public sealed class LevelBot
             _input.Hold(Key.LeftShift);
         else
             _input.Release(Key.LeftShift);
+    }
+
+    private int _walkedFrames, _glanceUntil;
+
+    /// <summary>
+    /// Whether the bot stands still to read the map: after every <see cref="AutoplayProfile.MapGlanceEverySeconds"/> of
+    /// walking with nobody in sight, for <see cref="AutoplayProfile.MapGlanceSeconds"/>.
+    /// </summary>
+    private bool ReadingTheMap()
+    {
+        if (!(_profile.MapGlanceEverySeconds > 0f))
+            return false;
+        if (_frame < _glanceUntil)
+            return true;
+        if (!_walking || ++_walkedFrames < _profile.MapGlanceEverySeconds * 60f)
+            return false;
+        _walkedFrames = 0;
+        _glanceUntil = _frame + (int)(_profile.MapGlanceSeconds * 60f);
+        return true;
     }
 
     private void Walk(bool on)

@@ -12,7 +12,7 @@ public static class Level6Bunker
     public static LevelLayout Layout => new()
     {
         Name = "BUNKER",
-        Difficulty = 1.05f,
+        Difficulty = 1.0f,
         Size = new Vector2(34, 34),
         WallHeight = 4f,
         Start = new Vector3(-15, 0, 14),

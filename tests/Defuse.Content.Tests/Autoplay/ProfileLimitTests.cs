@@ -129,13 +129,15 @@ public sealed class ProfileLimitTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Level 1 with the newcomer hurt to a third of its health: shot at, it makes for a spot out of the shooter's
-    /// line of fire, gets there, and once in it the shooter cannot see it.
+    /// Level 1 with the newcomer hurt to a third of its health and no health box to go for: shot at, it makes for a
+    /// spot out of the shooter's line of fire, gets there, and once in it the shooter cannot see it.
     /// </summary>
     [Fact]
     public void The_hurt_newcomer_backs_off_out_of_the_line_of_fire_of_the_soldier_shooting_it()
     {
         using var game = BotLevel.Start(mode: 1, level: 1);
+        foreach (var pickup in HealthPickup.Live.ToList())
+            pickup.SceneObject.SetActive(false);
         var bot = new LevelBot(game.Input, AutoplayProfile.Newcomer);
         bot.Calibrate(game.Step);
         var health = Game_Controller.Static!.Player!.GetComponent<PlayerDamageHandler>()!;

@@ -12,7 +12,7 @@ public static class Level7MissileSilo
     public static LevelLayout Layout => new()
     {
         Name = "MISSILE SILO",
-        Difficulty = 1.2f,
+        Difficulty = 1.24f,
         Size = new Vector2(36, 40),
         WallHeight = 6f,
         Start = new Vector3(0, 0, 17),
