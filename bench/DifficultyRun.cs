@@ -154,13 +154,16 @@ public static class DifficultyRun
     /// <summary>Set to 1, a run writes to standard error every ten seconds where the bot is and what it is doing.</summary>
     public const string TraceVariable = "DEFUSE_DIFFICULTY_TRACE";
 
+    /// <summary>How a trace line begins, for the report to pass it on from its workers.</summary>
+    public const string TracePrefix = "trace ";
+
     private static void Trace(int frame, Autoplay autoplay)
     {
         var manager = GameManager.Instance;
         var player = Game_Controller.Static?.Player;
         var bot = autoplay.Bot;
         Console.Error.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"trace {frame / 60} s: {manager.EnemyCounter}/{manager.TotalEnemies} kills, at {player?.Transform.Position}, "
+            $"{TracePrefix}{frame / 60} s: {manager.EnemyCounter}/{manager.TotalEnemies} kills, at {player?.Transform.Position}, "
             + $"stage {bot?.Stage}, target {bot?.Fighter.Target?.SceneObject.Name}, corner {bot?.Fighter.Corner}, walking {bot?.Fighter.Walking}"));
         foreach (var o in SceneObject.FindAllWithTag(Defuse.Game.State.Tags.Enemy))
             if (o.GetComponent<DamageHandler>() is { CurrentHealth: > 0f } h)

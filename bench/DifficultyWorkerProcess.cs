@@ -22,6 +22,12 @@ public sealed class DifficultyWorkerProcess : IDisposable
         {
             if (e.Data is not { Length: > 0 } line)
                 return;
+            // A traced run's lines are for the person who asked for them.
+            if (line.StartsWith(DifficultyRun.TracePrefix, StringComparison.Ordinal) || line.StartsWith("   ", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine(line);
+                return;
+            }
             lock (_stderr)
             {
                 _stderr.Enqueue(line);
