@@ -105,6 +105,13 @@ public static class DifficultyReport
             + $"the win rate leaves out runs that ended in an error. Health is the median left over the wins; early deaths are within "
             + $"{EarlyDeathSeconds:0} s, early hits within {EarlyHitSeconds:0} s.");
         s.AppendLine();
+        s.AppendLine("What the game aims for, at the normal DIFFICULTY: the newcomer wins level 1 of both modes in at least 90% of runs, "
+            + "less and less often level by level (within the noise of 20 runs) down to between 30% and 70% on level 7, in a "
+            + "median of 2 to 4 minutes on level 1 and 3 to 8 on level 7, with no death and no hit in the first 5 seconds; the "
+            + "regular wins at least 80% of every level; the expert wins every run. On easy the newcomer wins at least 70% of every "
+            + "level; on hard the expert still wins every run. The reports at easy and hard (`--setting`) sit beside this one: "
+            + "docs/difficulty-easy.md and docs/difficulty-hard.md.");
+        s.AppendLine();
         s.AppendLine("| mode | level | profile | runs | win rate | median win | p90 win | health | deaths < 10 s | hit < 5 s | timeouts | errors | main causes of death |");
         s.AppendLine("|---:|---:|---|---:|---:|---:|---:|---:|---:|---:|---:|---:|---|");
         foreach (var r in Rows(jobs, complete))
