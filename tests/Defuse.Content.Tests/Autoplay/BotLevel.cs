@@ -27,6 +27,13 @@ internal static class BotLevel
         return game;
     }
 
+    /// <summary>Takes the level's health boxes away, for a fight in which nothing heals.</summary>
+    public static void RemoveHealthBoxes()
+    {
+        foreach (var pickup in HealthPickup.Live.ToList())
+            pickup.SceneObject.SetActive(false);
+    }
+
     /// <summary>Whether the win popup (or the last level's) is up.</summary>
     public static bool WinShown() =>
         GamePlayScript.Static!.popups[GamePlayScript.CompletePopup]!.ActiveInHierarchy

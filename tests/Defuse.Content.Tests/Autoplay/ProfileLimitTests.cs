@@ -136,8 +136,7 @@ public sealed class ProfileLimitTests(ITestOutputHelper output)
     public void The_hurt_newcomer_backs_off_out_of_the_line_of_fire_of_the_soldier_shooting_it()
     {
         using var game = BotLevel.Start(mode: 1, level: 1);
-        foreach (var pickup in HealthPickup.Live.ToList())
-            pickup.SceneObject.SetActive(false);
+        BotLevel.RemoveHealthBoxes();
         var bot = new LevelBot(game.Input, AutoplayProfile.Newcomer);
         bot.Calibrate(game.Step);
         var health = Game_Controller.Static!.Player!.GetComponent<PlayerDamageHandler>()!;
@@ -213,8 +212,7 @@ public sealed class ProfileLimitTests(ITestOutputHelper output)
     public void The_newcomer_can_lose()
     {
         using var game = BotLevel.Start(mode: 1, level: 1);
-        foreach (var pickup in HealthPickup.Live.ToList())
-            pickup.SceneObject.SetActive(false);
+        BotLevel.RemoveHealthBoxes();
         var bot = new LevelBot(game.Input, AutoplayProfile.Newcomer);
         bot.Calibrate(game.Step);
         var health = Game_Controller.Static!.Player!.GetComponent<PlayerDamageHandler>()!;
