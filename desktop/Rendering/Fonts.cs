@@ -3,12 +3,37 @@ using static Raylib_cs.Raylib;
 
 namespace Defuse.Desktop.Rendering;
 
-/// <summary>The interface's two faces, from the system's fonts when there are any, else raylib's built-in one.</summary>
+/// <summary>Where a face of the interface comes from, in the order they are tried.</summary>
+internal enum FontSource
+{
+    /// <summary>The copy that ships with the game, in Fonts/ next to the executable.</summary>
+    Bundled,
+
+    /// <summary>A font the system has installed.</summary>
+    System,
+
+    /// <summary>Raylib's built-in pixel font, which needs no file.</summary>
+    Pixel,
+}
+
+/// <summary>One place a face may be loaded from, and why it is the one tried.</summary>
+internal readonly record struct FontChoice(FontSource Source, string? Path, string Why);
+
+/// <summary>
+/// The interface's two faces: the bundled ones first, a system font when a bundled file is missing or cannot be
+/// read, raylib's built-in pixel font last. Each face says in one log line which font it uses and why.
+/// </summary>
 internal sealed class Fonts : IDisposable
 {
     private const int BaseSize = 64;
 
-    private static readonly string[] RegularCandidates =
+    /// <summary>The folder next to the executable that holds the bundled faces.</summary>
+    public const string Folder = "Fonts";
+
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
+
+    internal static readonly string[] SystemRegular =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
@@ -18,7 +43,7 @@ internal sealed class Fonts : IDisposable
         "C:/Windows/Fonts/arial.ttf",
     ];
 
-    private static readonly string[] BoldCandidates =
+    internal static readonly string[] SystemBold =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
@@ -32,11 +57,15 @@ internal sealed class Fonts : IDisposable
     private readonly bool _ownBold;
 
     public Fonts(Logger log)
+        : this(log, AppContext.BaseDirectory, SystemRegular, SystemBold)
     {
-        (Regular, _ownRegular) = Load(RegularCandidates);
-        (Bold, _ownBold) = Load(BoldCandidates);
-        if (!_ownRegular)
-            log.Info("no system font found; the interface uses the built-in font");
+    }
+
+    /// <summary>Loads the faces from <paramref name="baseDirectory"/>'s Fonts folder, else from the system paths given.</summary>
+    public Fonts(Logger log, string baseDirectory, IReadOnlyList<string> systemRegular, IReadOnlyList<string> systemBold)
+    {
+        (Regular, _ownRegular) = Load(log, "regular", Order(Path.Combine(baseDirectory, Folder, RegularFile), systemRegular, File.Exists));
+        (Bold, _ownBold) = Load(log, "bold", Order(Path.Combine(baseDirectory, Folder, BoldFile), systemBold, File.Exists));
         if (!_ownBold)
             Bold = Regular;
     }
@@ -45,21 +74,43 @@ internal sealed class Fonts : IDisposable
 
     public Font Bold { get; }
 
-    private static (Font, bool) Load(string[] candidates)
+    /// <summary>
+    /// The places to try for one face, best first: the bundled file, the system's files that exist, and always the
+    /// pixel font at the end. Each says why it is tried, that is why the ones before it are not used.
+    /// </summary>
+    public static IReadOnlyList<FontChoice> Order(string bundled, IReadOnlyList<string> system, Func<string, bool> exists)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        ArgumentNullException.ThrowIfNull(exists);
+        var order = new List<FontChoice>();
+        var hasBundled = exists(bundled);
+        if (hasBundled)
+            order.Add(new FontChoice(FontSource.Bundled, bundled, "the game's own"));
+        var missing = hasBundled ? "the game's own could not be loaded" : $"the game's own is missing from {bundled}";
+        foreach (var path in system)
+            if (exists(path))
+                order.Add(new FontChoice(FontSource.System, path, missing));
+        order.Add(new FontChoice(FontSource.Pixel, null, order.Count == 0 ? $"{missing} and no system font was found" : "no font file could be loaded"));
+        return order;
+    }
+
+    private static (Font, bool) Load(Logger log, string face, IReadOnlyList<FontChoice> order)
     {
         // Latin-1 covers the game's texts.
         var codepoints = Enumerable.Range(32, 224).ToArray();
-        foreach (var path in candidates)
+        foreach (var choice in order)
         {
-            if (!File.Exists(path))
-                continue;
+            if (choice.Path is not { } path)
+                break;
             var font = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (font.Texture.Id != 0)
-            {
-                SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return (font, true);
-            }
+            if (font.Texture.Id == 0)
+                continue;
+            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            var kind = choice.Source == FontSource.Bundled ? "bundled" : "system";
+            log.Info($"{face} font: the {kind} font {path} ({choice.Why})");
+            return (font, true);
         }
+        log.Warn($"{face} font: the built-in pixel font ({order[^1].Why}); long titles may not fit");
         return (GetFontDefault(), false);
     }
 
