@@ -136,7 +136,12 @@ internal sealed unsafe class TextLayout
             _length = Encoding.UTF8.GetBytes(text, _buffer);
             _buffer[_length] = 0;
 
-            if (grown <= size || Wrap(font, grown, spacing * grown / size, maxWidth, maxHeight))
+            if (grown <= size)
+            {
+                Wrap(font, size, spacing, maxWidth, maxHeight);
+                return;
+            }
+            if (Wrap(font, grown, spacing * grown / size, maxWidth, maxHeight))
                 return;
             // Too big at full growth: the largest size between that fits, found by halving the gap.
             var fits = size;
