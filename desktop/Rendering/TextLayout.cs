@@ -54,6 +54,12 @@ internal sealed unsafe class TextLayout
     /// <summary>The space between letters over the letter height.</summary>
     public const float LetterSpacing = 0.02f;
 
+    /// <summary>
+    /// The width, over the letter height, that text grown past its own size leaves free across its box (half each
+    /// side), so that it does not run into the edges of a button.
+    /// </summary>
+    public const float GrowthMargin = 0.5f;
+
     /// <summary>Steps of halving the gap between a size that fits and one that does not.</summary>
     private const int FitSteps = 6;
 
@@ -138,10 +144,10 @@ internal sealed unsafe class TextLayout
 
             if (grown <= size)
             {
-                Wrap(font, size, spacing, maxWidth, maxHeight);
+                Wrap(font, size, spacing, maxWidth, maxHeight, 0f);
                 return;
             }
-            if (Wrap(font, grown, spacing * grown / size, maxWidth, maxHeight))
+            if (Wrap(font, grown, spacing * grown / size, maxWidth, maxHeight, grown * GrowthMargin))
                 return;
             // Too big at full growth: the largest size between that fits, found by halving the gap.
             var fits = size;
@@ -149,16 +155,16 @@ internal sealed unsafe class TextLayout
             for (var i = 0; i < FitSteps; i++)
             {
                 var mid = (fits + over) / 2f;
-                if (Wrap(font, mid, spacing * mid / size, maxWidth, maxHeight))
+                if (Wrap(font, mid, spacing * mid / size, maxWidth, maxHeight, mid * GrowthMargin))
                     fits = mid;
                 else
                     over = mid;
             }
-            Wrap(font, fits, spacing * fits / size, maxWidth, maxHeight);
+            Wrap(font, fits, spacing * fits / size, maxWidth, maxHeight, fits > size ? fits * GrowthMargin : 0f);
         }
 
-        /// <summary>Breaks the text into lines at <paramref name="size"/>; whether they fit the box.</summary>
-        private bool Wrap(Font font, float size, float spacing, float maxWidth, float maxHeight)
+        /// <summary>Breaks the text into lines at <paramref name="size"/>; whether they fit the box with <paramref name="margin"/> free across.</summary>
+        private bool Wrap(Font font, float size, float spacing, float maxWidth, float maxHeight, float margin)
         {
             Size = size;
             Spacing = spacing;
@@ -175,7 +181,7 @@ internal sealed unsafe class TextLayout
             if (_lines.Count * size * LineHeight > maxHeight + 0.5f)
                 return false;
             foreach (var line in _lines)
-                if (line.Width > maxWidth + 0.5f)
+                if (line.Width > maxWidth - margin + 0.5f)
                     return false;
             return true;
         }

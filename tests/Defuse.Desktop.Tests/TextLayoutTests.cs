@@ -38,10 +38,11 @@ public sealed class TextLayoutTests
     [Theory]
     // Room to spare: the text grows all the way.
     [InlineData("PLAY", 200f, 40f, 30f, 1)]
-    // Too wide at 150 %: one line as large as the width allows (7 letters of half a size each in 100).
-    [InlineData("OPTIONS", 100f, 60f, 100f / 3.5f, 1)]
+    // Too wide at 150 %: one line as large as the width less the margin allows (7 letters of half a size each
+    // and half a size free in 100).
+    [InlineData("OPTIONS", 100f, 60f, 25f, 1)]
     // Two words would wrap at 150 % into two lines the box is too short for: they stay on one line, smaller.
-    [InlineData("NEW GAME", 100f, 40f, 25f, 1)]
+    [InlineData("NEW GAME", 100f, 40f, 100f / 4.5f, 1)]
     // A tall box takes the wrapped lines at full size.
     [InlineData("NEW GAME", 100f, 80f, 30f, 2)]
     public void Text_grown_to_150_percent_shrinks_to_fit_its_box(string text, float width, float height, float expectedSize, int expectedLines)
@@ -51,8 +52,9 @@ public sealed class TextLayoutTests
         Assert.InRange(lines.Size, expectedSize - 0.2f, expectedSize + 0.05f);
         Assert.Equal(expectedLines, lines.Count);
         Assert.True(lines.Count * lines.Size * TextLayout.LineHeight <= height + 0.5f);
+        var room = width - lines.Size * TextLayout.GrowthMargin + 0.5f;
         for (var i = 0; i < lines.Count; i++)
-            Assert.True(lines.Width(i) <= width + 0.5f, $"line {i} is {lines.Width(i)} wide in {width}");
+            Assert.True(lines.Width(i) <= room, $"line {i} is {lines.Width(i)} wide in {room}");
     }
 
     [Fact]
