@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -21,7 +22,8 @@ internal readonly record struct FontChoice(FontSource Source, string? Path, stri
 
 /// <summary>
 /// The interface's two faces: the bundled ones first, a system font when a bundled file is missing or cannot be
-/// read, raylib's built-in pixel font last. Each face says in one log line which font it uses and why.
+/// read, raylib's built-in pixel font last. Each face says in one log line which font it uses and why, and each
+/// file passed over for being damaged says so in one more.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
@@ -98,13 +100,25 @@ internal sealed class Fonts : IDisposable
     {
         // Latin-1 covers the game's texts.
         var codepoints = Enumerable.Range(32, 224).ToArray();
+        var builtIn = GetFontDefault().Texture.Id;
         foreach (var choice in order)
         {
             if (choice.Path is not { } path)
                 break;
-            var font = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (font.Texture.Id == 0)
+            // The font reader trusts the file's tables: a damaged one could bring the process down, so it is looked over first.
+            var problem = Problem(path);
+            Font font = default;
+            if (problem is null)
+            {
+                font = LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+                if (font.Texture.Id == 0 || font.Texture.Id == builtIn)
+                    problem = "its glyphs could not be read";
+            }
+            if (problem is not null)
+            {
+                log.Warn($"{face} font: {path} cannot be used ({problem}); the next one is tried");
                 continue;
+            }
             SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             var kind = choice.Source == FontSource.Bundled ? "bundled" : "system";
             log.Info($"{face} font: the {kind} font {path} ({choice.Why})");
@@ -112,6 +126,45 @@ internal sealed class Fonts : IDisposable
         }
         log.Warn($"{face} font: the built-in pixel font ({order[^1].Why}); long titles may not fit");
         return (GetFontDefault(), false);
+    }
+
+    private static string? Problem(string path)
+    {
+        try
+        {
+            return Problem(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>
+    /// Why <paramref name="file"/> is not a TrueType or OpenType font whose tables all lie inside it, or null when it
+    /// is one: a file cut short or of another kind is refused before the font reader walks off its end.
+    /// </summary>
+    public static string? Problem(ReadOnlySpan<byte> file)
+    {
+        const int Header = 12;
+        const int Record = 16;
+        if (file.Length < Header)
+            return "too short to be a font";
+        var tag = BinaryPrimitives.ReadUInt32BigEndian(file);
+        if (tag is not (0x00010000u or 0x74727565u /* true */ or 0x4F54544Fu /* OTTO */))
+            return "not a TrueType or OpenType file";
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(file[4..]);
+        if (tables == 0 || Header + tables * Record > file.Length)
+            return "its table directory is cut short";
+        for (var i = 0; i < tables; i++)
+        {
+            var record = file.Slice(Header + i * Record, Record);
+            var offset = (long)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            var length = (long)BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if (offset + length > file.Length)
+                return "a table runs past the end of the file";
+        }
+        return null;
     }
 
     public void Dispose()

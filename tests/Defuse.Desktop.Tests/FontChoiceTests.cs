@@ -2,7 +2,7 @@ using Defuse.Desktop.Rendering;
 
 namespace Defuse.Desktop.Tests;
 
-public sealed class FontOrderTests
+public sealed class FontChoiceTests
 {
     private const string Bundled = "/game/Fonts/DejaVuSans.ttf";
     private static readonly string[] System = ["/sys/a.ttf", "/sys/b.ttf"];
@@ -40,5 +40,18 @@ public sealed class FontOrderTests
         Assert.True(File.Exists(Path.Combine(folder, Fonts.RegularFile)));
         Assert.True(File.Exists(Path.Combine(folder, Fonts.BoldFile)));
         Assert.True(File.Exists(Path.Combine(folder, "DejaVu-LICENSE.txt")));
+    }
+
+    [Fact]
+    public void A_font_file_cut_short_or_of_another_kind_is_refused_before_it_is_read()
+    {
+        var font = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, Fonts.Folder, Fonts.RegularFile));
+        Assert.Null(Fonts.Problem(font));
+        Assert.Equal("a table runs past the end of the file", Fonts.Problem(font.AsSpan(0, font.Length / 2)));
+        Assert.Equal("its table directory is cut short", Fonts.Problem(font.AsSpan(0, 40)));
+        Assert.Equal("too short to be a font", Fonts.Problem(font.AsSpan(0, 8)));
+        Assert.Equal("not a TrueType or OpenType file", Fonts.Problem("Permission is hereby granted"u8));
+        byte[] noTables = [0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+        Assert.Equal("its table directory is cut short", Fonts.Problem(noTables));
     }
 }
