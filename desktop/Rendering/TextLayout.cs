@@ -174,7 +174,7 @@ internal sealed unsafe class TextLayout
             {
                 if (i < _length && _buffer[i] != (byte)'\n')
                     continue;
-                WrapParagraph(paragraph, i, font, size, spacing, maxWidth);
+                WrapParagraph(paragraph, i, font, size, spacing, maxWidth - margin);
                 paragraph = i + 1;
             }
             // Half a unit of slack: a box made to the text's measure fits it.
