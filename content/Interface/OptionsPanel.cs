@@ -51,6 +51,7 @@ public static class OptionsPanel
             (OptionRow.MasterVolume, "MASTER VOLUME"), (OptionRow.MusicVolume, "MUSIC VOLUME"), (OptionRow.EffectsVolume, "EFFECTS VOLUME"),
             (OptionRow.WindowMode, "WINDOW"), (OptionRow.FrameCap, "FRAME CAP"), (OptionRow.VSync, "VSYNC"),
             (OptionRow.Msaa, "MULTISAMPLING (NEXT START)"), (OptionRow.MiniMap, "MINI-MAP"),
+            (OptionRow.TextSize, "TEXT SIZE"),
         ];
         for (var i = 0; i < game.Length; i++)
             Row(menu, pages[0].Transform, i, game[i].Row, game[i].Label, Spacing(game.Length));

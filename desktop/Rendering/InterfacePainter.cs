@@ -1,3 +1,4 @@
+using Defuse.Game.State;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EngineColor = Defuse.Engine.Rendering.Color;
@@ -32,10 +33,17 @@ internal sealed unsafe class InterfacePainter : IInterfacePainter
     /// <summary>Graphics and immediate-mode items drawn since <see cref="BeginFrame"/>.</summary>
     public int ItemsDrawn { get; private set; }
 
+    /// <summary>What the player's text size multiplies the screen's text by this frame.</summary>
+    private float _textScale = 1f;
+
+    /// <summary>The text size in use where text is drawn now: the player's on the screen, 1 in the world.</summary>
+    private float _scaleNow = 1f;
+
     public void BeginFrame()
     {
         ItemsDrawn = 0;
         _text.NextFrame();
+        _textScale = PlayerOptions.Current?.Effective.TextScale ?? 1f;
     }
 
     /// <summary>
@@ -48,11 +56,13 @@ internal sealed unsafe class InterfacePainter : IInterfacePainter
         if (elements.Count == 0)
             return;
         BeginFlat();
+        _scaleNow = _textScale;
         for (var i = 0; i < elements.Count; i++)
         {
             var e = elements[i];
             DrawGraphic(e.Graphic, Lift(e.ToScreen), e.Size, e.Alpha);
         }
+        _scaleNow = 1f;
         EndFlat();
     }
 
@@ -279,7 +289,7 @@ internal sealed unsafe class InterfacePainter : IInterfacePainter
         if (string.IsNullOrEmpty(text.Value))
             return;
         var color = text.Color with { A = text.Color.A * alpha };
-        Label(text, new EngineRect(0, 0, size.X, size.Y), text.Value, MathF.Max(1f, text.FontSize), color, text.Alignment, text.Bold ? _fonts.Bold : _fonts.Regular, text.Shadow);
+        Label(text, new EngineRect(0, 0, size.X, size.Y), text.Value, MathF.Max(1f, text.FontSize), _scaleNow, color, text.Alignment, text.Bold ? _fonts.Bold : _fonts.Regular, text.Shadow);
     }
 
     public void DrawTexture(EngineRect screenRect, EngineTexture texture, EngineColor tint)
@@ -304,15 +314,19 @@ internal sealed unsafe class InterfacePainter : IInterfacePainter
         if (color.A <= 0.001f || string.IsNullOrEmpty(text))
             return;
         ItemsDrawn++;
-        Label(null, screenRect, text, fontSize, color, alignment, _fonts.Regular, shadow: false);
+        Label(null, screenRect, text, fontSize, _textScale, color, alignment, _fonts.Regular, shadow: false);
     }
 
-    /// <summary>A label's lines in its box; an <paramref name="owner"/> keeps them measured from frame to frame.</summary>
-    private void Label(object? owner, EngineRect box, string value, float size, EngineColor color, TextAlign alignment, Font font, bool shadow)
+    /// <summary>
+    /// A label's lines in its box, grown by <paramref name="scale"/> as far as they fit; an <paramref name="owner"/>
+    /// keeps them measured from frame to frame.
+    /// </summary>
+    private void Label(object? owner, EngineRect box, string value, float baseSize, float scale, EngineColor color, TextAlign alignment, Font font, bool shadow)
     {
-        var spacing = size * 0.02f;
-        var lines = _text.Layout(owner, value, font, size, spacing, box.Width);
-        var lineHeight = size * 1.15f;
+        var lines = _text.Fit(owner, value, font, baseSize, baseSize * scale, baseSize * TextLayout.LetterSpacing, box.Width, box.Height);
+        var size = lines.Size;
+        var spacing = lines.Spacing;
+        var lineHeight = size * TextLayout.LineHeight;
         var total = lineHeight * lines.Count;
         var column = (int)alignment % 3;
         var row = (int)alignment / 3;

@@ -115,6 +115,7 @@ public sealed class OptionsMenu : Behaviour
             OptionRow.Msaa => o with { Msaa = NextMsaa(o.Msaa, d) },
             OptionRow.MiniMap => o with { MiniMapRotates = !o.MiniMapRotates },
             OptionRow.Difficulty => o with { Difficulty = (Difficulty)Math.Clamp((int)o.Difficulty + d, (int)Difficulty.Easy, (int)Difficulty.Hard) },
+            OptionRow.TextSize => o with { TextScale = Round(o.TextScale + 0.1f * d, 10f) },
             _ => o,
         };
         Change(o);
@@ -220,6 +221,7 @@ public sealed class OptionsMenu : Behaviour
         OptionRow.Msaa => o.Msaa is { } msaa ? OnOff(msaa) : "AUTO",
         OptionRow.MiniMap => o.MiniMapRotates ? "ROTATING" : "FIXED",
         OptionRow.Difficulty => o.Difficulty.ToString().ToUpperInvariant(),
+        OptionRow.TextSize => Percent(o.TextScale),
         _ => "",
     };
 

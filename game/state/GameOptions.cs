@@ -14,6 +14,8 @@ public sealed record GameOptions
     public const float MaxLookSpeed = 3f;
     public const float MaxDeadZone = 0.5f;
     public const int MaxFrameCap = 500;
+    public const float MinTextScale = 1f;
+    public const float MaxTextScale = 1.5f;
 
     /// <summary>The frame cap that leaves the rate to vsync or the machine.</summary>
     public const int Uncapped = -1;
@@ -71,6 +73,9 @@ public sealed record GameOptions
     /// <summary>How hard the enemies fight; see the game's difficulty scale for what each level does.</summary>
     public Difficulty Difficulty { get; init; } = Difficulty.Normal;
 
+    /// <summary>Multiplies the size of the interface's text, 1 to 1.5 in steps of 0.1; text that would not fit its box grows less.</summary>
+    public float TextScale { get; init; } = 1f;
+
     /// <summary>Rebound actions and their sources as text; null or missing actions keep the default keys.</summary>
     public IReadOnlyDictionary<string, string[]>? Bindings { get; init; }
 
@@ -87,6 +92,7 @@ public sealed record GameOptions
         GamepadDeadZone = Range(GamepadDeadZone, 0f, MaxDeadZone, 0.15f),
         TouchControls = Enum.IsDefined(TouchControls) ? TouchControls : TouchControlsMode.Auto,
         Difficulty = Enum.IsDefined(Difficulty) ? Difficulty : Difficulty.Normal,
+        TextScale = MathF.Round(Range(TextScale, MinTextScale, MaxTextScale, 1f) * 10f) / 10f,
     };
 
     private static float Range(float value, float min, float max, float fallback) =>

@@ -112,6 +112,7 @@ public sealed class OptionsFile(string folder, Logger log, IntStore? progress = 
             w.WriteString("touchControls", o.TouchControls.ToString());
             w.WriteBoolean("miniMapRotates", o.MiniMapRotates);
             w.WriteString("difficulty", o.Difficulty.ToString());
+            w.WriteNumber("textScale", o.TextScale);
             if (o.Bindings is { Count: > 0 } bindings)
             {
                 w.WriteStartObject("bindings");
@@ -177,6 +178,14 @@ public sealed class OptionsFile(string folder, Logger log, IntStore? progress = 
             bad.Add(name);
             return fallback;
         }
+        float Within(string name, float min, float max, float fallback)
+        {
+            var f = Number(name, fallback);
+            if (f >= min && f <= max)
+                return f;
+            bad.Add(name);
+            return fallback;
+        }
         Dictionary<string, string[]>? Bindings()
         {
             if (!root.TryGetProperty("bindings", out var v) || v.ValueKind == JsonValueKind.Null)
@@ -219,6 +228,7 @@ public sealed class OptionsFile(string folder, Logger log, IntStore? progress = 
             TouchControls = Choice("touchControls", d.TouchControls),
             MiniMapRotates = Flag("miniMapRotates", d.MiniMapRotates),
             Difficulty = Choice("difficulty", d.Difficulty),
+            TextScale = Within("textScale", GameOptions.MinTextScale, GameOptions.MaxTextScale, d.TextScale),
             Bindings = Bindings(),
         };
         ignored = bad;
