@@ -79,7 +79,7 @@ internal sealed partial class X11RawPresses : IDisposable
         }
     }
 
-    /// <summary>Adds the presses of the left, right and middle buttons that arrived since the last call (indexed by <see cref="PointerButton"/>).</summary>
+    /// <summary>Adds the presses of the five buttons that arrived since the last call (indexed by <see cref="PointerButton"/>).</summary>
     public void Drain(Span<int> presses)
     {
         while (XPending(_display) > 0)
@@ -92,8 +92,12 @@ internal sealed partial class X11RawPresses : IDisposable
             if (Marshal.ReadInt32(_event, CookieType) == XiRawButtonPress)
             {
                 var detail = Marshal.ReadInt32(Marshal.ReadIntPtr(_event, CookieData), RawDetail);
-                // X numbers the buttons 1 left, 2 middle, 3 right; 4 and up are the wheel's notches.
-                var button = detail switch { 1 => PointerButton.Left, 2 => PointerButton.Middle, 3 => PointerButton.Right, _ => (PointerButton)(-1) };
+                // X numbers the buttons 1 left, 2 middle, 3 right, 4 to 7 the wheel's notches, 8 and 9 the side buttons.
+                var button = detail switch
+                {
+                    1 => PointerButton.Left, 2 => PointerButton.Middle, 3 => PointerButton.Right,
+                    8 => PointerButton.Side, 9 => PointerButton.Extra, _ => (PointerButton)(-1),
+                };
                 if ((int)button >= 0 && (int)button < presses.Length)
                     presses[(int)button]++;
             }

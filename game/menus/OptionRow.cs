@@ -21,5 +21,6 @@ public enum OptionRow
     Msaa,
     MiniMap,
     Difficulty,
+    Gamepad,
     Count,
 }

@@ -42,6 +42,8 @@ public sealed class OptionsMenu : Behaviour
 
     public AudioSource? click;
 
+    public const string UnreadKeyMessage = "THE GAME CANNOT READ THAT KEY, SO IT CANNOT BE BOUND";
+
     private string? _captureAction;
     private bool _captureGamepad;
     private int _captureFrame = -1;
@@ -115,6 +117,7 @@ public sealed class OptionsMenu : Behaviour
             OptionRow.Msaa => o with { Msaa = NextMsaa(o.Msaa, d) },
             OptionRow.MiniMap => o with { MiniMapRotates = !o.MiniMapRotates },
             OptionRow.Difficulty => o with { Difficulty = (Difficulty)Math.Clamp((int)o.Difficulty + d, (int)Difficulty.Easy, (int)Difficulty.Hard) },
+            OptionRow.Gamepad => o with { Gamepad = (o.Gamepad + d + GameOptions.MaxGamepad + 1) % (GameOptions.MaxGamepad + 1) },
             _ => o,
         };
         Change(o);
@@ -126,6 +129,7 @@ public sealed class OptionsMenu : Behaviour
         if ((uint)action >= (uint)InputRebinding.Actions.Count)
             return;
         click?.Play();
+        Say("");
         _captureAction = InputRebinding.Actions[action];
         _captureGamepad = gamepad;
         _captureFrame = Time.FrameCount;
@@ -164,13 +168,21 @@ public sealed class OptionsMenu : Behaviour
         if (Input.GetKeyDown(Key.Escape))
         {
             EndCapture();
-            Say("REBIND GIVEN UP");
+            Say(_captureGamepad ? "REBIND GIVEN UP" : $"ESCAPE PAUSES THE GAME AND CANNOT BE BOUND; {ActionTitle(action)} KEEPS ITS KEY");
             return;
         }
         if (Pressed(_captureGamepad) is { } source)
         {
             EndCapture();
             Rebind(action, source);
+            return;
+        }
+        // Still waiting: the player may pick another key.
+        if (!_captureGamepad && Input.UnreadKeyDown)
+        {
+            Say(UnreadKeyMessage);
+            if (captureText is not null)
+                captureText.Value = $"{UnreadKeyMessage}\nPRESS ANOTHER KEY FOR {ActionTitle(action)}; ESCAPE GIVES UP";
         }
     }
 
@@ -220,6 +232,7 @@ public sealed class OptionsMenu : Behaviour
         OptionRow.Msaa => o.Msaa is { } msaa ? OnOff(msaa) : "AUTO",
         OptionRow.MiniMap => o.MiniMapRotates ? "ROTATING" : "FIXED",
         OptionRow.Difficulty => o.Difficulty.ToString().ToUpperInvariant(),
+        OptionRow.Gamepad => o.Gamepad == GameOptions.FirstGamepad ? "FIRST FOUND" : o.Gamepad.ToString(CultureInfo.InvariantCulture),
         _ => "",
     };
 
@@ -274,7 +287,7 @@ public sealed class OptionsMenu : Behaviour
         for (var k = Key.None + 1; k < Key.Count; k++)
             if (k != Key.Escape && Input.GetKeyDown(k))
                 return InputSource.Of(k);
-        for (var p = PointerButton.Left; p <= PointerButton.Middle; p++)
+        for (var p = PointerButton.Left; p <= PointerButton.Extra; p++)
             if (Input.GetPointerDown(p))
                 return InputSource.Of(p);
         return null;

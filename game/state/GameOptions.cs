@@ -71,6 +71,12 @@ public sealed record GameOptions
     /// <summary>How hard the enemies fight; see the game's difficulty scale for what each level does.</summary>
     public Difficulty Difficulty { get; init; } = Difficulty.Normal;
 
+    /// <summary>Which gamepad plays when several are connected: 1 to <see cref="MaxGamepad"/>, or <see cref="FirstGamepad"/> (the default) for the first one connected.</summary>
+    public int Gamepad { get; init; } = FirstGamepad;
+
+    public const int FirstGamepad = 0;
+    public const int MaxGamepad = 4;
+
     /// <summary>Rebound actions and their sources as text; null or missing actions keep the default keys.</summary>
     public IReadOnlyDictionary<string, string[]>? Bindings { get; init; }
 
@@ -87,6 +93,7 @@ public sealed record GameOptions
         GamepadDeadZone = Range(GamepadDeadZone, 0f, MaxDeadZone, 0.15f),
         TouchControls = Enum.IsDefined(TouchControls) ? TouchControls : TouchControlsMode.Auto,
         Difficulty = Enum.IsDefined(Difficulty) ? Difficulty : Difficulty.Normal,
+        Gamepad = Gamepad is >= FirstGamepad and <= MaxGamepad ? Gamepad : FirstGamepad,
     };
 
     private static float Range(float value, float min, float max, float fallback) =>
