@@ -236,7 +236,12 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
     private const int WorldKey1 = 161, WorldKey2 = 162, F13Code = 302;
 
     /// <summary>Every key the game reads, with raylib's code for it.</summary>
-    internal static IReadOnlyList<(Key Key, KeyboardKey Raylib)> KeyTable => Keys;
+    internal static IEnumerable<(Key Key, int Code)> KeyTable => Keys.Select(k => (k.Key, (int)k.Raylib));
+
+    /// <summary>The codes of the keys raylib names that a desktop window reports: all but none and a phone's keys.</summary>
+    internal static IEnumerable<int> DesktopKeyCodes => Enum.GetValues<KeyboardKey>()
+        .Except([KeyboardKey.Null, KeyboardKey.Back, KeyboardKey.Menu, KeyboardKey.VolumeUp, KeyboardKey.VolumeDown])
+        .Select(k => (int)k);
 
     private static (Key, KeyboardKey)[] BuildKeyTable()
     {
