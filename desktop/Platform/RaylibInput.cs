@@ -45,6 +45,8 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
     private readonly ShortClickLatch[] _shortClicks = [.. MouseButtons.Select(_ => new ShortClickLatch())];
     private readonly int[] _serverPresses = new int[MouseButtons.Length];
     private X11RawPresses? _rawPresses;
+    private int _serverKeyPresses;
+    private readonly UnreadKeyLatch _unreadKeys = new();
     private bool _rawPressesTried;
 
     /// <summary>Which gamepad to read: 1 to 4, or 0 for the first one connected (the GAMEPAD option).</summary>
@@ -96,8 +98,10 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
         }
         // The key state alone loses a tap whose press and release both came in since the last frame; the queue of
         // pressed keys keeps it, so the tap is down for one frame.
+        var reported = 0;
         for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
+            reported++;
             if (KeyOfRaylib.TryGetValue(code, out var key))
                 state.PressKey(key);
             else
@@ -112,6 +116,8 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
             state.AddPointerDelta(GetMouseDelta());
         state.AddWheel(GetMouseWheelMove());
         CountServerPresses();
+        if (_unreadKeys.Poll(_serverKeyPresses, reported))
+            state.PressUnreadKey();
         foreach (var (button, raylib) in MouseButtons)
             PollPointer(state, button, raylib);
 
@@ -226,9 +232,12 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
                 Log.Info($"input: {why}; a click shorter than a frame may be missed");
         }
         Array.Clear(_serverPresses);
+        _serverKeyPresses = 0;
         if (_rawPresses is null)
             return;
-        _rawPresses.Drain(_serverPresses);
+        _rawPresses.Drain(_serverPresses, out _serverKeyPresses);
+        if (!IsWindowFocused())
+            _serverKeyPresses = 0;
         if (!IsWindowFocused() || (!IsCursorHidden() && !IsCursorOnScreen()))
             Array.Clear(_serverPresses);
     }

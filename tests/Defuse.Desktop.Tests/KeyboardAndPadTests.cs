@@ -1,3 +1,4 @@
+using System.Globalization;
 using Defuse.Desktop.Platform;
 
 namespace Defuse.Desktop.Tests;
@@ -45,5 +46,21 @@ public sealed class KeyboardAndPadTests : IDisposable
 
         Assert.Empty(GamepadMappings.Collect(_ => null, Path.Combine(_folder, "gone.txt"), null));
         Assert.Empty(GamepadMappings.Collect(_ => "   ", null, null));
+    }
+
+    /// <summary>One "server,raylib" pair of key presses a poll; the answer has one digit a poll, 1 where a key the game cannot read is said.</summary>
+    [Theory]
+    [InlineData("1,1 0,0", "00")]              // both saw it in one poll
+    [InlineData("1,0 0,1 0,0", "000")]         // raylib a poll after the server
+    [InlineData("0,1 1,0 0,0", "000")]         // raylib a poll before
+    [InlineData("1,0 0,0 0,0", "010")]         // never reported: said once
+    [InlineData("2,1 0,0", "01")]              // one of two never reported
+    [InlineData("0,1 0,0 1,0 0,0", "0001")]    // raylib's early press does not stand for a later one
+    [InlineData("0,1 0,1 0,0", "000")]         // presses the server did not count (no X connection)
+    public void A_key_press_the_server_counted_and_raylib_never_reported_is_said_once(string polls, string expected)
+    {
+        var latch = new UnreadKeyLatch();
+        var said = string.Concat(polls.Split(' ').Select(p => p.Split(',')).Select(p => latch.Poll(int.Parse(p[0], CultureInfo.InvariantCulture), int.Parse(p[1], CultureInfo.InvariantCulture)) ? '1' : '0'));
+        Assert.Equal(expected, said);
     }
 }
