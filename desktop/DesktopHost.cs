@@ -121,7 +121,7 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         }
         memo.Save(renderer);
         var choice = start.Msaa is null ? software ? ", which draws on the CPU: multisampling off" : ": multisampling on" : $": multisampling {(msaa ? "on" : "off")} as chosen";
-        _log.Info($"graphics driver {(renderer.Length > 0 ? renderer : "unnamed")}{choice}");
+        _log.Info($"graphics driver {(renderer.Length > 0 ? renderer : "unnamed")}, GL {(GlDriver.Version() is { Length: > 0 } gl ? gl : "version unknown")}{choice}");
     }
 
     private void Open(bool vsync, bool msaa)
@@ -191,7 +191,6 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             _log.Error(e.Message);
             return 2;
         }
-        _log.Info($"window {GetScreenWidth()}x{GetScreenHeight()}, scene '{first}'");
 
         var frames = 0;
         while (!_quit && !WindowShouldClose())
@@ -222,7 +221,11 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             _input.ApplyCursor(_runtime.Input);
             ApplyWindowOptions();
             if (frames == 1)
+            {
+                // Said once the first frame is out, when a full-screen window has taken the screen's size.
+                _log.Info($"window {GetScreenWidth()}x{GetScreenHeight()}, scene '{first}'");
                 _log.Info($"first frame shown {SinceProcessStart():F0} ms after the process started");
+            }
             if (_lastFrame)
                 break;
         }

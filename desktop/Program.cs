@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
 using Defuse.Content;
 using Defuse.Content.Sounds;
 using Defuse.Engine.Replay;
@@ -59,28 +61,37 @@ public static class Program
         var dataFolder = options.DataDir is null ? folders.Data : Path.GetFullPath(options.DataDir);
         var stateFolder = options.DataDir is null ? folders.State : dataFolder;
         var configFolder = options.DataDir is null ? folders.Config : dataFolder;
-        var log = new Logger(new StandardErrorSink());
+        // Every line is stamped with the time in UTC. The one place the wall clock is read for the log.
+#pragma warning disable RS0030
+        var clock = TimeProvider.System;
+#pragma warning restore RS0030
+        var log = new Logger(new StampedSink(new StandardErrorSink(), clock));
         // Without a home the folders lie under the temporary folder, which every user shares: they are used only when
         // they are this user's own, before anything is read from them or made in them.
         string? Refused(string folder) => options.DataDir is null ? folders.FallbackProblem(folder) : null;
         var (dataRefused, stateRefused, configRefused) = (Refused(dataFolder), Refused(stateFolder), Refused(configFolder));
         FileSink? file = null;
-        if ((dataRefused ?? stateRefused ?? configRefused) is { } refused)
-        {
-            log.Warn($"there is no usable HOME ({DataFolders.HomeProblem}), and the game's folder under the temporary folder is not this user's own: {refused}; nothing is read from it or written to it, and what would be kept there lasts only until the game ends");
-        }
+        string? fileProblem = null;
         if (stateRefused is null)
         {
             try
             {
                 file = new FileSink(Path.Combine(stateFolder, "defuse.log"));
-                log.Add(file);
+                log.Add(new StampedSink(file, clock));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.Warn($"cannot write the log to {stateFolder} ({e.Message}); logging to standard error only");
+                fileProblem = $"cannot write the log to {stateFolder} ({e.Message}); logging to standard error only";
             }
         }
+        // The first line of the log says what ran where; the graphics driver follows once the window is open.
+        log.Info(StartLine());
+        if ((dataRefused ?? stateRefused ?? configRefused) is { } refused)
+        {
+            log.Warn($"there is no usable HOME ({DataFolders.HomeProblem}), and the game's folder under the temporary folder is not this user's own: {refused}; nothing is read from it or written to it, and what would be kept there lasts only until the game ends");
+        }
+        if (fileProblem is not null)
+            log.Warn(fileProblem);
 
         // Synthesising the music and painting the lock's cards take a moment, on other cores; the window and the first
         // scenes need not wait for them.
@@ -98,7 +109,7 @@ public static class Program
             // Disposed last, after the window: it holds the data folder's lock for this copy of the game.
             // A replay plays from the progress it was recorded with, in memory: it never writes the player's progress,
             // options or replays.
-            using var store = dataRefused is null && replay is null ? new IntStore(dataFolder, log, _PlayerPrefs.Keys) : new IntStore(log);
+            using var store = dataRefused is null && replay is null ? new IntStore(dataFolder, log, _PlayerPrefs.Keys, chosenFolder: options.DataDir is not null) : new IntStore(log);
             replay?.Start.FillStore(store);
             log.Info($"progress in {store}");
             // The one place the clock picks the seed, so each session plays differently; a run is still exact
@@ -124,6 +135,14 @@ public static class Program
             // get a moment to go out, but a reader that stopped reading cannot hold the exit.
             StandardErrorSink.FlushStandardError(TimeSpan.FromSeconds(1));
         }
+    }
+
+    /// <summary>"Defuse 1.2.0+abc on Debian GNU/Linux 13 (X64), .NET 10.0.1": the build's informational version, the system and the runtime.</summary>
+    internal static string StartLine()
+    {
+        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
+        return $"Defuse {version} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}";
     }
 
     /// <summary>The mark of this build's code, every layer that plays a level: a replay of another is refused.</summary>

@@ -44,7 +44,7 @@ public static class OptionsPanel
             (OptionRow.MouseSensitivity, "LOOK SENSITIVITY"), (OptionRow.InvertY, "INVERT LOOK UP/DOWN"), (OptionRow.FieldOfView, "FIELD OF VIEW"),
             (OptionRow.CrouchMode, "CROUCH"), (OptionRow.ZoomMode, "ZOOM"), (OptionRow.TouchControls, "TOUCH CONTROLS"),
             (OptionRow.ShowFps, "SHOW FRAME RATE"), (OptionRow.GamepadLookSpeed, "GAMEPAD LOOK SPEED"), (OptionRow.GamepadDeadZone, "GAMEPAD DEAD ZONE"),
-            (OptionRow.Difficulty, "DIFFICULTY"),
+            (OptionRow.Difficulty, "DIFFICULTY"), (OptionRow.Gamepad, "GAMEPAD"),
         ];
         (OptionRow Row, string Label)[] video =
         [
@@ -116,6 +116,8 @@ public static class OptionsPanel
             menu.keyLabels[i] = key.Transform.Find("Label")?.SceneObject.GetComponent<Text>();
             menu.padLabels[i] = pad.Transform.Find("Label")?.SceneObject.GetComponent<Text>();
         }
+        // Keys are read by their place on the board, so a key is shown with the name it has on a US keyboard.
+        Ui.Label(page, "KeyNames", "KEY NAMES: US LAYOUT", 18, new Vector2(1f, 1f), new Vector2(-180, -48), new Vector2(300, 30), color: Ui.Accent);
         Ui.Button("BtnResetKeys", page, "RESET KEYS", new Vector2(0f, 1f), new Vector2(150, -48), new Vector2(200, 50), menu.BtnResetKeys, Dark, 20);
     }
 

@@ -41,6 +41,9 @@ public static class MainMenuScene
         Ui.Label(canvas.Transform, "Title", "DEFUSE", 130, title, Vector2.Zero, new Vector2(640, 150), color: Ui.Accent, bold: true);
         Ui.Label(canvas.Transform, "Subtitle", "ONE BRIEFCASE.  THIRTY SECONDS.", 26, title, new Vector2(0, 95), new Vector2(640, 40));
 
+        menu.notSaving = Ui.Label(canvas.Transform, "NotSaving", MainMenu.NotSavingLine, 18, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(760, 28), color: Ui.Accent);
+        menu.notSaving.SceneObject.SetActive(false);
+
         var play = Ui.Button("BtnPlay", canvas.Transform, "PLAY", new Vector2(0.7f, 0.58f), Vector2.Zero, new Vector2(320, 90), menu.BtnPlay, fontSize: 46);
         play.FocusFirst = true;
         play.SceneObject.AddComponent<ScaleBtnEffect>();

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Defuse.Desktop.Platform;
 
 /// <summary>
-/// The mouse button presses the X server reports, counted on a connection of our own. Raylib keeps only the
+/// The mouse button and key presses the X server reports, counted on a connection of our own. Raylib keeps only the
 /// state a button is in when it polls, so a press and its release that both arrive between two of its polls (a
 /// quick click, a touchpad tap) leave no trace there; the server's raw button events, which it sends to every
 /// client that asks for them, count each press however short. Nothing is counted where there is no X server (or
@@ -14,6 +14,7 @@ internal sealed partial class X11RawPresses : IDisposable
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
     private const int GenericEvent = 35;
+    private const int XiRawKeyPress = 13;
     private const int XiRawButtonPress = 15;
     private const int XiAllMasterDevices = 1;
 
@@ -60,6 +61,7 @@ internal sealed partial class X11RawPresses : IDisposable
             // Raw presses of the master pointer: one event a press, whichever device made it.
             Span<byte> bits = stackalloc byte[2];
             bits[XiRawButtonPress / 8] |= (byte)(1 << (XiRawButtonPress % 8));
+            bits[XiRawKeyPress / 8] |= (byte)(1 << (XiRawKeyPress % 8));
             unsafe
             {
                 fixed (byte* b = bits)
@@ -79,9 +81,11 @@ internal sealed partial class X11RawPresses : IDisposable
         }
     }
 
-    /// <summary>Adds the presses of the left, right and middle buttons that arrived since the last call (indexed by <see cref="PointerButton"/>).</summary>
-    public void Drain(Span<int> presses)
+    /// <summary>Adds the presses of the five buttons that arrived since the last call (indexed by <see cref="PointerButton"/>).</summary>
+    /// <remarks>Key presses are counted too, in <paramref name="keys"/>, each key whatever the window library makes of it.</remarks>
+    public void Drain(Span<int> presses, out int keys)
     {
+        keys = 0;
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
@@ -89,11 +93,17 @@ internal sealed partial class X11RawPresses : IDisposable
                 continue;
             if (!XGetEventData(_display, _event))
                 continue;
-            if (Marshal.ReadInt32(_event, CookieType) == XiRawButtonPress)
+            if (Marshal.ReadInt32(_event, CookieType) == XiRawKeyPress)
+                keys++;
+            else if (Marshal.ReadInt32(_event, CookieType) == XiRawButtonPress)
             {
                 var detail = Marshal.ReadInt32(Marshal.ReadIntPtr(_event, CookieData), RawDetail);
-                // X numbers the buttons 1 left, 2 middle, 3 right; 4 and up are the wheel's notches.
-                var button = detail switch { 1 => PointerButton.Left, 2 => PointerButton.Middle, 3 => PointerButton.Right, _ => (PointerButton)(-1) };
+                // X numbers the buttons 1 left, 2 middle, 3 right, 4 to 7 the wheel's notches, 8 and 9 the side buttons.
+                var button = detail switch
+                {
+                    1 => PointerButton.Left, 2 => PointerButton.Middle, 3 => PointerButton.Right,
+                    8 => PointerButton.Side, 9 => PointerButton.Extra, _ => (PointerButton)(-1),
+                };
                 if ((int)button >= 0 && (int)button < presses.Length)
                     presses[(int)button]++;
             }

@@ -11,6 +11,7 @@ internal static unsafe class GlDriver
 {
     private const uint GlVendor = 0x1F00;
     private const uint GlRenderer = 0x1F01;
+    private const uint GlVersion = 0x1F02;
 
     /// <summary>Words in the renderer string of drivers that draw on the CPU.</summary>
     private static readonly string[] SoftwareNames = ["llvmpipe", "softpipe", "swrast", "software", "lavapipe", "swiftshader", "gdi generic"];
@@ -30,6 +31,13 @@ internal static unsafe class GlDriver
         var vendor = Marshal.PtrToStringUTF8((IntPtr)getString(GlVendor)) ?? "";
         var renderer = Marshal.PtrToStringUTF8((IntPtr)getString(GlRenderer)) ?? "";
         return renderer.Length == 0 ? "" : $"{vendor} / {renderer}";
+    }
+
+    /// <summary>The GL version string, as "4.5 (Core Profile) Mesa 25.0.7"; empty when the driver does not say.</summary>
+    public static string Version()
+    {
+        var getString = (delegate* unmanaged<uint, byte*>)Function("glad_glGetString");
+        return getString == null ? "" : Marshal.PtrToStringUTF8((IntPtr)getString(GlVersion)) ?? "";
     }
 
     /// <summary>Whether <paramref name="renderer"/> names a driver that rasterises on the CPU.</summary>

@@ -13,6 +13,9 @@ public static class Input
 
     public static bool AnyKeyDown => State.AnyKeyDown();
 
+    /// <summary>A key went down this frame that the game has no name for, so it cannot be bound.</summary>
+    public static bool UnreadKeyDown => State.UnreadKeyDown;
+
     public static bool GetPointer(PointerButton button = PointerButton.Left) => State.GetPointer(button);
 
     public static bool GetPointerDown(PointerButton button = PointerButton.Left) => State.GetPointerDown(button);

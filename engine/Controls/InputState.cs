@@ -6,7 +6,7 @@ namespace Defuse.Engine.Controls;
 /// </summary>
 public sealed class InputState
 {
-    private const int PointerButtons = 3;
+    private const int PointerButtons = (int)PointerButton.Extra + 1;
 
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _keysBefore = new bool[(int)Key.Count];
@@ -50,6 +50,9 @@ public sealed class InputState
         return false;
     }
 
+    /// <summary>A key went down this frame that the window reports but the game has no <see cref="Key"/> for.</summary>
+    public bool UnreadKeyDown { get; private set; }
+
     public bool GetPointer(PointerButton button) => _pointer[(int)button];
 
     public bool GetPointerDown(PointerButton button) => (_pointer[(int)button] && !_pointerBefore[(int)button]) || _pointerPressed[(int)button];
@@ -76,6 +79,7 @@ public sealed class InputState
         Array.Clear(_keysPressed);
         Array.Clear(_pointerPressed);
         Array.Clear(_padPressed);
+        UnreadKeyDown = false;
         PointerDelta = Vector2.Zero;
         Wheel = 0f;
         for (var i = _touches.Count - 1; i >= 0; i--)
@@ -97,6 +101,9 @@ public sealed class InputState
         _keysPressed[(int)key] = true;
         _keys[(int)key] = true;
     }
+
+    /// <summary>A press of a key the game cannot name; see <see cref="UnreadKeyDown"/>.</summary>
+    public void PressUnreadKey() => UnreadKeyDown = true;
 
     public void SetPointerButton(PointerButton button, bool down) => _pointer[(int)button] = down;
 

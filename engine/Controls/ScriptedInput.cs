@@ -27,6 +27,9 @@ public sealed class ScriptedInput : IInputBackend, IInputScript
         _after.Add(s => s.SetKey(key, false));
     }
 
+    /// <summary>A press of a key the window reports and the game has no name for, in the next frame.</summary>
+    public void TapUnreadKey() => _next.Add(s => s.PressUnreadKey());
+
     /// <summary>A click shorter than a frame at a position: pressed and released between two polls.</summary>
     public void ClickWithinFrame(Vector2 position, PointerButton button = PointerButton.Left)
     {

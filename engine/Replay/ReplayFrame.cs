@@ -9,13 +9,14 @@ namespace Defuse.Engine.Replay;
 /// </summary>
 internal static class ReplayFrame
 {
-    private const int PointerButtons = 3;
+    private const int PointerButtons = (int)PointerButton.Extra + 1;
+    private const int PointerBytes = (2 * PointerButtons + 7) / 8;
     private static readonly int KeyBytes = Bits((int)Key.Count);
     private static readonly int PadBytes = Bits((int)GamepadButton.Count);
     private const int Axes = (int)GamepadAxis.Count;
 
     /// <summary>Real frame time, key held/down, pointer held/down, pad held/down, flags, axes, pointer position, delta, wheel, screen size.</summary>
-    public static readonly int Size = 4 + 2 * KeyBytes + 1 + 2 * PadBytes + 1 + 4 * Axes + 4 * 5 + 4 * 2;
+    public static readonly int Size = 4 + 2 * KeyBytes + PointerBytes + 2 * PadBytes + 1 + 4 * Axes + 4 * 5 + 4 * 2;
 
     private static int Bits(int count) => (count + 7) / 8;
 
@@ -40,7 +41,7 @@ internal static class ReplayFrame
             if (s.GetPointerDown((PointerButton)b))
                 SetBit(into[at..], b + PointerButtons);
         }
-        at += 1;
+        at += PointerBytes;
         for (var b = 0; b < (int)GamepadButton.Count; b++)
         {
             if (s.GetGamepadButton((GamepadButton)b))
@@ -80,7 +81,7 @@ internal static class ReplayFrame
                 s.PressPointerButton((PointerButton)b);
             s.SetPointerButton((PointerButton)b, Bit(frame[at..], b));
         }
-        at += 1;
+        at += PointerBytes;
         for (var b = 0; b < (int)GamepadButton.Count; b++)
         {
             if (Bit(frame[(at + PadBytes)..], b))

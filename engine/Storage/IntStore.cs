@@ -36,15 +36,17 @@ public sealed class IntStore : IDisposable
     /// <summary>
     /// A store backed by <see cref="FileName"/> in <paramref name="folder"/>. With <paramref name="knownKeys"/>, a
     /// damaged file gives back only those names, and any other name in it is reported as damaged; without, every name is the game's.
+    /// A <paramref name="chosenFolder"/> was named by the user (<c>--data-dir</c>): it is where it is on purpose, and no
+    /// missing home is blamed for it.
     /// </summary>
-    public IntStore(string folder, Logger log, IEnumerable<string>? knownKeys = null)
+    public IntStore(string folder, Logger log, IEnumerable<string>? knownKeys = null, bool chosenFolder = false)
     {
         ArgumentNullException.ThrowIfNull(folder);
         _log = log;
         _folder = folder;
         _knownKeys = knownKeys?.ToHashSet(StringComparer.Ordinal);
         FilePath = Path.Combine(folder, FileName);
-        if (DataFolders.HomeProblem is { } home && IsUnder(folder, Path.GetTempPath()))
+        if (!chosenFolder && DataFolders.HomeProblem is { } home && IsUnder(folder, Path.GetTempPath()))
             _log.Warn($"there is no usable HOME ({home}), so progress is kept in {FilePath}, under the temporary folder; set HOME or XDG_DATA_HOME to keep it in a folder of your own");
         Claim(folder);
         // A second copy still shows the player's progress; it only never writes it.

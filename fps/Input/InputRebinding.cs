@@ -166,20 +166,50 @@ public static class InputRebinding
         }
     }
 
-    /// <summary>A short name for a menu: "F", "Left Shift", "Mouse Left", "Pad South", "Wheel Up".</summary>
+    /// <summary>
+    /// A short name for a menu: "F", "Left Shift", ";", "KP +", "Mouse Left", "Mouse 4", "Pad South", "Wheel Up". Keys
+    /// are named by their place on a US keyboard, as the window reports them.
+    /// </summary>
     public static string Label(InputSource? source)
     {
         if (source is not { } s)
             return "-";
         return s.Kind switch
         {
-            InputSourceKind.Key => Spaced(((Key)s.Code).ToString()).Replace("Alpha ", "", StringComparison.Ordinal),
-            InputSourceKind.Pointer => "Mouse " + (PointerButton)s.Code,
+            InputSourceKind.Key => KeyLabel((Key)s.Code),
+            InputSourceKind.Pointer => (PointerButton)s.Code switch
+            {
+                PointerButton.Side => "Mouse 4",
+                PointerButton.Extra => "Mouse 5",
+                var p => "Mouse " + p,
+            },
             InputSourceKind.GamepadButton => "Pad " + Spaced(((GamepadButton)s.Code).ToString()),
             InputSourceKind.GamepadAxis => "Pad " + Spaced(((GamepadAxis)s.Code).ToString()),
             InputSourceKind.WheelUp => "Wheel Up",
             _ => "Wheel Down",
         };
+    }
+
+    /// <summary>The keys whose menu name is not their spelled-out enum name: digits, punctuation and the keypad.</summary>
+    private static readonly Dictionary<Key, string> KeySymbols = new()
+    {
+        [Key.Minus] = "-", [Key.Equals] = "=", [Key.Comma] = ",", [Key.Period] = ".", [Key.Slash] = "/",
+        [Key.Backquote] = "`", [Key.Apostrophe] = "'", [Key.Semicolon] = ";", [Key.LeftBracket] = "[",
+        [Key.RightBracket] = "]", [Key.Backslash] = "\\",
+        [Key.KeypadDecimal] = "KP .", [Key.KeypadDivide] = "KP /", [Key.KeypadMultiply] = "KP *",
+        [Key.KeypadSubtract] = "KP -", [Key.KeypadAdd] = "KP +", [Key.KeypadEnter] = "KP Enter", [Key.KeypadEquals] = "KP =",
+        [Key.KeyboardMenu] = "Menu Key", [Key.NonUs1] = "Non-US 1", [Key.NonUs2] = "Non-US 2",
+    };
+
+    private static string KeyLabel(Key key)
+    {
+        if (KeySymbols.TryGetValue(key, out var symbol))
+            return symbol;
+        if (key is >= Key.Alpha0 and <= Key.Alpha9)
+            return ((char)('0' + (key - Key.Alpha0))).ToString();
+        if (key is >= Key.Keypad0 and <= Key.Keypad9)
+            return "KP " + (char)('0' + (key - Key.Keypad0));
+        return Spaced(key.ToString());
     }
 
     private static string Spaced(string name)

@@ -27,6 +27,11 @@ public sealed class MainMenu : Behaviour
 
     public AudioSource? click;
 
+    /// <summary>A line that shows while another copy of the game holds the data folder, so this one saves nothing.</summary>
+    public Text? notSaving;
+
+    public const string NotSavingLine = "ANOTHER COPY IS RUNNING ON THIS DATA FOLDER: THIS ONE WILL NOT SAVE";
+
     /// <summary>A dialog opened by BtnExit or BtnPrivacyPolicy is showing; blocks opening another.</summary>
     private bool isPress;
 
@@ -50,6 +55,7 @@ public sealed class MainMenu : Behaviour
             consent.SetActive(true);
         }
         Device.ScreenMaySleep = false;
+        notSaving?.SceneObject.SetActive(Runtime.Current?.Store is { HeldElsewhere: true });
     }
 
     protected override void Update()

@@ -22,5 +22,6 @@ public enum OptionRow
     MiniMap,
     Difficulty,
     TextSize,
+    Gamepad,
     Count,
 }

@@ -42,6 +42,8 @@ public sealed class OptionsMenu : Behaviour
 
     public AudioSource? click;
 
+    public const string UnreadKeyMessage = "THE GAME CANNOT READ THAT KEY, SO IT CANNOT BE BOUND";
+
     private string? _captureAction;
     private bool _captureGamepad;
     private int _captureFrame = -1;
@@ -116,6 +118,7 @@ public sealed class OptionsMenu : Behaviour
             OptionRow.MiniMap => o with { MiniMapRotates = !o.MiniMapRotates },
             OptionRow.Difficulty => o with { Difficulty = (Difficulty)Math.Clamp((int)o.Difficulty + d, (int)Difficulty.Easy, (int)Difficulty.Hard) },
             OptionRow.TextSize => o with { TextScale = Round(o.TextScale + 0.1f * d, 10f) },
+            OptionRow.Gamepad => o with { Gamepad = (o.Gamepad + d + GameOptions.MaxGamepad + 1) % (GameOptions.MaxGamepad + 1) },
             _ => o,
         };
         Change(o);
@@ -127,6 +130,7 @@ public sealed class OptionsMenu : Behaviour
         if ((uint)action >= (uint)InputRebinding.Actions.Count)
             return;
         click?.Play();
+        Say("");
         _captureAction = InputRebinding.Actions[action];
         _captureGamepad = gamepad;
         _captureFrame = Time.FrameCount;
@@ -165,13 +169,21 @@ public sealed class OptionsMenu : Behaviour
         if (Input.GetKeyDown(Key.Escape))
         {
             EndCapture();
-            Say("REBIND GIVEN UP");
+            Say(_captureGamepad ? "REBIND GIVEN UP" : $"ESCAPE PAUSES THE GAME AND CANNOT BE BOUND; {ActionTitle(action)} KEEPS ITS KEY");
             return;
         }
         if (Pressed(_captureGamepad) is { } source)
         {
             EndCapture();
             Rebind(action, source);
+            return;
+        }
+        // Still waiting: the player may pick another key.
+        if (!_captureGamepad && Input.UnreadKeyDown)
+        {
+            Say(UnreadKeyMessage);
+            if (captureText is not null)
+                captureText.Value = $"{UnreadKeyMessage}\nPRESS ANOTHER KEY FOR {ActionTitle(action)}; ESCAPE GIVES UP";
         }
     }
 
@@ -222,6 +234,7 @@ public sealed class OptionsMenu : Behaviour
         OptionRow.MiniMap => o.MiniMapRotates ? "ROTATING" : "FIXED",
         OptionRow.Difficulty => o.Difficulty.ToString().ToUpperInvariant(),
         OptionRow.TextSize => Percent(o.TextScale),
+        OptionRow.Gamepad => o.Gamepad == GameOptions.FirstGamepad ? "FIRST FOUND" : o.Gamepad.ToString(CultureInfo.InvariantCulture),
         _ => "",
     };
 
@@ -276,7 +289,7 @@ public sealed class OptionsMenu : Behaviour
         for (var k = Key.None + 1; k < Key.Count; k++)
             if (k != Key.Escape && Input.GetKeyDown(k))
                 return InputSource.Of(k);
-        for (var p = PointerButton.Left; p <= PointerButton.Middle; p++)
+        for (var p = PointerButton.Left; p <= PointerButton.Extra; p++)
             if (Input.GetPointerDown(p))
                 return InputSource.Of(p);
         return null;

@@ -75,6 +75,11 @@ public sealed record GameOptions
 
     /// <summary>Multiplies the size of the interface's text, 1 to 1.5 in steps of 0.1; text that would not fit its box grows less.</summary>
     public float TextScale { get; init; } = 1f;
+    /// <summary>Which gamepad plays when several are connected: 1 to <see cref="MaxGamepad"/>, or <see cref="FirstGamepad"/> (the default) for the first one connected.</summary>
+    public int Gamepad { get; init; } = FirstGamepad;
+
+    public const int FirstGamepad = 0;
+    public const int MaxGamepad = 4;
 
     /// <summary>Rebound actions and their sources as text; null or missing actions keep the default keys.</summary>
     public IReadOnlyDictionary<string, string[]>? Bindings { get; init; }
@@ -93,6 +98,7 @@ public sealed record GameOptions
         TouchControls = Enum.IsDefined(TouchControls) ? TouchControls : TouchControlsMode.Auto,
         Difficulty = Enum.IsDefined(Difficulty) ? Difficulty : Difficulty.Normal,
         TextScale = MathF.Round(Range(TextScale, MinTextScale, MaxTextScale, 1f) * 10f) / 10f,
+        Gamepad = Gamepad is >= FirstGamepad and <= MaxGamepad ? Gamepad : FirstGamepad,
     };
 
     private static float Range(float value, float min, float max, float fallback) =>

@@ -113,6 +113,10 @@ public sealed class OptionsFile(string folder, Logger log, IntStore? progress = 
             w.WriteBoolean("miniMapRotates", o.MiniMapRotates);
             w.WriteString("difficulty", o.Difficulty.ToString());
             w.WriteNumber("textScale", o.TextScale);
+            if (o.Gamepad == GameOptions.FirstGamepad)
+                w.WriteString("gamepad", Automatic);
+            else
+                w.WriteNumber("gamepad", o.Gamepad);
             if (o.Bindings is { Count: > 0 } bindings)
             {
                 w.WriteStartObject("bindings");
@@ -186,6 +190,19 @@ public sealed class OptionsFile(string folder, Logger log, IntStore? progress = 
             bad.Add(name);
             return fallback;
         }
+
+        int Pad()
+        {
+            if (!root.TryGetProperty("gamepad", out var v))
+                return d.Gamepad;
+            if (v.ValueKind == JsonValueKind.String && ReadText(v) is { } s && s.Equals(Automatic, StringComparison.OrdinalIgnoreCase))
+                return GameOptions.FirstGamepad;
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n is >= 1 and <= GameOptions.MaxGamepad)
+                return n;
+            bad.Add("gamepad");
+            return d.Gamepad;
+        }
+
         Dictionary<string, string[]>? Bindings()
         {
             if (!root.TryGetProperty("bindings", out var v) || v.ValueKind == JsonValueKind.Null)
@@ -229,6 +246,7 @@ public sealed class OptionsFile(string folder, Logger log, IntStore? progress = 
             MiniMapRotates = Flag("miniMapRotates", d.MiniMapRotates),
             Difficulty = Choice("difficulty", d.Difficulty),
             TextScale = Within("textScale", GameOptions.MinTextScale, GameOptions.MaxTextScale, d.TextScale),
+            Gamepad = Pad(),
             Bindings = Bindings(),
         };
         ignored = bad;

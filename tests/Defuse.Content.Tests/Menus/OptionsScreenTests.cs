@@ -117,4 +117,64 @@ public sealed class OptionsScreenTests
         Assert.Null(PlayerOptions.Active.Bindings);
         Assert.Equal(InputSource.Of(Key.Space), InputRebinding.Primary(InputManager.Bindings, InputNames.Jump, gamepad: false));
     }
+
+    [Fact]
+    public void A_key_that_cannot_be_bound_says_so_and_punctuation_and_the_side_mouse_buttons_bind()
+    {
+        using var game = MainMenu();
+        game.Click("BtnOptions");
+        var menu = SceneObject.FindComponent<OptionsMenu>()!;
+        game.Click("Tab2");
+        Assert.True(MenuDriver.Showing("KeyNames"));
+        var jump = InputRebinding.Actions.ToList().IndexOf(InputNames.Jump);
+        var zoom = InputRebinding.Actions.ToList().IndexOf(InputNames.Zoom);
+
+        // A key the game cannot read is named in the message, and the rebind waits on for another.
+        game.Click("Key" + jump);
+        game.Input.TapUnreadKey();
+        game.Step(2);
+        Assert.True(menu.IsCapturing);
+        Assert.Equal(OptionsMenu.UnreadKeyMessage, menu.message!.Value);
+        game.Input.Tap(Key.Semicolon);
+        game.Step(2);
+        Assert.False(menu.IsCapturing);
+        Assert.Equal(";", menu.keyLabels[jump]!.Value);
+
+        // Escape pauses the game: it is never bound, and says so.
+        game.Click("Key" + jump);
+        game.Input.Tap(Key.Escape);
+        game.Step(2);
+        Assert.False(menu.IsCapturing);
+        Assert.Contains("ESCAPE PAUSES THE GAME AND CANNOT BE BOUND", menu.message!.Value, StringComparison.Ordinal);
+        Assert.Equal(";", menu.keyLabels[jump]!.Value);
+
+        game.Click("Key" + zoom);
+        game.Input.Click(new Vector2(10, 10), PointerButton.Extra);
+        game.Step(2);
+        Assert.Equal("Mouse 5", menu.keyLabels[zoom]!.Value);
+        game.Input.Release(Key.Semicolon);
+        game.Input.PointerDown(PointerButton.Extra);
+        game.Step();
+        Assert.True(InputManager.GetButton(InputNames.Zoom));
+    }
+
+    [Fact]
+    public void The_gamepad_row_steps_from_the_first_found_through_pads_one_to_four_and_round_again()
+    {
+        using var game = MainMenu();
+        game.Click("BtnOptions");
+        var menu = SceneObject.FindComponent<OptionsMenu>()!;
+        var seen = new List<string>();
+        seen.Add(menu.values[(int)OptionRow.Gamepad]!.Value);
+        for (var i = 0; i < 5; i++)
+        {
+            menu.Step(OptionRow.Gamepad, 1);
+            seen.Add(menu.values[(int)OptionRow.Gamepad]!.Value);
+        }
+        Assert.Equal(["FIRST FOUND", "1", "2", "3", "4", "FIRST FOUND"], seen);
+        menu.Step(OptionRow.Gamepad, -1);
+        Assert.Equal(GameOptions.MaxGamepad, PlayerOptions.Active.Gamepad);
+        var written = OptionsFile.Parse(OptionsFile.Serialize(PlayerOptions.Active), out var ignored);
+        Assert.Equal((GameOptions.MaxGamepad, 0), (written.Gamepad, ignored.Count));
+    }
 }

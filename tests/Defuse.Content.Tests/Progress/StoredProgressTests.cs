@@ -50,11 +50,15 @@ public sealed class StoredProgressTests : IDisposable
         using var first = Start(_root);
         first.Step();
         Assert.False(Notice.strip.ActiveSelf);
+        Assert.False(MenuDriver.Showing("NotSaving"));
 
         using var second = Start(_root);
         second.Step();
         Assert.True(Notice.strip.ActiveSelf);
         Assert.Equal(SaveNotice.DetailOf(SaveTrouble.HeldElsewhere), Notice.detail.Value);
+        // The main menu says so too, for as long as it is up.
+        second.StepSeconds(SaveNotice.ShownSeconds + 1f);
+        Assert.True(MenuDriver.Showing("NotSaving"));
         // The first copy's answer stands.
         Assert.False(MenuDriver.Showing("Consent"));
 

@@ -45,6 +45,12 @@ public sealed class HomelessDataFolderTests : IDisposable
         var sink = new MemorySink();
         using var store = new IntStore(folder, new Logger(sink));
         Assert.Single(sink.Lines, l => l.Contains("no usable HOME", StringComparison.Ordinal) && l.Contains(why, StringComparison.Ordinal) && l.Contains(store.FilePath!, StringComparison.Ordinal));
+        store.Dispose();
+
+        // A folder the user named (--data-dir) is under the temporary folder on purpose: no home is missed for it.
+        sink.Clear();
+        using var chosen = new IntStore(Path.Combine(_temp, "chosen"), new Logger(sink), chosenFolder: true);
+        Assert.DoesNotContain(sink.Lines, l => l.Contains("HOME", StringComparison.Ordinal));
     }
 
     public enum Found

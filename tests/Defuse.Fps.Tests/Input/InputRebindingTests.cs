@@ -66,6 +66,36 @@ public sealed class InputRebindingTests
         Assert.Equal(InputSource.Of(Key.Space), InputRebinding.Primary(back, InputNames.Jump, gamepad: false));
     }
 
+    [Fact]
+    public void Every_key_and_the_side_mouse_buttons_bind_survive_the_options_text_and_have_a_name_of_their_own()
+    {
+        var labels = new Dictionary<string, InputSource>();
+        var keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.Count or Key.Escape)).Select(InputSource.Of);
+        foreach (var source in keys.Concat([InputSource.Of(PointerButton.Side), InputSource.Of(PointerButton.Extra)]))
+        {
+            var table = InputBindings.CreateDefault();
+            Assert.True(InputRebinding.TryRebind(table, InputNames.Interact, source, out _), InputRebinding.Format(source));
+            var back = InputBindings.CreateDefault();
+            Assert.Empty(InputRebinding.Apply(back, InputRebinding.Describe(table)));
+            Assert.Equal(source, InputRebinding.Primary(back, InputNames.Interact, gamepad: false));
+
+            var label = InputRebinding.Label(source);
+            Assert.False(string.IsNullOrWhiteSpace(label));
+            Assert.True(labels.TryAdd(label, source), $"{label} names both {InputRebinding.Format(labels.GetValueOrDefault(label))} and {InputRebinding.Format(source)}");
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.Comma, ","), InlineData(Key.Period, "."), InlineData(Key.Slash, "/"), InlineData(Key.Semicolon, ";")]
+    [InlineData(Key.Apostrophe, "'"), InlineData(Key.LeftBracket, "["), InlineData(Key.RightBracket, "]"), InlineData(Key.Backslash, "\\")]
+    [InlineData(Key.Minus, "-"), InlineData(Key.Equals, "="), InlineData(Key.Backquote, "`"), InlineData(Key.Alpha7, "7")]
+    [InlineData(Key.PageDown, "Page Down"), InlineData(Key.Insert, "Insert"), InlineData(Key.Delete, "Delete"), InlineData(Key.Home, "Home")]
+    [InlineData(Key.Keypad0, "KP 0"), InlineData(Key.KeypadDecimal, "KP ."), InlineData(Key.KeypadDivide, "KP /"), InlineData(Key.KeypadMultiply, "KP *")]
+    [InlineData(Key.KeypadSubtract, "KP -"), InlineData(Key.KeypadAdd, "KP +"), InlineData(Key.KeypadEnter, "KP Enter"), InlineData(Key.KeypadEquals, "KP =")]
+    [InlineData(Key.F12, "F12"), InlineData(Key.LeftShift, "Left Shift"), InlineData(Key.CapsLock, "Caps Lock")]
+    public void Keys_are_named_as_a_US_keyboard_prints_them(Key key, string label) =>
+        Assert.Equal(label, InputRebinding.Label(InputSource.Of(key)));
+
     [Theory]
     [InlineData(0.1f, 0.15f, 0f)]
     [InlineData(0.3f, 0.15f, 0.3f)]
