@@ -207,6 +207,28 @@ def find_blobs(frame, pattern, box=None, min_px=3):
     return [b for b in blobs if b["n"] >= min_px]
 
 
+MARK_RADIUS = 0.17 * 720  # the damage marks' ring around the crosshair
+
+
+def on_mark_ring(frame, cx, cy):
+    """A red strip on the damage marks' ring, in their deeper red (less green than a bar's), is a mark."""
+    d = math.hypot(cx - 640, cy - 360)
+    if not MARK_RADIUS - 16 <= d <= MARK_RADIUS + 16:
+        return False
+    r, g, _ = frame.rgb(int(cx), int(cy))
+    return g < 0.27 * r
+
+
+def damage_marks(frame):
+    """Angles (degrees clockwise from straight ahead) of the damage marks showing round the crosshair."""
+    out = []
+    for b in find_blobs(frame, RED_PIXEL, (640 - 150, 360 - 150, 640 + 150, 360 + 150), 6):
+        cx, cy = (b["x0"] + b["x1"]) / 2, (b["y0"] + b["y1"]) / 2
+        if on_mark_ring(frame, cx, cy):
+            out.append(math.degrees(math.atan2(cx - 640, -(cy - 360))))
+    return out
+
+
 def find_bars(frame):
     """The soldiers' health bars in the game view: flat red strips with a dark back."""
     bars = []
@@ -219,7 +241,7 @@ def find_bars(frame):
             continue
         # The bar's own red, not a crate's brown or the message's letters.
         r, g, bl = frame.rgb(int(cx), int(cy))
-        if r - g < 100 or abs(g - bl) > 40:
+        if r - g < 100 or abs(g - bl) > 40 or on_mark_ring(frame, cx, cy):
             continue
         if 235 <= cy <= 298 and max(frame.rgb(200, 266)) < 50 and max(frame.rgb(1078, 266)) < 50:
             continue
@@ -319,9 +341,12 @@ def popup(frame):
     dark = sum(1 for x in range(300, 980, 20) if max(frame.rgb(x, 300)) < 50 and max(frame.rgb(x, 420)) < 50)
     if dark < 28:
         return None
-    title = find_blobs(frame, ORANGE_TEXT, (290, 195, 990, 275), 1)
-    if not title:
-        return "popup"
+    samples = [frame.rgb(x, 300) for x in range(300, 980, 20)]
+    if max(max(p) for p in samples) - min(max(p) for p in samples) > 12:
+        return None
+    title = [b for b in find_blobs(frame, ORANGE_TEXT, (290, 195, 990, 275), 1) if b["y1"] - b["y0"] >= 10]
+    if len(title) < 3:
+        return None
     x0 = min(b["x0"] for b in title)
     x1 = max(b["x1"] for b in title)
     y0 = min(b["y0"] for b in title)
@@ -387,11 +412,15 @@ class Player:
         self.target_kills = None
         self.hp = 1.0
         self.yaw = 0.0          # our own sum of horizontal turns, in degrees
+        self.pitch = 0.0        # and of vertical ones, down positive
         self.seen = None        # (time, yaw in degrees) where a soldier was last seen
         self.start = time.time()
         self.shots_fired = 0.0
         self.next_pause = time.time() + random.uniform(25, 45)
         self.deaths = 0
+        self.last_mark_turn = 0.0
+        self.hp_logged = 1.0
+        self.last_retreat = 0.0
         self.killstreak = 0
 
     # ---- process and screen
@@ -458,7 +487,13 @@ class Player:
                 self.log(f"kills plate now {k[0]} / {k[1]}")
                 self.killstreak += k[0] - self.kills
             self.kills, self.target_kills = k
-        self.hp = hp_fraction(f)
+        hp = hp_fraction(f)
+        if hp < self.hp_logged - 0.1 or hp > self.hp_logged + 0.1:
+            marks = damage_marks(f)
+            seen = len(find_bars(f))
+            self.log(f"health {hp:.0%}" + (f", damage mark at {marks[0]:+.0f} deg" if marks else "") + f", {seen} bars in view")
+            self.hp_logged = hp
+        self.hp = hp
         a = self.reader.pair(f, AMMO_BOX)
         return a
 
@@ -485,6 +520,7 @@ class Player:
             if sleep > 0:
                 time.sleep(sleep)
         self.yaw += done_x / COUNTS_PER_DEGREE
+        self.pitch += done_y / COUNTS_PER_DEGREE
 
     @staticmethod
     def angles_to(px, py):
@@ -564,11 +600,13 @@ class Player:
                     self.shots_fired += 1
                     # Small corrections while firing, as a hand follows a moving target.
                     self.turn(dyaw * 0.5, dpitch * 0.5, speed=60)
+                    target = shifted(target, dyaw * 0.5, dpitch * 0.5)
                     time.sleep(0.05)
                 else:
                     if "mouse1" in self.x.held and (abs(dyaw) > 3 * tol):
                         self.x.up("mouse1")
                     self.turn(dyaw * 0.9, dpitch * 0.9)
+                    target = shifted(target, dyaw * 0.9, dpitch * 0.9)
                     time.sleep(random.uniform(0.08, 0.16))
                 continue
 
@@ -587,6 +625,28 @@ class Player:
                     self.x.tap("r")
                     self.killstreak = 0
                     time.sleep(1.5)
+            marks = damage_marks(f)
+            if marks and now - self.last_mark_turn > 1.5:
+                self.last_mark_turn = now
+                a = marks[0]
+                if abs(a) > 20:
+                    self.x.up("w")
+                    walking = False
+                    self.log(f"hit from {a:+.0f} deg (the damage mark): turn toward it")
+                    self.turn(a, -self.pitch)
+                    continue
+            if abs(self.pitch) > 10 and now - last_seen_t > 2:
+                self.log(f"level the view ({-self.pitch:+.0f} deg)")
+                self.turn(0, -self.pitch, speed=90)
+            if self.hp < 0.4 and now - self.last_retreat > 8:
+                self.last_retreat = now
+                self.log(f"health {self.hp:.0%}: back away (S) for a moment")
+                self.x.up("w")
+                walking = False
+                self.x.down("s")
+                time.sleep(random.uniform(1.2, 2.0))
+                self.x.up("s")
+                continue
             if now > self.next_pause:
                 self.x.release_all()
                 walking = False
@@ -615,6 +675,7 @@ class Player:
             elif now - stuck_since > 1.2:
                 d = random.choice([-1, 1]) * random.uniform(70, 140)
                 self.log(f"the view stopped changing: a wall; turn {d:+.0f} deg")
+                self.seen = None  # that way is blocked: look for another
                 self.x.up("w")
                 walking = False
                 self.turn(d, 0)
@@ -661,54 +722,76 @@ class Player:
         return pick(you), pick(bomb)
 
     def go_to_bomb(self):
+        """Walks to the briefcase's red spot on the mini-map: a short walk tells which way we face there."""
         self.log("looking for the briefcase on the mini-map")
-        heading = None
-        t_end = time.time() + 120
+        t_end = time.time() + 150
         fails = 0
+        sign = 1.0          # whether a turn to the right turns our track clockwise on the map; learnt below
+        grew = 0
+        last_err = None
+        last_f = 0.0
         while time.time() < t_end:
             f = self.frame()
             pop = popup(f)
             if pop:
+                self.x.release_all()
                 r = self.handle_popup(f, self.titles.name(pop))
                 if r:
                     return r
                 continue
             if lock_showing(f):
+                self.x.release_all()
                 return "lock"
+            if dark_view(f):
+                self.x.release_all()
+                time.sleep(0.3)  # the lid swings open and the level goes dark before the lock shows
+                continue
             you, bomb = self.find_on_map(f)
             if not you or not bomb:
                 fails += 1
                 if fails % 10 == 1:
                     self.log(f"map: you {you}, briefcase {bomb}: not both found")
+                self.x.up("w")
                 time.sleep(0.3)
                 continue
-            dx, dy = bomb[0] - you[0], bomb[1] - you[1]
-            dist = math.hypot(dx, dy)
-            if dist < 3:
-                self.log("on the briefcase's spot: press F to open the lid")
+            dist = math.hypot(bomb[0] - you[0], bomb[1] - you[1])
+            if dist < 6 and time.time() - last_f > 1.5:
+                self.log(f"{dist:.1f} map px from the briefcase: F to open the lid")
                 self.x.up("w")
                 self.x.tap("f")
-                time.sleep(1.2)
+                last_f = time.time()
+                time.sleep(0.8)
                 continue
-            # Walk a moment to learn which way we face on the map.
             self.x.down("w")
-            time.sleep(0.8)
-            f2 = self.frame()
-            you2, _ = self.find_on_map(f2)
+            time.sleep(0.5 if dist < 8 else 0.9)
+            you2, _ = self.find_on_map(self.frame())
             if not you2:
                 continue
             mx, my = you2[0] - you[0], you2[1] - you[1]
-            if math.hypot(mx, my) < 0.8:
-                self.log("not moving on the map: a wall; turn")
-                self.x.up("w")
-                self.turn(random.choice([-1, 1]) * random.uniform(60, 120), 0)
+            if math.hypot(mx, my) < (0.7 if dist < 8 else 1.2):
+                d = random.choice([-1, 1]) * random.uniform(60, 120)
+                self.log(f"hardly moving on the map: a wall; turn {d:+.0f} deg and walk on")
+                self.turn(d, -self.pitch)
+                self.x.down("w")
+                time.sleep(1.2)
+                last_err = None
                 continue
             heading = math.atan2(my, mx)
             want = math.atan2(bomb[1] - you2[1], bomb[0] - you2[0])
-            d = math.degrees((want - heading + math.pi) % (2 * math.pi) - math.pi)
-            if abs(d) > 12:
-                self.log(f"briefcase {dist:.0f} map px away, {d:+.0f} deg off: turn")
-                self.turn(d, 0, speed=150)
+            err = math.degrees((want - heading + math.pi) % (2 * math.pi) - math.pi)
+            if last_err is not None and abs(last_err) > 40:
+                # After a large turn the error should have shrunk; if it grew, the map is mirrored to our turns.
+                grew = grew + 1 if abs(err) > abs(last_err) * 0.8 else 0
+                if grew >= 2:
+                    sign = -sign
+                    grew = 0
+                    self.log(f"turns take the track the other way round on this map: sign now {sign:+.0f}")
+            if abs(err) > 12:
+                self.log(f"briefcase {dist:.0f} map px away, {err:+.0f} deg off our track: turn")
+                self.turn(sign * err, -self.pitch, speed=150)
+                last_err = err
+            else:
+                last_err = None
         self.x.up("w")
         return "lost"
 
@@ -797,6 +880,20 @@ class Player:
 
 ACCENT_PIXEL = re.compile(b"(?=" + colour_class(220, 255) + colour_class(140, 190) + colour_class(20, 90) + b")", re.S)
 BOMB_PIXEL = re.compile(b"(?=" + colour_class(230, 255) + colour_class(30, 90) + colour_class(20, 80) + b")", re.S)
+
+
+def shifted(bar, dyaw, dpitch):
+    """Where a bar should show after we turned by these degrees, for following it from frame to frame."""
+    b = dict(bar)
+    b["x"] = 640 + FOCAL_PX * math.tan(math.atan((bar["x"] - 640) / FOCAL_PX) - math.radians(dyaw))
+    b["y"] = 360 + FOCAL_PX * math.tan(math.atan((bar["y"] - 360) / FOCAL_PX) - math.radians(dpitch))
+    b["x0"] = bar["x0"] + (b["x"] - bar["x"])
+    return b
+
+
+def dark_view(f):
+    """The level goes dark while the lid opens."""
+    return max(max(f.rgb(x, y)) for x in range(200, 1100, 90) for y in range(250, 700, 90)) < 20
 
 
 def view_signature(f):
