@@ -235,7 +235,7 @@ def find_bars(frame):
     for b in find_blobs(frame, RED_PIXEL, (0, 60, frame.w, frame.h - 40), 3):
         w, h = b["x1"] - b["x0"] + 1, b["y1"] - b["y0"] + 1
         cx, cy = (b["x0"] + b["x1"]) / 2, (b["y0"] + b["y1"]) / 2
-        if in_hud(cx, cy) or h > 14 or w < 2 or w < 1.5 * h:
+        if in_hud(cx, cy) or h > 14 or w < 2:
             continue
         if b["n"] < 0.6 * w * h:
             continue
@@ -252,6 +252,8 @@ def find_bars(frame):
         while right + 1 < limit and max(frame.rgb(right + 1, y)) < 60:
             right += 1
         full = right - b["x0"] + 1
+        if w < 1.5 * h and full < 4 * h:
+            continue  # neither a full strip nor the stub of a nearly empty bar
         bars.append({"x": cx, "y": cy, "x0": b["x0"], "w": w, "h": h, "full": max(w, min(full, int(10 * h) + 3))})
     return bars
 
