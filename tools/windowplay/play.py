@@ -423,6 +423,10 @@ class Player:
         self.last_mark_turn = 0.0
         self.hp_logged = 1.0
         self.last_retreat = 0.0
+        self.last_hurt = 0.0
+        self.tries = 0
+        self.results = []
+        self.try_start = time.time()
         self.killstreak = 0
 
     # ---- process and screen
@@ -494,6 +498,8 @@ class Player:
             marks = damage_marks(f)
             seen = len(find_bars(f))
             self.log(f"health {hp:.0%}" + (f", damage mark at {marks[0]:+.0f} deg" if marks else "") + f", {seen} bars in view")
+            if hp < self.hp_logged:
+                self.last_hurt = time.time()
             self.hp_logged = hp
         self.hp = hp
         a = self.reader.pair(f, AMMO_BOX)
@@ -636,6 +642,7 @@ class Player:
                     walking = False
                     self.log(f"hit from {a:+.0f} deg (the damage mark): turn toward it")
                     self.turn(a, -self.pitch)
+                    self.seen = (time.time(), self.yaw)
                     continue
             if abs(self.pitch) > 10 and now - last_seen_t > 2:
                 self.log(f"level the view ({-self.pitch:+.0f} deg)")
@@ -649,7 +656,7 @@ class Player:
                 time.sleep(random.uniform(1.2, 2.0))
                 self.x.up("s")
                 continue
-            if now > self.next_pause:
+            if now > self.next_pause and now - self.last_hurt > 8 and now - last_seen_t > 4:
                 self.x.release_all()
                 walking = False
                 p = random.uniform(2.5, 5)
@@ -705,6 +712,13 @@ class Player:
             return "won"
         if name == "ENJOYING DEFUSE?":
             return "won"
+        if name in ("LEVEL 1", "LEVEL 2"):
+            time.sleep(random.uniform(1.5, 2.5))
+            self.log("the level's story: OK, then click the view")
+            self.x.click(*MENU["story_ok"], 1.0)
+            self.x.click(*MENU["view"], 0.5)
+            self.reset_level()
+            return None
         if name == "PAUSED":
             self.log("paused by mistake: Esc to resume")
             self.x.tap("Escape")
@@ -713,6 +727,11 @@ class Player:
             return None
         time.sleep(1)
         return None
+
+    def reset_level(self):
+        self.kills, self.target_kills, self.hp, self.hp_logged = None, None, 1.0, 1.0
+        self.yaw = self.pitch = 0.0
+        self.seen = None
 
     # ---- mode 2: the briefcase
     def find_on_map(self, f):
@@ -840,13 +859,15 @@ class Player:
         self.log(f"SUMMARY mode {self.args.mode} level 1: outcome {outcome}; popup {self.titles.name(pop) if pop else 'none'}; "
                  f"kills {self.kills} / {self.target_kills}; health {self.hp:.0%}; deaths {self.deaths}; "
                  f"time {time.time() - self.start:.0f} s")
+        for t, o, k, n, secs in self.results:
+            self.log(f"  try {t}: {o} at {k} / {n} kills after {secs:.0f} s")
 
     def run(self):
         outcome = "?"
         try:
             self.launch()
             self.through_menus()
-            self.start = time.time()
+            self.start = self.try_start = time.time()
             deadline = self.start + self.args.minutes * 60
             while time.time() < deadline:
                 outcome = self.fight_or_walk()
@@ -856,10 +877,21 @@ class Player:
                         r = self.solve_lock() or self.wait_outcome()
                     outcome = r
                 if outcome in ("won", "exited"):
+                    self.results.append((self.tries + 1, outcome, self.kills, self.target_kills, time.time() - self.try_start))
                     break
                 if outcome == "failed":
-                    self.log(f"failed at {self.kills} kills with health {self.hp:.0%}")
-                    break
+                    self.tries += 1
+                    self.log(f"try {self.tries} failed at {self.kills} kills with health {self.hp:.0%}, {time.time() - self.try_start:.0f} s in")
+                    self.results.append((self.tries, "failed", self.kills, self.target_kills, time.time() - self.try_start))
+                    if self.tries >= self.args.tries or time.time() > deadline:
+                        break
+                    time.sleep(random.uniform(2, 4))
+                    self.log("REPLAY")
+                    self.x.click(*MENU["consent_no"], 2.5)  # REPLAY sits where the consent's NO THANKS was
+                    self.try_start = time.time()
+                    continue
+                if outcome in ("lost", "lock-unread", "no-popup"):
+                    self.log(f"the briefcase was not defused ({outcome}); fight on")
         except KeyboardInterrupt:
             outcome = "interrupted"
         finally:
@@ -990,6 +1022,7 @@ def main():
     ap.add_argument("--out", default="/tmp/windowplay")
     ap.add_argument("--display", default=os.environ.get("DISPLAY", ":94"))
     ap.add_argument("--minutes", type=float, default=8)
+    ap.add_argument("--tries", type=int, default=3, help="replays after a failure, as a person would, up to this many tries")
     ap.add_argument("--seed", type=int, default=None)
     ap.add_argument("--build", action="store_true", help="run dotnet build desktop first")
     args = ap.parse_args()
