@@ -426,6 +426,12 @@ class Player:
         self.last_hurt = 0.0
         self.tries = 0
         self.results = []
+        self.visited = {}
+        self.map_sign = -1.0   # first guess; map_step learns it
+        self.grew = 0
+        self.last_err = None
+        self.goal = None
+        self.goal_since = 0.0
         self.try_start = time.time()
         self.killstreak = 0
 
@@ -672,6 +678,18 @@ class Player:
                 self.turn(d, 0)
                 time.sleep(0.2)
                 continue
+            if self.args.explore == "map":
+                if self.goal is None or now - self.goal_since > 25:
+                    self.goal = self.explore_goal(f)
+                    self.goal_since = now
+                    if self.goal:
+                        self.log(f"nobody in sight: head for an unwalked part of the map at {self.goal[0]:.0f},{self.goal[1]:.0f}")
+                if self.goal:
+                    r = self.map_step(self.goal, walk=0.6)
+                    walking = True
+                    if isinstance(r, float) and r < 5:
+                        self.goal = None
+                    continue
             if not walking:
                 self.log("walk forward (W)")
                 self.x.down("w")
@@ -742,15 +760,87 @@ class Player:
         bomb = max(bomb, key=lambda b: b["n"]) if bomb else None
         return pick(you), pick(bomb)
 
+    def plan_box(self, f):
+        """The mini-map's plan: everything inside the map panel that is not the panel's own blue-grey."""
+        x0, y0, x1, y1 = MAP_BOX
+        panel = f.rgb(x0 + 14, (y0 + y1) // 2)
+        xs, ys = [], []
+        for y in range(y0 + 6, y1 - 10, 3):
+            for x in range(x0 + 14, x1 - 14, 3):
+                if any(abs(a - b) > 5 for a, b in zip(f.rgb(x, y), panel)):
+                    xs.append(x)
+                    ys.append(y)
+        if len(xs) < 50:
+            return (x0 + 40, y0 + 8, x1 - 40, y1 - 10)
+        return (min(xs), min(ys), max(xs), max(ys))
+
+    def map_step(self, goal, walk=0.9):
+        """One stretch of walking toward a point of the mini-map: walk, see which way the dot went, turn.
+
+        Returns the distance to the goal in map pixels, "blocked" after turning away from a wall, or None
+        when the map does not show us."""
+        f = self.frame()
+        you, _ = self.find_on_map(f)
+        if not you:
+            return None
+        dist = math.hypot(goal[0] - you[0], goal[1] - you[1])
+        self.x.down("w")
+        time.sleep(walk if dist > 8 else walk / 2)
+        you2, _ = self.find_on_map(self.frame())
+        if not you2:
+            return None
+        self.mark_visited(you2)
+        mx, my = you2[0] - you[0], you2[1] - you[1]
+        if math.hypot(mx, my) < (0.6 if dist > 8 else 0.3):
+            d = random.choice([-1, 1]) * random.uniform(60, 120)
+            self.log(f"hardly moving on the map: a wall; turn {d:+.0f} deg and walk on")
+            self.turn(d, -self.pitch)
+            self.x.down("w")
+            time.sleep(1.0)
+            self.last_err = None
+            return "blocked"
+        heading = math.atan2(my, mx)
+        want = math.atan2(goal[1] - you2[1], goal[0] - you2[0])
+        err = math.degrees((want - heading + math.pi) % (2 * math.pi) - math.pi)
+        if self.last_err is not None and abs(self.last_err) > 40:
+            # After a large turn the error should have shrunk; if it grew twice, the map turns the other way.
+            self.grew = self.grew + 1 if abs(err) > abs(self.last_err) * 0.8 else 0
+            if self.grew >= 2:
+                self.map_sign = -self.map_sign
+                self.grew = 0
+                self.log(f"turns move the dot the other way round on this map: sign now {self.map_sign:+.0f}")
+        if abs(err) > 12:
+            self.log(f"goal {dist:.0f} map px away, {err:+.0f} deg off our track: turn")
+            self.turn(self.map_sign * err, -self.pitch, speed=150)
+            self.last_err = err
+        else:
+            self.last_err = None
+        return dist
+
+    def mark_visited(self, you):
+        self.visited[(int(you[0]) // 12, int(you[1]) // 12)] = self.visited.get((int(you[0]) // 12, int(you[1]) // 12), 0) + 1
+
+    def explore_goal(self, f):
+        """A part of the plan we have not walked yet, nearest first."""
+        you, _ = self.find_on_map(f)
+        if not you:
+            return None
+        x0, y0, x1, y1 = self.plan_box(f)
+        cells = [((x + 0.5) * 12, (y + 0.5) * 12) for x in range(x0 // 12, x1 // 12 + 1) for y in range(y0 // 12, y1 // 12 + 1)
+                 if x0 + 4 <= (x + 0.5) * 12 <= x1 - 4 and y0 + 4 <= (y + 0.5) * 12 <= y1 - 4 and (x, y) not in self.visited]
+        if not cells:
+            self.visited.clear()
+            return None
+        cells.sort(key=lambda c: math.hypot(c[0] - you[0], c[1] - you[1]))
+        return random.choice(cells[:3])
+
     def go_to_bomb(self):
-        """Walks to the briefcase's red spot on the mini-map: a short walk tells which way we face there."""
+        """Walks to the briefcase's red spot on the mini-map and opens its lid."""
         self.log("looking for the briefcase on the mini-map")
         t_end = time.time() + 150
         fails = 0
-        sign = 1.0          # whether a turn to the right turns our track clockwise on the map; learnt below
-        grew = 0
-        last_err = None
         last_f = 0.0
+        self.last_err = None
         while time.time() < t_end:
             f = self.frame()
             pop = popup(f)
@@ -783,36 +873,7 @@ class Player:
                 last_f = time.time()
                 time.sleep(0.8)
                 continue
-            self.x.down("w")
-            time.sleep(0.5 if dist < 8 else 0.9)
-            you2, _ = self.find_on_map(self.frame())
-            if not you2:
-                continue
-            mx, my = you2[0] - you[0], you2[1] - you[1]
-            if math.hypot(mx, my) < (0.7 if dist < 8 else 1.2):
-                d = random.choice([-1, 1]) * random.uniform(60, 120)
-                self.log(f"hardly moving on the map: a wall; turn {d:+.0f} deg and walk on")
-                self.turn(d, -self.pitch)
-                self.x.down("w")
-                time.sleep(1.2)
-                last_err = None
-                continue
-            heading = math.atan2(my, mx)
-            want = math.atan2(bomb[1] - you2[1], bomb[0] - you2[0])
-            err = math.degrees((want - heading + math.pi) % (2 * math.pi) - math.pi)
-            if last_err is not None and abs(last_err) > 40:
-                # After a large turn the error should have shrunk; if it grew, the map is mirrored to our turns.
-                grew = grew + 1 if abs(err) > abs(last_err) * 0.8 else 0
-                if grew >= 2:
-                    sign = -sign
-                    grew = 0
-                    self.log(f"turns take the track the other way round on this map: sign now {sign:+.0f}")
-            if abs(err) > 12:
-                self.log(f"briefcase {dist:.0f} map px away, {err:+.0f} deg off our track: turn")
-                self.turn(sign * err, -self.pitch, speed=150)
-                last_err = err
-            else:
-                last_err = None
+            self.map_step(bomb)
         self.x.up("w")
         return "lost"
 
@@ -1023,6 +1084,8 @@ def main():
     ap.add_argument("--display", default=os.environ.get("DISPLAY", ":94"))
     ap.add_argument("--minutes", type=float, default=8)
     ap.add_argument("--tries", type=int, default=3, help="replays after a failure, as a person would, up to this many tries")
+    ap.add_argument("--explore", choices=("map", "blind"), default="map",
+                    help="with nobody in sight, head for unwalked parts of the mini-map, or just walk on")
     ap.add_argument("--seed", type=int, default=None)
     ap.add_argument("--build", action="store_true", help="run dotnet build desktop first")
     args = ap.parse_args()
