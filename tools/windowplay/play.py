@@ -427,7 +427,7 @@ class Player:
         self.tries = 0
         self.results = []
         self.visited = {}
-        self.map_sign = -1.0   # first guess; map_step learns it
+        self.map_sign = 1.0    # a turn to the right turns the dot's track clockwise: the plan is drawn from above, north up
         self.grew = 0
         self.last_err = None
         self.goal = None
@@ -802,13 +802,6 @@ class Player:
         heading = math.atan2(my, mx)
         want = math.atan2(goal[1] - you2[1], goal[0] - you2[0])
         err = math.degrees((want - heading + math.pi) % (2 * math.pi) - math.pi)
-        if self.last_err is not None and abs(self.last_err) > 40:
-            # After a large turn the error should have shrunk; if it grew twice, the map turns the other way.
-            self.grew = self.grew + 1 if abs(err) > abs(self.last_err) * 0.8 else 0
-            if self.grew >= 2:
-                self.map_sign = -self.map_sign
-                self.grew = 0
-                self.log(f"turns move the dot the other way round on this map: sign now {self.map_sign:+.0f}")
         if abs(err) > 12:
             self.log(f"goal {dist:.0f} map px away, {err:+.0f} deg off our track: turn")
             self.turn(self.map_sign * err, -self.pitch, speed=150)
