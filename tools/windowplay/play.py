@@ -426,6 +426,7 @@ class Player:
         self.last_hurt = 0.0
         self.tries = 0
         self.results = []
+        self.deadline = time.time() + args.minutes * 60 + 60
         self.visited = {}
         self.map_sign = 1.0    # a turn to the right turns the dot's track clockwise: the plan is drawn from above, north up
         self.grew = 0
@@ -567,6 +568,9 @@ class Player:
             if self.game.poll() is not None:
                 self.log("the game has exited")
                 return "exited"
+            if time.time() > self.deadline:
+                self.log("out of time for this run")
+                return "time"
             f = self.frame()
             now = time.time()
             pop = popup(f)
@@ -653,7 +657,7 @@ class Player:
             if abs(self.pitch) > 10 and now - last_seen_t > 2:
                 self.log(f"level the view ({-self.pitch:+.0f} deg)")
                 self.turn(0, -self.pitch, speed=90)
-            if self.hp < 0.4 and now - self.last_retreat > 8:
+            if self.hp < 0.4 and now - self.last_retreat > 8 and now - self.last_hurt < 3:
                 self.last_retreat = now
                 self.log(f"health {self.hp:.0%}: back away (S) for a moment")
                 self.x.up("w")
@@ -882,12 +886,31 @@ class Player:
         claw = find_claw(f)
         self.log(f"claw at {claw}")
         time.sleep(random.uniform(1.0, 2.0))  # a person studies the picture
+        if claw and self.drag_pattern(claw, pattern, points):
+            self.log("pattern dragged")
+        else:
+            # The keys laid out like a keypad: the top row of points is 7 8 9.
+            keys = [str({0: 7, 1: 4, 2: 1}[(n - 1) // 3] + (n - 1) % 3) for n in pattern]
+            self.log(f"the claw did not follow the mouse: type the pattern on the number keys {' '.join(keys)}")
+            for k in keys:
+                self.x.tap(k)
+                time.sleep(random.uniform(0.3, 0.5))
+
+        time.sleep(2)
+        self.screenshot("lock-after.png")
+        return None
+
+    def drag_pattern(self, claw, pattern, points):
+        """Presses on the claw and drags it through the points; False as soon as the claw is seen not to follow."""
+        # A little motion first, so the game has the pointer where the screen shows it.
+        self.x.run("mousemove", int(claw[0]) + 30, int(claw[1]) - 20)
+        time.sleep(0.15)
         self.x.run("mousemove", int(claw[0]), int(claw[1]))
         time.sleep(0.3)
         self.x.run("mousedown", 1)
         time.sleep(0.2)
         cur = claw
-        for n in pattern:
+        for k, n in enumerate(pattern):
             p = points[n - 1]
             steps = 12
             for i in range(1, steps + 1):
@@ -896,11 +919,15 @@ class Player:
                 time.sleep(0.025)
             cur = p
             time.sleep(random.uniform(0.1, 0.25))
+            if k == 0:
+                seen = find_claw(self.frame())
+                if not seen or math.hypot(seen[0] - p[0], seen[1] - p[1]) > 40:
+                    self.x.run("mouseup", 1)
+                    self.log(f"after the first point the claw shows at {seen}, not under the pointer at {p}")
+                    time.sleep(0.5)
+                    return False
         self.x.run("mouseup", 1)
-        self.log("pattern dragged")
-        time.sleep(2)
-        self.screenshot("lock-after.png")
-        return None
+        return True
 
     # ---- the whole run
     def summary(self, outcome):
@@ -922,7 +949,7 @@ class Player:
             self.launch()
             self.through_menus()
             self.start = self.try_start = time.time()
-            deadline = self.start + self.args.minutes * 60
+            deadline = self.deadline = self.start + self.args.minutes * 60
             while time.time() < deadline:
                 outcome = self.fight_or_walk()
                 if outcome == "bomb":
@@ -930,7 +957,7 @@ class Player:
                     if r == "lock":
                         r = self.solve_lock() or self.wait_outcome()
                     outcome = r
-                if outcome in ("won", "exited"):
+                if outcome in ("won", "exited", "time"):
                     self.results.append((self.tries + 1, outcome, self.kills, self.target_kills, time.time() - self.try_start))
                     break
                 if outcome == "failed":
