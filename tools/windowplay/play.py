@@ -395,6 +395,53 @@ class TitleReader:
                    sum(abs(u - v) for u, v in zip(p, self.profiles[t][1])) / self.BINS)
 
 
+FONT = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"
+
+# Why a level failed, as the failure popup's body says it.
+FAIL_CAUSES = {
+    "The mission is lost. Regroup and take the level again.": "lost",
+    "You went down. Regroup and take the level again.": "died",
+    "Wrong pattern. The bomb went off.": "wrong pattern",
+    "Time ran out. The bomb went off before you could defuse it.": "lock timed out",
+    "The briefcase was shot apart and the bomb went off.": "briefcase shot",
+}
+
+
+class CauseReader:
+    """Tells the failure popup's body apart: by its number of lines, then by the spread of the first line's ink."""
+
+    def __init__(self):
+        self.profiles = {}
+        for text, cause in FAIL_CAUSES.items():
+            data = subprocess.run(["convert", "-background", "black", "-fill", "white", "-font", FONT,
+                                   "-pointsize", "40", "label:" + text, "-trim", "-depth", "8", "ppm:-"],
+                                  capture_output=True).stdout
+            f = parse_ppm(data)
+            self.profiles[cause] = (f.w / f.h, TitleReader.profile(bright_mask(f, (0, 0, f.w, f.h), 128)))
+
+    def cause(self, frame):
+        box = (300, 300, 980, 420)
+        mask = bright_mask(frame, box, 200)
+        rows = [i for i, r in enumerate(mask) if any(r)]
+        if not rows:
+            return None
+        lines, start = [], rows[0]
+        for a, b in zip(rows, rows[1:] + [None]):
+            if b is None or b > a + 4:
+                lines.append((start, a))
+                if b is not None:
+                    start = b
+        if len(lines) >= 2:
+            return "lock timed out"  # the one failure text too long for a line
+        y0, y1 = lines[0]
+        cols = [x for x in range(len(mask[0])) if any(mask[y][x] for y in range(y0, y1 + 1))]
+        line = [r[cols[0]:cols[-1] + 1] for r in mask[y0:y1 + 1]]
+        p = TitleReader.profile(line)
+        a = len(line[0]) / len(line)
+        return min(self.profiles, key=lambda c: 0.1 * abs(math.log(a / self.profiles[c][0])) +
+                   sum(abs(u - v) for u, v in zip(p, self.profiles[c][1])) / TitleReader.BINS)
+
+
 # The player -------------------------------------------------------------------------------------------------
 
 class Player:
@@ -407,6 +454,8 @@ class Player:
         self.env = self.x.env
         self.reader = Reader()
         self.titles = TitleReader()
+        self.causes = CauseReader()
+        self.fail_causes = []
         self.game = None
         self.last_shot = 0.0
         self.shot_no = 0
@@ -728,7 +777,12 @@ class Player:
             self.x.click(*MENU["ad_close"], 1.2)
             return None
         if name == "MISSION FAILED":
-            self.deaths += 1
+            time.sleep(0.5)
+            cause = self.causes.cause(grab(self.env))
+            self.log(f"the failure popup says why: {cause}")
+            self.fail_causes.append(cause)
+            if cause == "died":
+                self.deaths += 1
             return "failed"
         if name in ("LEVEL COMPLETE", "ALL CLEAR"):
             return "won"
@@ -963,7 +1017,7 @@ class Player:
                 if outcome == "failed":
                     self.tries += 1
                     self.log(f"try {self.tries} failed at {self.kills} kills with health {self.hp:.0%}, {time.time() - self.try_start:.0f} s in")
-                    self.results.append((self.tries, "failed", self.kills, self.target_kills, time.time() - self.try_start))
+                    self.results.append((self.tries, "failed: " + str(self.fail_causes[-1] if self.fail_causes else "?"), self.kills, self.target_kills, time.time() - self.try_start))
                     if self.tries >= self.args.tries or time.time() > deadline:
                         break
                     time.sleep(random.uniform(2, 4))

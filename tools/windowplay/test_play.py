@@ -66,9 +66,9 @@ class Ppm(unittest.TestCase):
             play.parse_ppm(b"P6\n1 1\n65535\n" + bytes(6))
 
 
-def drawn(text, size, x, y):
+def drawn(text, size, x, y, font=play.FONT_BOLD):
     """A frame with text drawn in the game's font by ImageMagick, on the HUD's dark plate colour."""
-    data = subprocess.run(["convert", "-size", "1280x720", "xc:#141a24", "-font", play.FONT_BOLD, "-pointsize", str(size),
+    data = subprocess.run(["convert", "-size", "1280x720", "xc:#141a24", "-font", font, "-pointsize", str(size),
                            "-fill", "#f0f0f0", "-annotate", f"+{x}+{y}", text, "-depth", "8", "ppm:-"],
                           capture_output=True, check=True).stdout
     return play.parse_ppm(data)
@@ -86,6 +86,15 @@ class Text(unittest.TestCase):
 
     def test_empty_plate_reads_as_nothing(self):
         self.assertIsNone(self.reader.pair(drawn("", 30, 150, 64), play.KILLS_BOX))
+
+
+    def test_failure_causes_that_share_words(self):
+        causes = play.CauseReader()
+        for text, want in [("You went down. Regroup and take the level again.", "died"),
+                           ("The mission is lost. Regroup and take the level again.", "lost"),
+                           ("Wrong pattern. The bomb went off.", "wrong pattern")]:
+            with self.subTest(want=want):
+                self.assertEqual(causes.cause(drawn(text, 21, 362, 358, play.FONT)), want)
 
 
 class Lock(unittest.TestCase):
