@@ -13,13 +13,25 @@ public static class Program
         if (options is null)
         {
             Console.Error.WriteLine($"defuse: {error}");
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine(HostOptions.Usage(HostOptions.ProgramName()));
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(HostOptions.Usage);
+            Console.WriteLine(HostOptions.Usage(HostOptions.ProgramName()));
             return 0;
+        }
+        if (options.PrintVersion)
+        {
+            Console.WriteLine(VersionLine);
+            return 0;
+        }
+        if (options.WriteIcon is { } iconPath)
+        {
+            if (WindowIcon.Save(iconPath))
+                return 0;
+            Console.Error.WriteLine($"defuse: could not save the icon to {iconPath}");
+            return 1;
         }
 
         // A screenshot that cannot be written is known now, not after the run.
@@ -65,10 +77,7 @@ public static class Program
         string? Refused(string folder) => options.DataDir is null ? folders.FallbackProblem(folder) : null;
         var (dataRefused, stateRefused, configRefused) = (Refused(dataFolder), Refused(stateFolder), Refused(configFolder));
         FileSink? file = null;
-        if ((dataRefused ?? stateRefused ?? configRefused) is { } refused)
-        {
-            log.Warn($"there is no usable HOME ({DataFolders.HomeProblem}), and the game's folder under the temporary folder is not this user's own: {refused}; nothing is read from it or written to it, and what would be kept there lasts only until the game ends");
-        }
+        string? logProblem = null;
         if (stateRefused is null)
         {
             try
@@ -78,9 +87,17 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.Warn($"cannot write the log to {stateFolder} ({e.Message}); logging to standard error only");
+                logProblem = e.Message;
             }
         }
+        // The first line of every run's log says which build it is.
+        log.Info($"{VersionLine} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
+        if ((dataRefused ?? stateRefused ?? configRefused) is { } refused)
+        {
+            log.Warn($"there is no usable HOME ({DataFolders.HomeProblem}), and the game's folder under the temporary folder is not this user's own: {refused}; nothing is read from it or written to it, and what would be kept there lasts only until the game ends");
+        }
+        if (logProblem is not null)
+            log.Warn($"cannot write the log to {stateFolder} ({logProblem}); logging to standard error only");
 
         // Synthesising the music and painting the lock's cards take a moment, on other cores; the window and the first
         // scenes need not wait for them.
@@ -125,6 +142,9 @@ public static class Program
             StandardErrorSink.FlushStandardError(TimeSpan.FromSeconds(1));
         }
     }
+
+    /// <summary>What <c>--version</c> prints and every run's log starts with: <c>defuse 1.2.0</c>.</summary>
+    internal static string VersionLine => $"{DefuseApp.FolderName} {DefuseApp.Version}";
 
     /// <summary>The mark of this build's code, every layer that plays a level: a replay of another is refused.</summary>
     internal static string BuildMark() => ReplayShelf.BuildMark(typeof(Program).Assembly, typeof(GameScenes).Assembly, typeof(_PlayerPrefs).Assembly,
