@@ -19,7 +19,7 @@ public sealed record HostOptions
             return "defuse";
         var name = Path.GetFileName(path);
         if (Path.GetFileNameWithoutExtension(name) == "dotnet")
-            return $"{name} {Path.GetFileName(typeof(HostOptions).Assembly.Location)}".TrimEnd();
+            return $"{name} {typeof(HostOptions).Assembly.GetName().Name}.dll";
         return name;
     }
 
