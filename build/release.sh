@@ -80,6 +80,8 @@ for rid in "${rids[@]}"; do
   if $aot && [[ "$rid" == linux-* ]]; then
     mode=(-p:PublishAot=true -p:DefuseReadyToRun=false -p:PublishReadyToRun=false)
   fi
+  # On Windows the game is a windowed program: started from the desktop it opens no console beside its window.
+  [[ "$rid" == win-* ]] && mode+=(-p:OutputType=WinExe)
   dotnet publish "$project" -nologo -c Release -r "$rid" --self-contained \
     "${mode[@]}" \
     -p:DebugType=none -p:DebugSymbols=false \
