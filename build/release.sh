@@ -81,7 +81,7 @@ for rid in "${rids[@]}"; do
     mode=(-p:PublishAot=true -p:DefuseReadyToRun=false -p:PublishReadyToRun=false)
   fi
   # On Windows the game is a windowed program: started from the desktop it opens no console beside its window.
-  [[ "$rid" == win-* ]] && mode+=(-p:OutputType=WinExe)
+  [[ "$rid" == win-* ]] && mode+=(-p:DefuseWindowed=true)
   dotnet publish "$project" -nologo -c Release -r "$rid" --self-contained \
     "${mode[@]}" \
     -p:DebugType=none -p:DebugSymbols=false \
