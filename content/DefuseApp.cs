@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Defuse.Content;
 
 /// <summary>
@@ -15,4 +17,19 @@ public static class DefuseApp
 
     /// <summary>Where the game's progress, log and settings are kept when no folder is named on the command line.</summary>
     public static DataFolders Folders { get; } = new(FolderName);
+
+    /// <summary>
+    /// The game's version, taken from the last git tag when it was built (1.2.0, or 1.2.1-alpha.0.3 three commits
+    /// after it; 0.0.0-alpha.0.N in a clone with no tag), without the commit the build tool appends.
+    /// </summary>
+    public static string Version { get; } = VersionOf(typeof(DefuseApp).Assembly);
+
+    internal static string VersionOf(Assembly assembly)
+    {
+        var text = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrWhiteSpace(text))
+            return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        var plus = text.IndexOf('+', StringComparison.Ordinal);
+        return plus < 0 ? text : text[..plus];
+    }
 }

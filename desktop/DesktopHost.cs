@@ -14,6 +14,9 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
 {
     private const string Title = "Defuse";
 
+    /// <summary>The window's X11 class; the release's defuse.desktop names it as its StartupWMClass.</summary>
+    internal const string WindowClass = "defuse";
+
     private readonly HostOptions _options;
     private readonly Logger _log;
     private readonly RaylibInput _input = new();
@@ -127,11 +130,15 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
     private void Open(bool vsync, bool msaa)
     {
         SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (msaa ? ConfigFlags.Msaa4xHint : 0));
-        InitWindow(_options.Width, _options.Height, Title);
+        // The X11 window class is taken from the title the window is made with, and raylib offers no other way to set
+        // it: the window is made as "defuse", the class desktop menus and task bars know the game by, then titled.
+        InitWindow(_options.Width, _options.Height, WindowClass);
         // The display was checked before this; should raylib come back without a window all the same, the next
         // call into it would crash the process.
         if (!IsWindowReady())
             throw new WindowNotOpenedException($"could not open a window on the display {Environment.GetEnvironmentVariable("DISPLAY")}; try xvfb-run");
+        SetWindowTitle(Title);
+        WindowIcon.Apply();
         SetWindowMinSize(640, 360);
         SetExitKey(KeyboardKey.Null);
     }

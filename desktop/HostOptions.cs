@@ -5,8 +5,25 @@ namespace Defuse.Desktop;
 /// <summary>The desktop host's command line.</summary>
 public sealed record HostOptions
 {
-    public const string Usage = """
-        Usage: dotnet run --project desktop -- [options]
+    /// <summary>The options' help, naming the program as <paramref name="program"/>, the way it was started.</summary>
+    public static string Usage(string program) => $"Usage: {program} [options]\n\n" + OptionsText;
+
+    /// <summary>
+    /// The program as the player started it: the executable's file name (<c>defuse</c> in a release,
+    /// <c>Defuse.Desktop</c> from <c>dotnet run</c>), or <c>dotnet Defuse.Desktop.dll</c> when the runtime was started by hand.
+    /// </summary>
+    public static string ProgramName()
+    {
+        var path = Environment.ProcessPath;
+        if (string.IsNullOrEmpty(path))
+            return "defuse";
+        var name = Path.GetFileName(path);
+        if (Path.GetFileNameWithoutExtension(name) == "dotnet")
+            return $"{name} {typeof(HostOptions).Assembly.GetName().Name}.dll";
+        return name;
+    }
+
+    private const string OptionsText = """
 
           --scene NAME         start in this scene of the build list (default 0_MainMenu)
           --frames N           run N frames, then exit (with --screenshot: save it first)
@@ -25,6 +42,8 @@ public sealed record HostOptions
           --replay FILE        play a recorded run back (the last 5 runs are kept in the data folder's replays/)
           --headless           with --replay: no window, as fast as it runs; prints one line, exit 0 (same end) or 4 (diverged)
           --stats              log the frame rate, where each frame's time goes and the draw calls, once a second
+          --version            print the version and exit
+          --write-icon FILE    save the game's icon as a PNG and exit (for packaging)
           --help               this text
 
         Options given here win over the stored options (options.json) for this run and are not stored.
@@ -54,6 +73,12 @@ public sealed record HostOptions
     public string? DataDir { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Print the version line and exit.</summary>
+    public bool PrintVersion { get; init; }
+
+    /// <summary>Save the icon as a PNG here and exit: a release carries it for the desktop's menus.</summary>
+    public string? WriteIcon { get; init; }
 
     /// <summary>Shows the developers' tools, as the "devTools" setting does.</summary>
     public bool Dev { get; init; }
@@ -128,6 +153,8 @@ public sealed record HostOptions
                     "--replay" => o with { Replay = Value() },
                     "--headless" => o with { Headless = true },
                     "--help" or "-h" => o with { Help = true },
+                    "--version" => o with { PrintVersion = true },
+                    "--write-icon" => o with { WriteIcon = Value() },
                     _ => throw new FormatException($"unknown option '{arg}'"),
                 };
             }

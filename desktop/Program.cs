@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Defuse.Content;
 using Defuse.Content.Sounds;
@@ -15,13 +14,25 @@ public static class Program
         if (options is null)
         {
             Console.Error.WriteLine($"defuse: {error}");
-            Console.Error.WriteLine(HostOptions.Usage);
+            Console.Error.WriteLine(HostOptions.Usage(HostOptions.ProgramName()));
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(HostOptions.Usage);
+            Console.WriteLine(HostOptions.Usage(HostOptions.ProgramName()));
             return 0;
+        }
+        if (options.PrintVersion)
+        {
+            Console.WriteLine(VersionLine);
+            return 0;
+        }
+        if (options.WriteIcon is { } iconPath)
+        {
+            if (WindowIcon.Save(iconPath))
+                return 0;
+            Console.Error.WriteLine($"defuse: could not save the icon to {iconPath}");
+            return 1;
         }
 
         // A screenshot that cannot be written is known now, not after the run.
@@ -137,13 +148,12 @@ public static class Program
         }
     }
 
-    /// <summary>"Defuse 1.2.0+abc on Debian GNU/Linux 13 (X64), .NET 10.0.1": the build's informational version, the system and the runtime.</summary>
-    internal static string StartLine()
-    {
-        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? typeof(Program).Assembly.GetName().Version?.ToString() ?? "unknown";
-        return $"Defuse {version} on {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}";
-    }
+    /// <summary>"defuse 1.2.0 on Debian GNU/Linux 13 (linux-x64), .NET 10.0.1": the build, the system and the runtime.</summary>
+    internal static string StartLine() =>
+        $"{VersionLine} on {RuntimeInformation.OSDescription} ({RuntimeInformation.RuntimeIdentifier}), .NET {Environment.Version}";
+
+    /// <summary>What <c>--version</c> prints and every run's log starts with: <c>defuse 1.2.0</c>.</summary>
+    internal static string VersionLine => $"{DefuseApp.FolderName} {DefuseApp.Version}";
 
     /// <summary>The mark of this build's code, every layer that plays a level: a replay of another is refused.</summary>
     internal static string BuildMark() => ReplayShelf.BuildMark(typeof(Program).Assembly, typeof(GameScenes).Assembly, typeof(_PlayerPrefs).Assembly,

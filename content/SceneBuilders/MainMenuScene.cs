@@ -52,6 +52,9 @@ public static class MainMenuScene
         Ui.Button("BtnPrivacyPolicy", canvas.Transform, "PRIVACY", new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(170, 54), menu.BtnPrivacyPolicy, Color.FromHex("#5a6575"), 22);
         // With the other buttons, so the dialogs' backdrops dim it like them; its overlay comes last, over all.
         var optionsButton = Ui.Button("BtnOptions", canvas.Transform, "OPTIONS", new Vector2(0.7f, 0.81f), Vector2.Zero, new Vector2(260, 60), null, Color.FromHex("#c9ccd1"), 28);
+        // Small in the corner: what a player quotes when they report a fault.
+        Ui.Label(canvas.Transform, "Version", "v" + DefuseApp.Version, 16, new Vector2(1f, 1f), new Vector2(-160, -18), new Vector2(300, 24),
+            TextAlign.MiddleRight, Color.FromHex("#8a93a0"));
         Ui.Button("BtnExit", canvas.Transform, "EXIT", new Vector2(1f, 0f), new Vector2(-90, 50), new Vector2(130, 54), menu.BtnExit, Color.FromHex("#5a6575"), 22);
         // The testers' button sits with the others, under the dialogs; its panel comes after them.
         SceneObject? adsPanel = null;

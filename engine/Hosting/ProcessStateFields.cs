@@ -51,6 +51,7 @@ internal static class ProcessStateFields
     // is nothing of it to put back, and every field that code writes is kept and found.
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only types and fields that no code uses are trimmed away, and those hold no state to put back.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only types and fields that no code uses are trimmed away, and those hold no state to put back.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Only types and fields that no code uses are trimmed away, and those hold no state to put back.")]
     private static void Scan(Assembly assembly)
     {
         var name = assembly.GetName().Name;

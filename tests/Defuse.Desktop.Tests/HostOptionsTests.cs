@@ -64,6 +64,49 @@ public sealed class HostOptionsTests : IDisposable
         }
     }
 
+    /// <summary>Runs the program with standard output caught, for the options that print and exit before any window.</summary>
+    private static int MainPrints(string[] args, out string printed)
+    {
+        var output = new StringWriter();
+        var before = Console.Out;
+        Console.SetOut(output);
+        try
+        {
+            return Program.Main(args);
+        }
+        finally
+        {
+            Console.SetOut(before);
+            printed = output.ToString();
+        }
+    }
+
+    [Fact]
+    public void Version_prints_one_line_with_the_build_version_and_exits_0()
+    {
+        var status = MainPrints(["--version", "--mute"], out var printed);
+
+        Assert.Equal(0, status);
+        var line = Assert.Single(printed.Split('\n', StringSplitOptions.RemoveEmptyEntries)).TrimEnd('\r');
+        // The build tool's commit suffix is not part of what a player is shown.
+        Assert.Matches(@"^defuse \d+\.\d+\.\d+(-[0-9A-Za-z.]+)?$", line);
+        Assert.Equal($"defuse {Defuse.Content.DefuseApp.Version}", line);
+    }
+
+    [Fact]
+    public void Help_and_a_usage_error_name_the_program_as_it_was_started()
+    {
+        // Under the test runner the program is the runner's executable, not the name a release or dotnet run has.
+        var started = Path.GetFileName(Environment.ProcessPath)!;
+        Assert.Equal(0, MainPrints(["--help"], out var help));
+        Assert.StartsWith($"Usage: {started}", help, StringComparison.Ordinal);
+        Assert.DoesNotContain("dotnet run", help, StringComparison.Ordinal);
+        Assert.Contains("--version", help, StringComparison.Ordinal);
+
+        Assert.Equal(2, MainSays(["--no-such-option"], out var said));
+        Assert.Contains($"Usage: {started}", said.ToString(), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("damaged", "is not a replay file.")]
     [InlineData("other build", "was recorded by build 'an older build'; this is build '")]
