@@ -41,7 +41,8 @@ public static class OptionsPanel
 
         (OptionRow Row, string Label)[] game =
         [
-            (OptionRow.MouseSensitivity, "LOOK SENSITIVITY"), (OptionRow.InvertY, "INVERT LOOK UP/DOWN"), (OptionRow.FieldOfView, "FIELD OF VIEW"),
+            (OptionRow.MouseSensitivity, "MOUSE SENSITIVITY"), (OptionRow.MouseSmoothing, "MOUSE SMOOTHING"), (OptionRow.ZoomedSensitivity, "ZOOMED SENSITIVITY"),
+            (OptionRow.InvertY, "INVERT LOOK UP/DOWN"), (OptionRow.FieldOfView, "FIELD OF VIEW (VERTICAL · HORIZONTAL)"),
             (OptionRow.CrouchMode, "CROUCH"), (OptionRow.ZoomMode, "ZOOM"), (OptionRow.TouchControls, "TOUCH CONTROLS"),
             (OptionRow.ShowFps, "SHOW FRAME RATE"), (OptionRow.GamepadLookSpeed, "GAMEPAD LOOK SPEED"), (OptionRow.GamepadDeadZone, "GAMEPAD DEAD ZONE"),
             (OptionRow.Difficulty, "DIFFICULTY"),

@@ -21,5 +21,7 @@ public enum OptionRow
     Msaa,
     MiniMap,
     Difficulty,
+    MouseSmoothing,
+    ZoomedSensitivity,
     Count,
 }
