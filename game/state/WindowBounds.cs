@@ -11,6 +11,8 @@ public readonly record struct WindowBounds(int X, int Y, int Width, int Height)
     /// <summary>Beyond any desktop of today; a stored value past it is taken for a damaged one.</summary>
     public const int Limit = 65536;
 
+    public override string ToString() => $"{Width}x{Height} at ({X}, {Y})";
+
     public bool Plausible =>
         Width is >= MinWidth and <= Limit && Height is >= MinHeight and <= Limit && Math.Abs(X) <= Limit && Math.Abs(Y) <= Limit;
 
