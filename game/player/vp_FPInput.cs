@@ -21,7 +21,10 @@ public class vp_FPInput : FpsComponent
     public float MouseLookAccelerationThreshold = 0.4f;
     public bool MouseLookInvert = false;
 
-    /// <summary>Averages the mouse look over <see cref="MouseLookSmoothSteps"/> frames; off, a motion turns the view whole in its frame. Touch look is always smoothed.</summary>
+    /// <summary>
+    /// Averages the mouse look over <see cref="MouseLookSmoothSteps"/> frames; off, a motion turns the view whole in its
+    /// frame. A look with a finger on the screen is smoothed either way.
+    /// </summary>
     public bool MouseLookSmoothing = false;
 
     /// <summary>Multiplies the look's sensitivity while the player's zoom is on.</summary>
@@ -289,7 +292,7 @@ public class vp_FPInput : FpsComponent
 
         // One step keeps only this frame's sample: the motion is applied whole.
         var unsmoothed = 1;
-        ref var steps = ref UsesTouchSources || MouseLookSmoothing ? ref MouseLookSmoothSteps : ref unsmoothed;
+        ref var steps = ref MouseLookSmoothing || Input.TouchCount > 0 ? ref MouseLookSmoothSteps : ref unsmoothed;
         var sensitivity = MouseLookSensitivity;
         if (FPPlayer is { Zoom.Active: true } && float.IsFinite(ZoomedSensitivity) && ZoomedSensitivity > 0f)
             sensitivity *= ZoomedSensitivity;
