@@ -260,7 +260,9 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             _log.Error(e.Message);
             return 2;
         }
-        _log.Info($"window {GetScreenWidth()}x{GetScreenHeight()}, scene '{first}'");
+        var scale = GetWindowScaleDPI();
+        var drawn = scale == Vector2.One ? "" : $" drawn at {GetRenderWidth()}x{GetRenderHeight()} (screen scale {scale.X:0.##})";
+        _log.Info($"window {GetScreenWidth()}x{GetScreenHeight()}{drawn}, scene '{first}'");
 
         var frames = 0;
         while (!_quit && !WindowShouldClose())

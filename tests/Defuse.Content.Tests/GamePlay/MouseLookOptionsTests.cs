@@ -9,7 +9,7 @@ using Defuse.Game.State;
 namespace Defuse.Content.Tests.GamePlay;
 
 /// <summary>The mouse look in a level: smoothing, the sensitivity as shown, and the sensitivity while zoomed.</summary>
-public sealed class MouseLookTests
+public sealed class MouseLookOptionsTests
 {
     private static void Change(Func<GameOptions, GameOptions> change) => PlayerOptions.Current!.Change(change(PlayerOptions.Active));
 
