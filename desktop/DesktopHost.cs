@@ -139,6 +139,9 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         SetWindowMinSize(WindowBounds.MinWidth, WindowBounds.MinHeight);
         SetExitKey(KeyboardKey.Null);
         Place(start);
+        // On a scaled screen raylib scales the pointer down to the screen's units; the interface, drawn unscaled, is in
+        // the window's own pixels, which is what the pointer gives unscaled.
+        SetMouseScale(1f, 1f);
     }
 
     /// <summary>The window's size this run: the command line's, else the one it was last left at, else the default.</summary>
@@ -351,6 +354,10 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         _framesDrawn++;
         _scene.Draw(runtime);
         _stats?.End(FrameStats.Part.Scene);
+        // On a scaled screen raylib scales flat drawing by the screen's scale; the interface is laid out in the
+        // window's own pixels (as the pointer reports them), so it is drawn unscaled, sharp at the window's resolution.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.LoadIdentity();
         _painter.BeginFrame();
         Gui.DrawInterface(runtime, _painter);
         if (_playerOptions.Effective.ShowFps)
