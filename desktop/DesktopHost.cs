@@ -101,7 +101,9 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         _playerOptions = _runtime.Service<PlayerOptions>();
         _playerOptions.Attach(optionsFile, overrides, stored);
         _log.Info($"options in {optionsFile?.FilePath ?? "memory only"}");
+        _runtime.AddFrameStep(new FullScreenShortcut(_runtime, _playerOptions));
         ApplyWindowOptions();
+        _boundsSaved = _boundsSeen = CurrentBounds();
     }
 
     /// <summary>
@@ -113,34 +115,104 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
     {
         var remembered = memo.Load();
         var msaa = start.Msaa ?? (remembered is not null && !GlDriver.IsSoftware(remembered));
-        Open(start.VSync, msaa);
+        Open(start, msaa);
         var renderer = GlDriver.Renderer();
         var software = GlDriver.IsSoftware(renderer);
         if (start.Msaa is null && msaa == software)
         {
             CloseWindow();
             msaa = !software;
-            Open(start.VSync, msaa);
+            Open(start, msaa);
         }
         memo.Save(renderer);
         var choice = start.Msaa is null ? software ? ", which draws on the CPU: multisampling off" : ": multisampling on" : $": multisampling {(msaa ? "on" : "off")} as chosen";
         _log.Info($"graphics driver {(renderer.Length > 0 ? renderer : "unnamed")}, GL {(GlDriver.Version() is { Length: > 0 } gl ? gl : "version unknown")}{choice}");
     }
 
-    private void Open(bool vsync, bool msaa)
+    private void Open(GameOptions start, bool msaa)
     {
-        SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0) | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        // On a scaled screen the window is made as many pixels larger as the screen scales, and drawn at that size.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (start.VSync ? ConfigFlags.VSyncHint : 0) | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        var size = StartSize(start);
         // The X11 window class is taken from the title the window is made with, and raylib offers no other way to set
         // it: the window is made as "defuse", the class desktop menus and task bars know the game by, then titled.
-        InitWindow(_options.Width, _options.Height, WindowClass);
+        InitWindow(size.Width, size.Height, WindowClass);
         // The display was checked before this; should raylib come back without a window all the same, the next
         // call into it would crash the process.
         if (!IsWindowReady())
             throw new WindowNotOpenedException($"could not open a window on the display {Environment.GetEnvironmentVariable("DISPLAY")}; try xvfb-run");
         SetWindowTitle(Title);
         WindowIcon.Apply();
-        SetWindowMinSize(640, 360);
+        SetWindowMinSize(WindowBounds.MinWidth, WindowBounds.MinHeight);
         SetExitKey(KeyboardKey.Null);
+        Place(start);
+        // On a scaled screen raylib scales the pointer down to the screen's units; the interface, drawn unscaled, is in
+        // the window's own pixels, which is what the pointer gives unscaled.
+        SetMouseScale(1f, 1f);
+    }
+
+    /// <summary>The window's size this run: the command line's, else the one it was last left at, else the default.</summary>
+    private (int Width, int Height) StartSize(GameOptions start) =>
+        !_options.SizeGiven && start.WindowBounds is { } b ? (b.Width, b.Height) : (_options.Width, _options.Height);
+
+    /// <summary>Puts the window back where it was last left, moved onto a monitor that is there now.</summary>
+    private void Place(GameOptions start)
+    {
+        if (start.WindowBounds is not { } stored)
+            return;
+        var size = StartSize(start);
+        var wanted = stored with { Width = size.Width, Height = size.Height };
+        var placed = wanted.ClampTo(Monitors());
+        if (placed != wanted)
+            _log.Info($"the window was last left at {wanted}, off the screens there are now; it opens at {placed}");
+        SetWindowSize(placed.Width, placed.Height);
+        SetWindowPosition(placed.X, placed.Y);
+    }
+
+    private static List<WindowBounds> Monitors()
+    {
+        var monitors = new List<WindowBounds>();
+        for (var i = 0; i < GetMonitorCount(); i++)
+        {
+            var at = GetMonitorPosition(i);
+            monitors.Add(new WindowBounds((int)at.X, (int)at.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+        return monitors;
+    }
+
+    /// <summary>How long the window keeps still before its new place and size are stored: a drag or resize has ended.</summary>
+    private const double BoundsSettleSeconds = 0.5;
+
+    private WindowBounds? _boundsSeen;
+    private double _boundsSeenAt;
+    private WindowBounds? _boundsSaved;
+
+    /// <summary>The window's place and size while it is an ordinary window; null full screen, maximised or minimised.</summary>
+    private static WindowBounds? CurrentBounds()
+    {
+        if (IsWindowFullscreen() || IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowState(ConfigFlags.MaximizedWindow)
+            || IsWindowState(ConfigFlags.MinimizedWindow))
+            return null;
+        var at = GetWindowPosition();
+        return new WindowBounds((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
+    /// <summary>Stores the window's place and size once they have kept still a moment after a change, or at once when <paramref name="now"/>.</summary>
+    private void KeepWindowBounds(bool now)
+    {
+        // A replay plays with the options it was recorded with, which are not this folder's to store.
+        if (_playback is not null || CurrentBounds() is not { } bounds)
+            return;
+        var time = GetTime();
+        if (bounds != _boundsSeen)
+        {
+            _boundsSeen = bounds;
+            _boundsSeenAt = time;
+        }
+        if (bounds == _boundsSaved || (!now && time - _boundsSeenAt < BoundsSettleSeconds))
+            return;
+        _boundsSaved = bounds;
+        _playerOptions.Change(_playerOptions.Effective with { WindowBounds = bounds });
     }
 
     /// <summary>The frame cap in frames a second for raylib (0 for none): the screen's refresh rate unless the player chose.</summary>
@@ -227,15 +299,19 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
             }
             _input.ApplyCursor(_runtime.Input);
             ApplyWindowOptions();
+            KeepWindowBounds(now: false);
             if (frames == 1)
             {
                 // Said once the first frame is out, when a full-screen window has taken the screen's size.
-                _log.Info($"window {GetScreenWidth()}x{GetScreenHeight()}, scene '{first}'");
+                var scale = GetWindowScaleDPI();
+                var drawn = scale == Vector2.One ? "" : $" drawn at {GetRenderWidth()}x{GetRenderHeight()} (screen scale {scale.X:0.##})";
+                _log.Info($"window {GetScreenWidth()}x{GetScreenHeight()}{drawn}, scene '{first}'");
                 _log.Info($"first frame shown {SinceProcessStart():F0} ms after the process started");
             }
             if (_lastFrame)
                 break;
         }
+        KeepWindowBounds(now: true);
         _stats?.Summarise();
         KeepReplay();
         if (_playback is not null)
@@ -288,6 +364,10 @@ internal sealed class DesktopHost : IFrameDrawer, IDisposable
         _framesDrawn++;
         _scene.Draw(runtime);
         _stats?.End(FrameStats.Part.Scene);
+        // On a scaled screen raylib scales flat drawing by the screen's scale; the interface is laid out in the
+        // window's own pixels (as the pointer reports them), so it is drawn unscaled, sharp at the window's resolution.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.LoadIdentity();
         _painter.BeginFrame();
         Gui.DrawInterface(runtime, _painter);
         if (_playerOptions.Effective.ShowFps)

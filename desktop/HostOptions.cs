@@ -30,8 +30,8 @@ public sealed record HostOptions
           --screenshot FILE    save a PNG of the last frame (needs --frames)
           --windowed           a window for this run (the default is the stored option)
           --fullscreen         borderless full screen on the current monitor, for this run
-          --width W            window width in pixels (default 1280)
-          --height H           window height in pixels (default 720)
+          --width W            window width in pixels (default the last run's, else 1280)
+          --height H           window height in pixels (default the last run's, else 720)
           --mute               no sound, for this run
           --no-msaa            no 4x multisampling (faster on software GL), for this run
           --msaa               4x multisampling even on software GL, for this run
@@ -47,6 +47,7 @@ public sealed record HostOptions
           --help               this text
 
         Options given here win over the stored options (options.json) for this run and are not stored.
+        F11 or Alt+Enter switches between a window and full screen.
         """;
 
     public string? Scene { get; init; }
@@ -59,6 +60,9 @@ public sealed record HostOptions
 
     /// <summary>--windowed or --fullscreen was given, so the window mode of this run is not the stored one.</summary>
     public bool WindowModeGiven { get; init; }
+
+    /// <summary>--width or --height was given, so the window's size this run is not the stored one.</summary>
+    public bool SizeGiven { get; init; }
 
     public int Width { get; init; } = 1280;
 
@@ -141,8 +145,8 @@ public sealed record HostOptions
                     "--screenshot" => o with { Screenshot = Value() },
                     "--windowed" => o with { Fullscreen = false, WindowModeGiven = true },
                     "--fullscreen" => o with { Fullscreen = true, WindowModeGiven = true },
-                    "--width" => o with { Width = Number(320, 16384) },
-                    "--height" => o with { Height = Number(200, 16384) },
+                    "--width" => o with { Width = Number(320, 16384), SizeGiven = true },
+                    "--height" => o with { Height = Number(200, 16384), SizeGiven = true },
                     "--mute" => o with { Mute = true },
                     "--no-msaa" => o with { NoMsaa = true, Msaa = false },
                     "--msaa" => o with { Msaa = true, NoMsaa = false },

@@ -4,12 +4,13 @@ using Defuse.Game.Menus;
 namespace Defuse.Content.Interface;
 
 /// <summary>
-/// The options overlay shared by the main menu and the pause menu: three pages (game and controls, sound and video,
-/// keys), a message line and CLOSE, which the back key presses. Built inactive; <see cref="OptionsMenu.Open"/> shows it.
+/// The options overlay shared by the main menu and the pause menu: four pages (game, mouse and gamepad, sound and
+/// video, keys), a message line and CLOSE, which the back key presses. Built inactive; <see cref="OptionsMenu.Open"/> shows it.
 /// </summary>
 public static class OptionsPanel
 {
     private const float RowHeight = 46f;
+    private const float TabSpacing = 262f;
     private const float FirstRow = 160f;
     private static readonly Color Dark = Color.FromHex("#5a6575");
 
@@ -21,13 +22,13 @@ public static class OptionsPanel
         var menu = root.AddComponent(new OptionsMenu { panel = root, click = click });
         Ui.Label(panel.Transform, "Title", "OPTIONS", 44, new Vector2(0.5f, 0f), new Vector2(0, 45), new Vector2(600, 60), color: Ui.Accent, bold: true);
 
-        string[] tabs = ["GAME & CONTROLS", "SOUND & VIDEO", "KEYS"];
+        string[] tabs = ["GAME", "MOUSE & GAMEPAD", "SOUND & VIDEO", "KEYS"];
         var pages = new SceneObject[tabs.Length];
         var marks = new SceneObject[tabs.Length];
         for (var i = 0; i < tabs.Length; i++)
         {
             var page = i;
-            var tab = Ui.Button("Tab" + i, panel.Transform, tabs[i], new Vector2(0.5f, 0f), new Vector2(-300 + i * 300, 105), new Vector2(270, 48),
+            var tab = Ui.Button("Tab" + i, panel.Transform, tabs[i], new Vector2(0.5f, 0f), new Vector2((i - (tabs.Length - 1) * 0.5f) * TabSpacing, 105), new Vector2(TabSpacing - 20, 48),
                 () => menu.BtnPage(page), Color.FromHex("#c9ccd1"), 22);
             // The open page's tab is filled in the accent colour, under its label.
             var mark = Ui.Fill("Mark", tab.Transform);
@@ -41,23 +42,27 @@ public static class OptionsPanel
 
         (OptionRow Row, string Label)[] game =
         [
-            (OptionRow.MouseSensitivity, "LOOK SENSITIVITY"), (OptionRow.InvertY, "INVERT LOOK UP/DOWN"), (OptionRow.FieldOfView, "FIELD OF VIEW"),
+            (OptionRow.Difficulty, "DIFFICULTY"), (OptionRow.FieldOfView, "FIELD OF VIEW (VERTICAL · HORIZONTAL)"),
             (OptionRow.CrouchMode, "CROUCH"), (OptionRow.ZoomMode, "ZOOM"), (OptionRow.TouchControls, "TOUCH CONTROLS"),
-            (OptionRow.ShowFps, "SHOW FRAME RATE"), (OptionRow.GamepadLookSpeed, "GAMEPAD LOOK SPEED"), (OptionRow.GamepadDeadZone, "GAMEPAD DEAD ZONE"),
-            (OptionRow.Difficulty, "DIFFICULTY"), (OptionRow.Gamepad, "GAMEPAD"),
+            (OptionRow.MiniMap, "MINI-MAP"), (OptionRow.ShowFps, "SHOW FRAME RATE"), (OptionRow.TextSize, "TEXT SIZE"),
+        ];
+        (OptionRow Row, string Label)[] pointing =
+        [
+            (OptionRow.MouseSensitivity, "MOUSE SENSITIVITY"), (OptionRow.MouseSmoothing, "MOUSE SMOOTHING"), (OptionRow.ZoomedSensitivity, "ZOOMED SENSITIVITY"),
+            (OptionRow.InvertY, "INVERT LOOK UP/DOWN"), (OptionRow.Gamepad, "GAMEPAD"),
+            (OptionRow.GamepadLookSpeed, "GAMEPAD LOOK SPEED"), (OptionRow.GamepadDeadZone, "GAMEPAD DEAD ZONE"),
         ];
         (OptionRow Row, string Label)[] video =
         [
             (OptionRow.MasterVolume, "MASTER VOLUME"), (OptionRow.MusicVolume, "MUSIC VOLUME"), (OptionRow.EffectsVolume, "EFFECTS VOLUME"),
             (OptionRow.WindowMode, "WINDOW"), (OptionRow.FrameCap, "FRAME CAP"), (OptionRow.VSync, "VSYNC"),
-            (OptionRow.Msaa, "MULTISAMPLING (NEXT START)"), (OptionRow.MiniMap, "MINI-MAP"),
-            (OptionRow.TextSize, "TEXT SIZE"),
+            (OptionRow.Msaa, "MULTISAMPLING (NEXT START)"),
         ];
-        for (var i = 0; i < game.Length; i++)
-            Row(menu, pages[0].Transform, i, game[i].Row, game[i].Label, Spacing(game.Length));
-        for (var i = 0; i < video.Length; i++)
-            Row(menu, pages[1].Transform, i, video[i].Row, video[i].Label, Spacing(video.Length));
-        Keys(menu, pages[2].Transform);
+        (OptionRow Row, string Label)[][] rows = [game, pointing, video];
+        for (var p = 0; p < rows.Length; p++)
+            for (var i = 0; i < rows[p].Length; i++)
+                Row(menu, pages[p].Transform, i, rows[p][i].Row, rows[p][i].Label, Spacing(rows[p].Length));
+        Keys(menu, pages[3].Transform);
 
         menu.message = Ui.Label(panel.Transform, "Message", "", 22, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(1000, 32), color: Ui.Accent);
         var close = Ui.Button("BtnClose", panel.Transform, "CLOSE", new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(220, 58), menu.BtnClose, fontSize: 26);

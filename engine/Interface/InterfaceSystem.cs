@@ -232,7 +232,9 @@ public sealed class InterfaceSystem(Runtime runtime)
         else if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DpadLeft)) direction = -Vector2.UnitX;
         else if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DpadRight)) direction = Vector2.UnitX;
 
-        if (direction != Vector2.Zero || input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South))
+        // Alt+Enter is the full screen switch, not a press of the focused button.
+        var enter = input.GetKeyDown(Key.Enter) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt);
+        if (direction != Vector2.Zero || enter || input.GetGamepadButtonDown(GamepadButton.South))
             FocusShown = true;
         if (direction != Vector2.Zero)
         {
@@ -242,7 +244,7 @@ public sealed class InterfaceSystem(Runtime runtime)
             else
                 Focused = Neighbour(Focused, direction) ?? Focused;
         }
-        else if (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.South))
+        else if (enter || input.GetGamepadButtonDown(GamepadButton.South))
         {
             var pressed = Focused;
             if (pressed is null)

@@ -23,5 +23,7 @@ public enum OptionRow
     Difficulty,
     TextSize,
     Gamepad,
+    MouseSmoothing,
+    ZoomedSensitivity,
     Count,
 }

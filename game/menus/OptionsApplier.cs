@@ -7,7 +7,7 @@ namespace Defuse.Game.Menus;
 
 /// <summary>
 /// Puts the options that belong to a level into it, when the level starts and whenever they change: the look's
-/// sensitivity and inversion on the player's input, the field of view on the camera and the scopes, and whether the
+/// sensitivity, inversion, smoothing and zoomed sensitivity on the player's input, the field of view on the camera and the scopes, and whether the
 /// on-screen touch controls show (in auto, from the first touch of the run on).
 /// </summary>
 public sealed class OptionsApplier : Behaviour
@@ -70,6 +70,8 @@ public sealed class OptionsApplier : Behaviour
             }
             input.MouseLookSensitivity = _baseSensitivity * o.MouseSensitivity;
             input.MouseLookInvert = o.InvertY ? !_baseInvert : _baseInvert;
+            input.MouseLookSmoothing = o.MouseSmoothing;
+            input.ZoomedSensitivity = o.ZoomedSensitivity;
         }
         if (view is not null)
             view.RenderingFieldOfView = o.FieldOfView;

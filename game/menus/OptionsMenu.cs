@@ -119,6 +119,8 @@ public sealed class OptionsMenu : Behaviour
             OptionRow.Difficulty => o with { Difficulty = (Difficulty)Math.Clamp((int)o.Difficulty + d, (int)Difficulty.Easy, (int)Difficulty.Hard) },
             OptionRow.TextSize => o with { TextScale = Round(o.TextScale + 0.1f * d, 10f) },
             OptionRow.Gamepad => o with { Gamepad = (o.Gamepad + d + GameOptions.MaxGamepad + 1) % (GameOptions.MaxGamepad + 1) },
+            OptionRow.MouseSmoothing => o with { MouseSmoothing = !o.MouseSmoothing },
+            OptionRow.ZoomedSensitivity => o with { ZoomedSensitivity = Round(o.ZoomedSensitivity + 0.1f * d, 10f) },
             _ => o,
         };
         Change(o);
@@ -164,6 +166,9 @@ public sealed class OptionsMenu : Behaviour
 
     protected override void Update()
     {
+        // The window changed shape: the horizontal field of view with it.
+        if (IsOpen && MathF.Abs(ScreenAspect - _aspect) > 1e-3f)
+            Refresh();
         if (_captureAction is not { } action || Time.FrameCount == _captureFrame)
             return;
         if (Input.GetKeyDown(Key.Escape))
@@ -191,13 +196,19 @@ public sealed class OptionsMenu : Behaviour
 
     protected override void OnDisable() => EndCapture();
 
+    /// <summary>The window's shape when the labels were last written, for the horizontal field of view.</summary>
+    private float _aspect = 16f / 9f;
+
+    private static float ScreenAspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 16f / 9f;
+
     /// <summary>Shows the options in effect in every label.</summary>
     public void Refresh()
     {
+        _aspect = ScreenAspect;
         var o = PlayerOptions.Active;
         for (var r = 0; r < (int)OptionRow.Count && r < values.Length; r++)
             if (values[r] is { } t)
-                t.Value = Describe((OptionRow)r, o);
+                t.Value = Describe((OptionRow)r, o, _aspect);
         var table = PlayerOptions.BuildBindings(o);
         for (var i = 0; i < InputRebinding.Actions.Count; i++)
         {
@@ -208,11 +219,12 @@ public sealed class OptionsMenu : Behaviour
         }
     }
 
-    public static string Describe(OptionRow row, GameOptions o) => row switch
+    /// <summary>A row's value as shown; the field of view's horizontal equivalent is for a view of <paramref name="aspect"/> (width ÷ height).</summary>
+    public static string Describe(OptionRow row, GameOptions o, float aspect = 16f / 9f) => row switch
     {
-        OptionRow.MouseSensitivity => o.MouseSensitivity.ToString("0.0", CultureInfo.InvariantCulture),
+        OptionRow.MouseSensitivity => (o.MouseSensitivity * GameOptions.DegreesPerCount).ToString("0.000", CultureInfo.InvariantCulture) + " °/count",
         OptionRow.InvertY => OnOff(o.InvertY),
-        OptionRow.FieldOfView => o.FieldOfView.ToString("0", CultureInfo.InvariantCulture) + "°",
+        OptionRow.FieldOfView => Degrees(o.FieldOfView) + " · " + Degrees(GameOptions.HorizontalFieldOfView(o.FieldOfView, aspect)),
         OptionRow.CrouchMode => o.CrouchToggle ? "TOGGLE" : "HOLD",
         OptionRow.ZoomMode => o.ZoomToggle ? "TOGGLE" : "HOLD",
         OptionRow.TouchControls => o.TouchControls.ToString().ToUpperInvariant(),
@@ -235,6 +247,8 @@ public sealed class OptionsMenu : Behaviour
         OptionRow.Difficulty => o.Difficulty.ToString().ToUpperInvariant(),
         OptionRow.TextSize => Percent(o.TextScale),
         OptionRow.Gamepad => o.Gamepad == GameOptions.FirstGamepad ? "FIRST FOUND" : o.Gamepad.ToString(CultureInfo.InvariantCulture),
+        OptionRow.MouseSmoothing => OnOff(o.MouseSmoothing),
+        OptionRow.ZoomedSensitivity => "×" + o.ZoomedSensitivity.ToString("0.0", CultureInfo.InvariantCulture),
         _ => "",
     };
 
@@ -312,6 +326,8 @@ public sealed class OptionsMenu : Behaviour
     }
 
     private static float Round(float value, float steps) => MathF.Round(value * steps) / steps;
+
+    private static string Degrees(float v) => v.ToString("0", CultureInfo.InvariantCulture) + "°";
 
     private static string OnOff(bool on) => on ? "ON" : "OFF";
 

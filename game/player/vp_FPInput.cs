@@ -21,6 +21,15 @@ public class vp_FPInput : FpsComponent
     public float MouseLookAccelerationThreshold = 0.4f;
     public bool MouseLookInvert = false;
 
+    /// <summary>
+    /// Averages the mouse look over <see cref="MouseLookSmoothSteps"/> frames; off, a motion turns the view whole in its
+    /// frame. A look with a finger on the screen is smoothed either way.
+    /// </summary>
+    public bool MouseLookSmoothing = false;
+
+    /// <summary>Multiplies the look's sensitivity while the player's zoom is on.</summary>
+    public float ZoomedSensitivity = 1f;
+
     /// <summary>Screen areas (pixels from the top left) where holding a pointer button frees the cursor.</summary>
     public Rect[] MouseCursorZones = [];
 
@@ -281,8 +290,14 @@ public class vp_FPInput : FpsComponent
             ? new Vector2(VirtualJoystick.GetAxisRaw(VirtualJoystick.LookX) / gm.AIM_SMOOTH * scale, VirtualJoystick.GetAxisRaw(VirtualJoystick.LookY) / gm.AIM_SMOOTH * scale)
             : new Vector2(InputManager.GetAxisRaw(InputNames.MouseX) * scale, InputManager.GetAxisRaw(InputNames.MouseY) * scale);
 
-        m_CurrentMouseLook = LookSmoothing.Smooth(m_MouseLookSmoothBuffer, m_MouseLookSmoothMove, ref MouseLookSmoothSteps, ref MouseLookSmoothWeight,
-            MouseLookAcceleration, MouseLookAccelerationThreshold, MouseLookSensitivity, MouseLookInvert);
+        // One step keeps only this frame's sample: the motion is applied whole.
+        var unsmoothed = 1;
+        ref var steps = ref MouseLookSmoothing || Input.TouchCount > 0 ? ref MouseLookSmoothSteps : ref unsmoothed;
+        var sensitivity = MouseLookSensitivity;
+        if (FPPlayer is { Zoom.Active: true } && float.IsFinite(ZoomedSensitivity) && ZoomedSensitivity > 0f)
+            sensitivity *= ZoomedSensitivity;
+        m_CurrentMouseLook = LookSmoothing.Smooth(m_MouseLookSmoothBuffer, m_MouseLookSmoothMove, ref steps, ref MouseLookSmoothWeight,
+            MouseLookAcceleration, MouseLookAccelerationThreshold, sensitivity, MouseLookInvert);
         return m_CurrentMouseLook;
     }
 

@@ -17,6 +17,15 @@ public sealed record GameOptions
     public const float MinTextScale = 1f;
     public const float MaxTextScale = 1.5f;
 
+    public const float MinZoomedSensitivity = 0.2f;
+    public const float MaxZoomedSensitivity = 1.5f;
+
+    /// <summary>
+    /// Degrees the view turns for one count (pixel) of mouse motion at a sensitivity of 1: the mouse axis gives 0.02 a
+    /// pixel and the player's look turns 5 degrees for each, so the sensitivity times this is what a player compares.
+    /// </summary>
+    public const float DegreesPerCount = 0.1f;
+
     /// <summary>The frame cap that leaves the rate to vsync or the machine.</summary>
     public const int Uncapped = -1;
 
@@ -28,7 +37,13 @@ public sealed record GameOptions
 
     public bool InvertY { get; init; }
 
-    /// <summary>The view's field of view in degrees, 60 to 110.</summary>
+    /// <summary>The mouse look is averaged over the last frames; off (the default), each motion turns the view whole at once.</summary>
+    public bool MouseSmoothing { get; init; }
+
+    /// <summary>Multiplies the look while the scope is zoomed, 0.2 to 1.5; 1 turns as fast as unzoomed.</summary>
+    public float ZoomedSensitivity { get; init; } = 1f;
+
+    /// <summary>The view's vertical field of view in degrees, 60 to 110; the horizontal one follows the window's shape.</summary>
     public float FieldOfView { get; init; } = 60f;
 
     public float MasterVolume { get; init; } = 1f;
@@ -38,6 +53,9 @@ public sealed record GameOptions
     public float EffectsVolume { get; init; } = 1f;
 
     public WindowMode Window { get; init; } = WindowMode.Windowed;
+
+    /// <summary>Where the window stood and how large it was, windowed, when last left; null lets the host place it.</summary>
+    public WindowBounds? WindowBounds { get; init; }
 
     /// <summary>
     /// Frames a second at most: <see cref="ScreenRate"/> (the default) the screen's refresh rate, which keeps a
@@ -87,11 +105,13 @@ public sealed record GameOptions
     public GameOptions Normalised() => this with
     {
         MouseSensitivity = Range(MouseSensitivity, MinSensitivity, MaxSensitivity, 1f),
+        ZoomedSensitivity = Range(ZoomedSensitivity, MinZoomedSensitivity, MaxZoomedSensitivity, 1f),
         FieldOfView = Range(FieldOfView, MinFieldOfView, MaxFieldOfView, 60f),
         MasterVolume = Range(MasterVolume, 0f, 1f, 1f),
         MusicVolume = Range(MusicVolume, 0f, 1f, 1f),
         EffectsVolume = Range(EffectsVolume, 0f, 1f, 1f),
         Window = Enum.IsDefined(Window) ? Window : WindowMode.Windowed,
+        WindowBounds = WindowBounds is { Plausible: true } ? WindowBounds : null,
         FrameCap = Math.Clamp(FrameCap, Uncapped, MaxFrameCap),
         GamepadLookSpeed = Range(GamepadLookSpeed, MinLookSpeed, MaxLookSpeed, 1f),
         GamepadDeadZone = Range(GamepadDeadZone, 0f, MaxDeadZone, 0.15f),
@@ -100,6 +120,14 @@ public sealed record GameOptions
         TextScale = MathF.Round(Range(TextScale, MinTextScale, MaxTextScale, 1f) * 10f) / 10f,
         Gamepad = Gamepad is >= FirstGamepad and <= MaxGamepad ? Gamepad : FirstGamepad,
     };
+
+    /// <summary>The horizontal field of view in degrees that <paramref name="verticalDegrees"/> gives on a view of <paramref name="aspect"/> (width ÷ height).</summary>
+    public static float HorizontalFieldOfView(float verticalDegrees, float aspect)
+    {
+        if (!(aspect > 0f) || !float.IsFinite(aspect))
+            aspect = 16f / 9f;
+        return 2f * MathF.Atan(MathF.Tan(verticalDegrees * MathF.PI / 360f) * aspect) * 180f / MathF.PI;
+    }
 
     private static float Range(float value, float min, float max, float fallback) =>
         float.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;

@@ -93,11 +93,22 @@ public sealed class OptionsFile(string folder, Logger log, IntStore? progress = 
             w.WriteStartObject();
             w.WriteNumber("mouseSensitivity", o.MouseSensitivity);
             w.WriteBoolean("invertY", o.InvertY);
+            w.WriteBoolean("mouseSmoothing", o.MouseSmoothing);
+            w.WriteNumber("zoomedSensitivity", o.ZoomedSensitivity);
             w.WriteNumber("fieldOfView", o.FieldOfView);
             w.WriteNumber("masterVolume", o.MasterVolume);
             w.WriteNumber("musicVolume", o.MusicVolume);
             w.WriteNumber("effectsVolume", o.EffectsVolume);
             w.WriteString("window", o.Window.ToString());
+            if (o.WindowBounds is { } b)
+            {
+                w.WriteStartObject("windowBounds");
+                w.WriteNumber("x", b.X);
+                w.WriteNumber("y", b.Y);
+                w.WriteNumber("width", b.Width);
+                w.WriteNumber("height", b.Height);
+                w.WriteEndObject();
+            }
             w.WriteNumber("frameCap", o.FrameCap);
             w.WriteBoolean("vsync", o.VSync);
             if (o.Msaa is { } msaa)
@@ -203,6 +214,18 @@ public sealed class OptionsFile(string folder, Logger log, IntStore? progress = 
             return d.Gamepad;
         }
 
+        WindowBounds? Bounds(string name)
+        {
+            if (!root.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
+                return null;
+            int? Part(string part) => v.ValueKind == JsonValueKind.Object && v.TryGetProperty(part, out var p)
+                && p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out var i) ? i : null;
+            if (Part("x") is { } x && Part("y") is { } y && Part("width") is { } width && Part("height") is { } height
+                && new WindowBounds(x, y, width, height) is { Plausible: true } bounds)
+                return bounds;
+            bad.Add(name);
+            return null;
+        }
         Dictionary<string, string[]>? Bindings()
         {
             if (!root.TryGetProperty("bindings", out var v) || v.ValueKind == JsonValueKind.Null)
@@ -229,11 +252,14 @@ public sealed class OptionsFile(string folder, Logger log, IntStore? progress = 
         {
             MouseSensitivity = Number("mouseSensitivity", d.MouseSensitivity),
             InvertY = Flag("invertY", d.InvertY),
+            MouseSmoothing = Flag("mouseSmoothing", d.MouseSmoothing),
+            ZoomedSensitivity = Number("zoomedSensitivity", d.ZoomedSensitivity),
             FieldOfView = Number("fieldOfView", d.FieldOfView),
             MasterVolume = Number("masterVolume", d.MasterVolume),
             MusicVolume = Number("musicVolume", d.MusicVolume),
             EffectsVolume = Number("effectsVolume", d.EffectsVolume),
             Window = Choice("window", d.Window),
+            WindowBounds = Bounds("windowBounds"),
             FrameCap = (int)MathF.Round(Number("frameCap", d.FrameCap)),
             VSync = Flag("vsync", d.VSync),
             Msaa = OptionalFlag("msaa", d.Msaa),

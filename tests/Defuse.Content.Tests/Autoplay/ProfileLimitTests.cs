@@ -235,7 +235,7 @@ public sealed class ProfileLimitTests(ITestOutputHelper output)
     /// the expert neither runs nor strafes.
     /// </summary>
     [Theory]
-    [InlineData("newcomer", 0.02f, 0.2f)]
+    [InlineData("newcomer", 0.02f, 0.25f)]
     [InlineData("regular", 0.2f, 0.5f)]
     [InlineData("expert", 0f, 0f)]
     public void Limited_players_walk_and_strafe_a_little_while_firing(string name, float leastStrafe, float mostStrafe)

@@ -37,6 +37,9 @@ public sealed class LookOptionsTests
     }
 
     /// <summary>Clicks an arrow of a row of the open options screen until the options reach what is wanted.</summary>
+    /// <summary>The options screen's tab of the mouse and gamepad rows.</summary>
+    private const string MousePage = "Tab1";
+
     private static void Set(HeadlessHost game, OptionRow row, Func<GameOptions, bool> reached, int direction)
     {
         for (var i = 0; i < 60 && !reached(PlayerOptions.Active); i++)
@@ -77,6 +80,7 @@ public sealed class LookOptionsTests
         game.Input.Tap(Key.Escape);
         game.Step(2);
         game.Click("BtnOptions");
+        game.Click(MousePage);
         var now = PlayerOptions.Active.MouseSensitivity;
         Set(game, OptionRow.MouseSensitivity, o => MathF.Abs(o.MouseSensitivity - sensitivity) < 0.01f, sensitivity > now ? 1 : -1);
         Set(game, OptionRow.InvertY, o => o.InvertY == invert, 1);
@@ -89,6 +93,7 @@ public sealed class LookOptionsTests
     {
         using var game = MainMenu();
         game.Click("BtnOptions");
+        game.Click(MousePage);
         Set(game, OptionRow.MouseSensitivity, o => MathF.Abs(o.MouseSensitivity - 2f) < 0.01f, 1);
         Set(game, OptionRow.InvertY, o => o.InvertY, 1);
         game.Click("BtnClose");

@@ -118,7 +118,6 @@ public sealed class NavigationHudTests
         game.Input.Tap(Key.Escape);
         game.Step(2);
         game.Click("BtnOptions");
-        game.Click("Tab1");
         game.Click("More" + OptionRow.MiniMap);
         Assert.True(PlayerOptions.Active.MiniMapRotates);
         Assert.Equal("ROTATING", OptionsMenu.Describe(OptionRow.MiniMap, PlayerOptions.Active));

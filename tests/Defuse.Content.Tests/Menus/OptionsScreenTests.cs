@@ -43,18 +43,18 @@ public sealed class OptionsScreenTests
         game.Click("BtnOptions");
         var menu = SceneObject.FindComponent<OptionsMenu>()!;
         bool[] Marked() => [.. menu.tabMarks.Select(m => m!.ActiveInHierarchy)];
-        Assert.Equal([true, false, false], Marked());
+        Assert.Equal([true, false, false, false], Marked());
 
-        game.Click("Tab2");
-        Assert.Equal([false, false, true], Marked());
-        Assert.True(menu.pages[2].ActiveSelf);
+        game.Click("Tab3");
+        Assert.Equal([false, false, false, true], Marked());
+        Assert.True(menu.pages[3].ActiveSelf);
         game.Click("Tab1");
-        Assert.Equal([false, true, false], Marked());
+        Assert.Equal([false, true, false, false], Marked());
 
         // The screen opens again on its first page, and its tab is the marked one.
         game.Click("BtnClose");
         game.Click("BtnOptions");
-        Assert.Equal([true, false, false], Marked());
+        Assert.Equal([true, false, false, false], Marked());
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public sealed class OptionsScreenTests
         using var game = MainMenu();
         game.Click("BtnOptions");
         var menu = SceneObject.FindComponent<OptionsMenu>()!;
-        game.Click("Tab2");
+        game.Click("Tab3");
         var jump = InputRebinding.Actions.ToList().IndexOf(InputNames.Jump);
         game.Click("Key" + jump);
         Assert.True(menu.IsCapturing);
@@ -124,7 +124,7 @@ public sealed class OptionsScreenTests
         using var game = MainMenu();
         game.Click("BtnOptions");
         var menu = SceneObject.FindComponent<OptionsMenu>()!;
-        game.Click("Tab2");
+        game.Click("Tab3");
         Assert.True(MenuDriver.Showing("KeyNames"));
         var jump = InputRebinding.Actions.ToList().IndexOf(InputNames.Jump);
         var zoom = InputRebinding.Actions.ToList().IndexOf(InputNames.Zoom);

@@ -64,6 +64,7 @@ public sealed class StoredProgressTests : IDisposable
 
         second.StepSeconds(1.6f);
         second.Click("BtnOptions");
+        second.Click("Tab1");
         second.Click("MoreInvertY");
         second.Click("BtnClose");
         Assert.True(PlayerOptions.Active.InvertY);

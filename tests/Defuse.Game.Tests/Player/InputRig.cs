@@ -11,6 +11,9 @@ namespace Defuse.Game.Tests.Player;
 /// <summary>The input component with its look buffer and frame guard in view.</summary>
 internal sealed class ProbeInput : vp_FPInput
 {
+    // The smoothing is what the look tests look at; the game leaves it off unless the player turns it on.
+    public ProbeInput() => MouseLookSmoothing = true;
+
     public int BufferCount => m_MouseLookSmoothBuffer.Count;
 
     public int LastLookFrame => m_LastMouseLookFrame;

@@ -24,7 +24,7 @@ public sealed class OptionsFileTests : IDisposable
             MouseSensitivity = 2.5f, InvertY = true, FieldOfView = 95f, MasterVolume = 0.4f, MusicVolume = 0f, EffectsVolume = 0.7f,
             Window = WindowMode.Borderless, FrameCap = 144, VSync = false, Msaa = false, ShowFps = true, CrouchToggle = true,
             ZoomToggle = true, GamepadLookSpeed = 1.75f, GamepadDeadZone = 0.3f, TouchControls = TouchControlsMode.Never,
-            Difficulty = Difficulty.Hard,
+            Difficulty = Difficulty.Hard, MouseSmoothing = true, ZoomedSensitivity = 0.6f, WindowBounds = new WindowBounds(-1700, 40, 1600, 900),
             Bindings = new Dictionary<string, string[]> { [InputNames.Jump] = ["Key:J", "Pad:South"] },
         };
         new OptionsFile(_folder, log).Save(options);
@@ -87,6 +87,40 @@ public sealed class OptionsFileTests : IDisposable
         var again = new OptionsFile(_folder, new Logger());
         again.Save(options);
         Assert.Equal(expected, again.Load().Difficulty);
+    }
+
+    public static TheoryData<string, string, bool> LookAndWindowEntries => new()
+    {
+        { "\"mouseSmoothing\": true", "smoothing on, bounds none, zoomed 1", false },
+        { "\"mouseSmoothing\": 1", "smoothing off, bounds none, zoomed 1", true },
+        { "\"zoomedSensitivity\": 0.4", "smoothing off, bounds none, zoomed 0.4", false },
+        { "\"zoomedSensitivity\": 9", "smoothing off, bounds none, zoomed 1.5", false },
+        { "\"zoomedSensitivity\": 0", "smoothing off, bounds none, zoomed 0.2", false },
+        { "\"zoomedSensitivity\": \"slow\"", "smoothing off, bounds none, zoomed 1", true },
+        { "\"windowBounds\": { \"x\": -10, \"y\": 20, \"width\": 1024, \"height\": 600 }", "smoothing off, bounds 1024x600 at (-10, 20), zoomed 1", false },
+        { "\"windowBounds\": null", "smoothing off, bounds none, zoomed 1", false },
+        { "\"windowBounds\": [0, 0, 1024, 600]", "smoothing off, bounds none, zoomed 1", true },
+        { "\"windowBounds\": { \"x\": 0, \"y\": 0, \"width\": 1024 }", "smoothing off, bounds none, zoomed 1", true },
+        { "\"windowBounds\": { \"x\": 0, \"y\": 0, \"width\": 1024.5, \"height\": 600 }", "smoothing off, bounds none, zoomed 1", true },
+        { "\"windowBounds\": { \"x\": 0, \"y\": 0, \"width\": 12, \"height\": 600 }", "smoothing off, bounds none, zoomed 1", true },
+        { "\"windowBounds\": { \"x\": 9000000, \"y\": 0, \"width\": 1024, \"height\": 600 }", "smoothing off, bounds none, zoomed 1", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LookAndWindowEntries))]
+    public void Smoothing_zoomed_sensitivity_and_window_bounds_are_read_brought_in_or_left_at_defaults_with_one_log_line(string entry, string expected, bool logged)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, "{ " + entry + ", \"frameCap\": 60 }");
+        var sink = new MemorySink();
+        static string Show(GameOptions o) => FormattableString.Invariant(
+            $"smoothing {(o.MouseSmoothing ? "on" : "off")}, bounds {(o.WindowBounds is { } b ? b.ToString() : "none")}, zoomed {o.ZoomedSensitivity}");
+        var options = new OptionsFile(_folder, new Logger(sink)).Load();
+        Assert.Equal((expected, 60), (Show(options), options.FrameCap));
+        Assert.Equal(logged ? 1 : 0, sink.Lines.Count(l => l.Contains("could not be read", StringComparison.Ordinal)));
+        var again = new OptionsFile(_folder, new Logger());
+        again.Save(options);
+        Assert.Equal(expected, Show(again.Load()));
     }
 
     [Fact]
