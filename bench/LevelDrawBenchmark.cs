@@ -1,5 +1,6 @@
 using System.Globalization;
 using Defuse.Content;
+using Defuse.Desktop;
 using Defuse.Desktop.Rendering;
 using Defuse.Fps.Damage;
 using Defuse.Game.Level;
@@ -57,7 +58,7 @@ public static unsafe class LevelDrawBenchmark
         try
         {
             Console.WriteLine($"renderer: {GlDriver.Renderer()}; {seconds} s rounds, {rounds} each side");
-            Console.WriteLine("level        game fps   game ms   3D fps   bare fps   3D/bare   draw calls   renderers");
+            Console.WriteLine("level        game fps   game ms    p50 ms    p99 ms   1% low   3D fps   bare fps   3D/bare   draw calls   renderers");
             var results = new List<(double Ours, double Ratio)>();
             var split = args.Contains("--split");
             foreach (var (mode, level) in levels)
@@ -108,11 +109,12 @@ public static unsafe class LevelDrawBenchmark
             scene.Draw(runtime);
             EndDrawing();
         };
+        var times = new FrameTimes(FrameTimes.DefaultCapacity);
         long gameFrames = 0, viewFrames = 0, bareFrames = 0;
         double gameTime = 0, viewTime = 0, bareTime = 0;
         for (var round = 0; round < rounds; round++)
         {
-            var (f, t) = GameFrameDrawer.Time(seconds, () => runtime.Step(1f / 60f, ours));
+            var (f, t) = TimeEach(seconds, () => runtime.Step(1f / 60f, ours), times);
             gameFrames += f;
             gameTime += t;
             (f, t) = GameFrameDrawer.Time(seconds, view);
@@ -126,7 +128,10 @@ public static unsafe class LevelDrawBenchmark
         var viewFps = viewFrames / viewTime;
         var bareFps = bareFrames / bareTime;
         var ratio = viewFps / bareFps;
-        Console.WriteLine($"mode {mode} L{level}   {gameFps,8:F1}   {1000.0 / gameFps,7:F2}   {viewFps,6:F1}   {bareFps,8:F1}   {ratio,7:F3}   {scene.DrawCalls,10}   {bare.Renderers,9}");
+        var sorted = new double[times.Count];
+        times.CopyLatest(times.Count, sorted);
+        Array.Sort(sorted);
+        Console.WriteLine($"mode {mode} L{level}   {gameFps,8:F1}   {1000.0 / gameFps,7:F2}   {FrameTimes.Percentile(sorted, 50),7:F2}   {FrameTimes.Percentile(sorted, 99),7:F2}   {FrameTimes.OnePercentLow(sorted),6:F1}   {viewFps,6:F1}   {bareFps,8:F1}   {ratio,7:F3}   {scene.DrawCalls,10}   {bare.Renderers,9}");
         if (split)
         {
             var parts = new FrameSplit();
@@ -144,6 +149,23 @@ public static unsafe class LevelDrawBenchmark
     }
 
 
+    /// <summary>Runs frames for about <paramref name="seconds"/>, each one's milliseconds into <paramref name="times"/>; the frames run and the seconds they took.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030:Do not use banned APIs", Justification = "A render benchmark measures real seconds.")]
+    internal static (long Frames, double Seconds) TimeEach(float seconds, Action frame, FrameTimes times)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var last = start;
+        long frames = 0;
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < seconds && !WindowShouldClose())
+        {
+            frame();
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            times.Add((now - last) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+            last = now;
+            frames++;
+        }
+        return (frames, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds);
+    }
 
     /// <summary>The level's geometry with nothing but raylib calls, from the game's main camera as it stands.</summary>
     private sealed class BareLoop : IDisposable

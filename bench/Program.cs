@@ -5,7 +5,7 @@ namespace Defuse.Bench;
 /// <summary>
 /// Runs the benchmarks: <c>dotnet run -c Release --project bench -- --filter '*'</c>; the draw benchmark,
 /// which needs a window, with <c>-- --draw</c>; the long run of loads and play with <c>-- --soak</c>;
-/// the table of scene loads with <c>-- --load</c>; the difficulty report of the scripted player's profiles with
+/// the table of scene loads with <c>-- --load</c>; the cost of each soldier in view with <c>-- --soldiers</c>; the difficulty report of the scripted player's profiles with
 /// <c>-- --difficulty</c>.
 /// </summary>
 public static class Program
@@ -20,6 +20,11 @@ public static class Program
         if (args.Length > 0 && args[0] == LevelDrawBenchmark.Option)
         {
             Environment.ExitCode = LevelDrawBenchmark.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == SoldierCountBenchmark.Option)
+        {
+            Environment.ExitCode = SoldierCountBenchmark.Run(args[1..]);
             return;
         }
         if (args.Length > 0 && args[0] == SceneLoadBenchmark.Option)
