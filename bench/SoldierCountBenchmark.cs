@@ -17,7 +17,8 @@ namespace Defuse.Bench;
 /// standing soldiers (animated, their range too short to see the player, so none fires) set out in rows in front of the
 /// player, who does not move and cannot die. Each count runs the game's whole frame in the window for a few seconds.
 /// Needs a display:
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- --soldiers [--counts 0,5,10,20,40,80] [--seconds S] [--width W --height H]</c>.
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench -- --soldiers [--counts 0,5,10,20,40,80] [--seconds S] [--width W --height H] [--shots PREFIX]</c>
+/// (<c>--shots</c> saves the 3D view of each count as PREFIX-N.png).
 /// Prints per count the median and 99th percentile frame time, the frame's split (<see cref="FrameSplit"/>), and the
 /// slope of the median frame time over the count, by least squares.
 /// </summary>
@@ -31,6 +32,7 @@ public static class SoldierCountBenchmark
         var width = 1280;
         var height = 720;
         var seconds = 4f;
+        string? shots = null;
         for (var i = 0; i + 1 < args.Length; i++)
         {
             var value = args[i + 1];
@@ -48,6 +50,9 @@ public static class SoldierCountBenchmark
                     break;
                 case "--height" when int.TryParse(value, CultureInfo.InvariantCulture, out var h) && h >= 64:
                     height = h;
+                    break;
+                case "--shots":
+                    shots = value;
                     break;
                 case "--seconds" when float.TryParse(value, CultureInfo.InvariantCulture, out var s) && s > 0f:
                     seconds = s;
@@ -70,7 +75,7 @@ public static class SoldierCountBenchmark
             Console.WriteLine("soldiers   median ms   p99 ms   1% low   draw calls   split");
             var points = new List<(int N, double Median)>();
             foreach (var n in counts)
-                points.Add((n, Measure(n, width, height, seconds)));
+                points.Add((n, Measure(n, width, height, seconds, shots)));
             if (points.Select(p => p.N).Distinct().Count() >= 2)
             {
                 var mx = points.Average(p => p.N);
@@ -86,7 +91,7 @@ public static class SoldierCountBenchmark
         }
     }
 
-    private static double Measure(int count, int width, int height, float seconds)
+    private static double Measure(int count, int width, int height, float seconds, string? shots)
     {
         using var game = HeadlessGame.Start(SceneNames.MainMenu, new HeadlessOptions { EchoErrors = false, ScreenSize = new Vector2(width, height) });
         GameManager.Instance.Mode = 1;
@@ -142,6 +147,17 @@ public static class SoldierCountBenchmark
             runtime.Step(1f / 60f, drawer);
             parts.Lap(FrameSplit.Part.Simulation);
         }, times);
+        if (shots is not null)
+        {
+            // The 3D view as the count left it, to see that the soldiers stand in it.
+            BeginDrawing();
+            scene.Draw(runtime);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            var image = LoadImageFromScreen();
+            ExportImage(image, $"{shots}-{count}.png");
+            UnloadImage(image);
+            EndDrawing();
+        }
         var sorted = new double[times.Count];
         times.CopyLatest(times.Count, sorted);
         Array.Sort(sorted);
