@@ -503,8 +503,41 @@ class Player:
                                      stdout=open(os.path.join(self.out, "game.out"), "w"), stderr=subprocess.STDOUT)
         time.sleep(6)
 
+    def quit_by_menus(self):
+        """Leaves as a person does, so the game keeps this run's replay: the popup's (or the pause menu's) MENU,
+        past an ad, then EXIT and YES."""
+        f = grab(self.env)
+        pop = popup(f)
+        name = self.titles.name(pop) if pop else None
+        if name == "MISSION FAILED":
+            self.x.click(790, 490, 2.5)       # REPLAY, MENU
+        else:
+            if name not in ("LEVEL COMPLETE", "ALL CLEAR", "PAUSED"):
+                self.x.tap("Escape")
+                time.sleep(1.0)
+            self.x.click(840, 490, 2.5)       # RESUME or NEXT LEVEL, REPLAY, MENU
+        for _ in range(3):
+            pop = popup(grab(self.env))
+            if pop and self.titles.name(pop) in ("OPERATION NIGHTFALL", "ENJOYING DEFUSE?"):
+                self.x.click(*MENU["ad_close"], 1.2) if self.titles.name(pop) == "OPERATION NIGHTFALL" else self.x.click(790, 490, 1.2)
+            self.x.click(1190, 50, 1.0)       # EXIT
+            self.x.click(490, 490, 0.5)       # YES
+            try:
+                self.game.wait(6)
+                self.log("left the game by its menus: EXIT, YES")
+                return True
+            except subprocess.TimeoutExpired:
+                pass
+        return False
+
     def stop(self):
         self.x.release_all()
+        if self.game and self.game.poll() is None:
+            try:
+                if self.quit_by_menus():
+                    return
+            except Exception as e:  # the replay is lost, the run's figures are not
+                self.log(f"leaving by the menus went wrong ({e}); the game is stopped")
         if self.game and self.game.poll() is None:
             self.game.terminate()
             try:
