@@ -243,8 +243,8 @@ def find_bars(frame):
         r, g, bl = frame.rgb(int(cx), int(cy))
         if r - g < 100 or abs(g - bl) > 40 or on_mark_ring(frame, cx, cy):
             continue
-        if whitish(frame.rgb(int(cx), max(0, b["y0"] - 3))) and whitish(frame.rgb(int(cx), min(frame.h - 1, b["y1"] + 3))):
-            continue  # a health box's red cross on its white
+        if g < 0.26 * r:
+            continue  # a health box's cross: a deeper red than a bar's, even through the fog
         if 235 <= cy <= 298 and max(frame.rgb(200, 266)) < 50 and max(frame.rgb(1078, 266)) < 50:
             continue
         # The dark back shows to the right of a bar that is not full: it tells the bar's whole width.
@@ -1163,7 +1163,7 @@ ACCENT_PIXEL = re.compile(b"(?=" + colour_class(220, 255) + colour_class(140, 19
 # The briefcase's red (its spot on the map, its marker over the view) and the last soldiers' lighter red dots.
 BOMB_PIXEL = re.compile(b"(?=" + colour_class(230, 255) + colour_class(30, 76) + colour_class(20, 64) + b")", re.S)
 SOLDIER_DOT = re.compile(b"(?=" + colour_class(230, 255) + colour_class(80, 104) + colour_class(62, 90) + b")", re.S)
-CROSS_RED = re.compile(b"(?=" + colour_class(120, 235) + colour_class(0, 50) + colour_class(0, 50) + b")", re.S)
+CROSS_RED = re.compile(b"(?=" + colour_class(70, 235) + colour_class(0, 40) + colour_class(0, 45) + b")", re.S)
 
 
 def soldier_dots(f):
@@ -1187,7 +1187,8 @@ def briefcase_marker(f):
 
 
 def whitish(p):
-    return min(p) > 140 and max(p) - min(p) < 40
+    """The health box's white, greyed and tinted by the level's light and fog as it is."""
+    return min(p) > 90 and max(p) - min(p) < 60
 
 
 def health_boxes(f):

@@ -152,6 +152,16 @@ class Guides(unittest.TestCase):
         self.assertEqual(len(boxes), 1)
         self.assertLess(abs(boxes[0][0] - 530) + abs(boxes[0][1] - 430), 4)
         self.assertEqual(play.find_bars(f), [])
+        # Far off in the fog the box turns grey-blue and its cross's sides a dark red, its top a deeper red than a
+        # bar's: still a box, and still no soldier to fire at.
+        px = blank(colour=(37, 47, 62))
+        paint(px, 615, 318, 672, 364, (109, 120, 140))
+        paint(px, 639, 324, 647, 358, (87, 14, 16))
+        paint(px, 622, 337, 665, 345, (87, 14, 16))
+        paint(px, 630, 316, 652, 318, (174, 26, 31))
+        f = frame(px)
+        self.assertEqual(len(play.health_boxes(f)), 1)
+        self.assertEqual(play.find_bars(f), [])
         # A plain red strip on a grey wall is not a health box.
         px = blank()
         paint(px, 300, 300, 340, 308, (190, 25, 25))
