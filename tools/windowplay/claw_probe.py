@@ -23,6 +23,7 @@ def main():
     ap.add_argument("--display", default=":94")
     ap.add_argument("--out", default="/tmp/claw-probe")
     ap.add_argument("--attach", action="store_true", help="drag on a lock already on screen; start nothing")
+    ap.add_argument("--start", choices=("claw", "point"), default="claw", help="press on the claw, or on the pattern's first point")
     args = ap.parse_args()
     os.makedirs(args.out, exist_ok=True)
     x = play.X(args.display)
@@ -42,27 +43,32 @@ def main():
         print(f"lock showing {play.lock_showing(f)}, pattern {pattern}, claw at {claw}")
         if not claw or len(points) != 9:
             return 1
-        target = points[(pattern or [1])[0] - 1]
-        x.run("mousemove", int(claw[0]) + 30, int(claw[1]) - 20)
+        pattern = pattern or [1, 2, 3, 6, 5, 4, 7, 8, 9]
+        start = claw if args.start == "claw" else points[pattern[0] - 1]
+        x.run("mousemove", int(start[0]) + 30, int(start[1]) - 20)
         time.sleep(0.2)
-        x.run("mousemove", int(claw[0]), int(claw[1]))
+        x.run("mousemove", int(start[0]), int(start[1]))
         time.sleep(0.4)
         x.run("mousedown", 1)
         time.sleep(0.25)
         shot("1-pressed.png")
-        followed = []
-        for i in range(1, 21):
-            e = 0.5 - 0.5 * math.cos(math.pi * i / 20)
-            px, py = claw[0] + (target[0] - claw[0]) * e, claw[1] + (target[1] - claw[1]) * e
-            x.run("mousemove", int(px), int(py))
-            time.sleep(0.04)
-            if i in (5, 10, 20):
-                seen = play.find_claw(play.grab(x.env))
-                followed.append((round(px), round(py), seen and (round(seen[0]), round(seen[1]))))
-        shot("2-dragged.png")
-        time.sleep(0.3)
+        followed, cur = [], start
+        for k, n in enumerate(pattern):
+            target = points[n - 1]
+            for i in range(1, 13):
+                e = 0.5 - 0.5 * math.cos(math.pi * i / 12)
+                x.run("mousemove", int(cur[0] + (target[0] - cur[0]) * e), int(cur[1] + (target[1] - cur[1]) * e))
+                time.sleep(0.03)
+            cur = target
+            time.sleep(0.15)
+            f = play.grab(x.env)
+            seen = play.find_claw(f)
+            followed.append((round(target[0]), round(target[1]), seen and (round(seen[0]), round(seen[1]))))
+            if k == 1:
+                shot("2-two-points.png")
+                print(f"band between the first two points: {play.band_between(f, points[pattern[0] - 1], target)}")
         x.run("mouseup", 1)
-        time.sleep(0.4)
+        time.sleep(0.6)
         shot("3-released.png")
         for p, q, seen in followed:
             d = math.hypot(seen[0] - p, seen[1] - q) if seen else None

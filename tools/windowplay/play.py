@@ -1049,12 +1049,12 @@ class Player:
         claw = find_claw(f)
         self.log(f"claw at {claw}")
         time.sleep(random.uniform(1.0, 2.0))  # a person studies the picture
-        if claw and self.drag_pattern(claw, pattern, points):
+        if self.drag_pattern(claw, pattern, points):
             self.log("pattern dragged")
         else:
             # The keys laid out like a keypad: the top row of points is 7 8 9.
             keys = [str({0: 7, 1: 4, 2: 1}[(n - 1) // 3] + (n - 1) % 3) for n in pattern]
-            self.log(f"the claw did not follow the mouse: type the pattern on the number keys {' '.join(keys)}")
+            self.log(f"dragging joined no point: type the pattern on the number keys {' '.join(keys)}")
             for k in keys:
                 self.x.tap(k)
                 time.sleep(random.uniform(0.3, 0.5))
@@ -1064,16 +1064,23 @@ class Player:
         return None
 
     def drag_pattern(self, claw, pattern, points):
-        """Presses on the claw and drags it through the points; False as soon as the claw is seen not to follow."""
+        """Drags the pattern as a newcomer would: first by the claw; when the points show no band after the first
+        two, lets go and presses on the first point instead. False when neither draws."""
+        if claw and self.drag_from(claw, pattern, points, "the claw"):
+            return True
+        time.sleep(random.uniform(0.8, 1.5))  # a person looks again at what happened
+        return self.drag_from(points[pattern[0] - 1], pattern, points, "the first point")
+
+    def drag_from(self, start, pattern, points, what):
         # A little motion first, so the game has the pointer where the screen shows it.
-        self.x.run("mousemove", int(claw[0]) + 30, int(claw[1]) - 20)
+        self.x.run("mousemove", int(start[0]) + 30, int(start[1]) - 20)
         time.sleep(0.15)
-        self.x.run("mousemove", int(claw[0]), int(claw[1]))
+        self.x.run("mousemove", int(start[0]), int(start[1]))
         time.sleep(0.3)
         self.x.run("mousedown", 1)
         time.sleep(0.2)
-        self.screenshot("drag-pressed.png")
-        cur = claw
+        self.screenshot(f"drag-pressed-{what.split()[-1]}.png")
+        cur = start
         for k, n in enumerate(pattern):
             p = points[n - 1]
             steps = 12
@@ -1081,15 +1088,18 @@ class Player:
                 e = 0.5 - 0.5 * math.cos(math.pi * i / steps)
                 self.x.run("mousemove", int(cur[0] + (p[0] - cur[0]) * e), int(cur[1] + (p[1] - cur[1]) * e))
                 time.sleep(0.025)
-            cur = p
+            prev, cur = cur, p
             time.sleep(random.uniform(0.1, 0.25))
-            if k == 0:
-                self.screenshot("drag-first-point.png")
-                seen = find_claw(self.frame())
-                self.log(f"dragging: pointer at {p}, claw seen at {seen}")
-                if not seen or math.hypot(seen[0] - p[0], seen[1] - p[1]) > 40:
+            if k == 1:
+                f = self.frame()
+                self.screenshot(f"drag-second-point-{what.split()[-1]}.png")
+                seen = find_claw(f)
+                a, b = points[pattern[0] - 1], p
+                band = band_between(f, a, b)
+                self.log(f"dragging from {what}: pointer at {p}, claw seen at {seen}, band between the first two points: {band}")
+                if not band:
                     self.x.run("mouseup", 1)
-                    self.log(f"after the first point the claw shows at {seen}, not under the pointer at {p}")
+                    self.log(f"pressed on {what} and dragged over two points, and no point was joined")
                     time.sleep(0.5)
                     return False
         self.x.run("mouseup", 1)
@@ -1291,6 +1301,16 @@ def read_lock(f):
     else:
         pts = lattice(WELL_BOX)
     return [i + 1 for i in order], pts
+
+
+def band_between(f, a, b):
+    """The light blue band the claw leaves between two joined points (sampled away from both points)."""
+    hits = 0
+    for t in (0.35, 0.45, 0.55, 0.65):
+        x, y = int(a[0] + (b[0] - a[0]) * t), int(a[1] + (b[1] - a[1]) * t)
+        if any(CLAW_BLUE.match(f.row(y + dy, x + dx, x + dx + 1)) for dx in (-2, 0, 2) for dy in (-2, 0, 2)):
+            hits += 1
+    return hits >= 3
 
 
 def find_claw(f):
