@@ -753,7 +753,7 @@ class Player:
                 time.sleep(random.uniform(1.2, 2.0))
                 self.x.up("s")
                 continue
-            if now > self.next_pause and now - self.last_hurt > 8 and now - last_seen_t > 4:
+            if now > self.next_pause and now - self.last_hurt > 8 and now - last_seen_t > 4 and self.hp >= 0.3:
                 self.x.release_all()
                 walking = False
                 p = random.uniform(2.5, 5)
