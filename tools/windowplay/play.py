@@ -243,6 +243,8 @@ def find_bars(frame):
         r, g, bl = frame.rgb(int(cx), int(cy))
         if r - g < 100 or abs(g - bl) > 40 or on_mark_ring(frame, cx, cy):
             continue
+        if g < 0.26 * r:
+            continue  # a health box's cross: a deeper red than a bar's, even through the fog
         if 235 <= cy <= 298 and max(frame.rgb(200, 266)) < 50 and max(frame.rgb(1078, 266)) < 50:
             continue
         # The dark back shows to the right of a bar that is not full: it tells the bar's whole width.
@@ -484,6 +486,9 @@ class Player:
         self.goal_since = 0.0
         self.try_start = time.time()
         self.killstreak = 0
+        self.last_heal_try = 0.0
+        self.dots_logged = 0.0
+        self.healed = 0
 
     # ---- process and screen
     def launch(self):
@@ -498,8 +503,41 @@ class Player:
                                      stdout=open(os.path.join(self.out, "game.out"), "w"), stderr=subprocess.STDOUT)
         time.sleep(6)
 
+    def quit_by_menus(self):
+        """Leaves as a person does, so the game keeps this run's replay: the popup's (or the pause menu's) MENU,
+        past an ad, then EXIT and YES."""
+        f = grab(self.env)
+        pop = popup(f)
+        name = self.titles.name(pop) if pop else None
+        if name == "MISSION FAILED":
+            self.x.click(790, 490, 2.5)       # REPLAY, MENU
+        else:
+            if name not in ("LEVEL COMPLETE", "ALL CLEAR", "PAUSED"):
+                self.x.tap("Escape")
+                time.sleep(1.0)
+            self.x.click(840, 490, 2.5)       # RESUME or NEXT LEVEL, REPLAY, MENU
+        for _ in range(3):
+            pop = popup(grab(self.env))
+            if pop and self.titles.name(pop) in ("OPERATION NIGHTFALL", "ENJOYING DEFUSE?"):
+                self.x.click(*MENU["ad_close"], 1.2) if self.titles.name(pop) == "OPERATION NIGHTFALL" else self.x.click(790, 490, 1.2)
+            self.x.click(1190, 50, 1.0)       # EXIT
+            self.x.click(490, 490, 0.5)       # YES
+            try:
+                self.game.wait(6)
+                self.log("left the game by its menus: EXIT, YES")
+                return True
+            except subprocess.TimeoutExpired:
+                pass
+        return False
+
     def stop(self):
         self.x.release_all()
+        if self.game and self.game.poll() is None:
+            try:
+                if self.quit_by_menus():
+                    return
+            except Exception as e:  # the replay is lost, the run's figures are not
+                self.log(f"leaving by the menus went wrong ({e}); the game is stopped")
         if self.game and self.game.poll() is None:
             self.game.terminate()
             try:
@@ -715,7 +753,7 @@ class Player:
                 time.sleep(random.uniform(1.2, 2.0))
                 self.x.up("s")
                 continue
-            if now > self.next_pause and now - self.last_hurt > 8 and now - last_seen_t > 4:
+            if now > self.next_pause and now - self.last_hurt > 8 and now - last_seen_t > 4 and self.hp >= 0.3:
                 self.x.release_all()
                 walking = False
                 p = random.uniform(2.5, 5)
@@ -731,6 +769,25 @@ class Player:
                 self.turn(d, 0)
                 time.sleep(0.2)
                 continue
+            if self.hp < 0.6 and now - self.last_heal_try > 6:
+                boxes = health_boxes(f)
+                if boxes:
+                    self.last_heal_try = now
+                    self.x.up("w")
+                    walking = False
+                    self.walk_to_health(boxes[0])
+                    continue
+            dots = soldier_dots(f) if self.args.explore == "map" else []
+            if dots:
+                you, _ = self.find_on_map(f)
+                if you:
+                    goal = min(dots, key=lambda d: math.hypot(d[0] - you[0], d[1] - you[1]))
+                    if now - self.dots_logged > 8:
+                        self.dots_logged = now
+                        self.log(f"{len(dots)} red dot(s) on the mini-map: head for the nearest at {goal[0]:.0f},{goal[1]:.0f}")
+                    self.map_step(goal, walk=0.6)
+                    walking = True
+                    continue
             if self.args.explore == "map":
                 if self.goal is None or now - self.goal_since > 25:
                     self.goal = self.explore_goal(f)
@@ -767,6 +824,31 @@ class Player:
                 self.turn(d, 0, speed=120)
             time.sleep(0.1)
         return done
+
+    def walk_to_health(self, box):
+        """Turns to a health box seen in the view and walks over it, watching the health bar."""
+        x, y, size = box
+        hp0 = self.hp
+        self.log(f"health {self.hp:.0%} and a health box in view at ({x},{y}), {size} px: walk over it")
+        time.sleep(REACTION_S)
+        self.turn(self.angles_to(x, 360)[0], 0, speed=120)
+        self.x.down("w")
+        t_end = time.time() + 6
+        while time.time() < t_end:
+            time.sleep(0.25)
+            f = self.frame()
+            if popup(f) or find_bars(f):
+                break
+            hp = hp_fraction(f)
+            if hp > hp0 + 0.15:
+                self.healed += 1
+                self.log(f"healed: health {hp0:.0%} -> {hp:.0%}")
+                self.hp = self.hp_logged = hp
+                break
+            boxes = health_boxes(f)
+            if boxes and abs(boxes[0][0] - 640) > 40:
+                self.turn(self.angles_to(boxes[0][0], 360)[0] * 0.8, 0, speed=90)
+        self.x.up("w")
 
     def handle_popup(self, f, name):
         self.log(f"popup on screen: {name}")
@@ -924,9 +1006,36 @@ class Player:
                 last_f = time.time()
                 time.sleep(0.8)
                 continue
-            self.map_step(bomb)
+            marker = briefcase_marker(f)
+            if marker:
+                self.marker_step(marker, dist)
+            else:
+                self.map_step(bomb)
         self.x.up("w")
         return "lost"
+
+    def marker_step(self, marker, dist):
+        """One stretch toward the briefcase's marker over the view: turn until it is ahead, then walk."""
+        mx, my = marker
+        if mx < 90 or mx > 1190:
+            d = 70 if mx > 640 else -70  # held at the edge: the case is off that side
+            self.log(f"the briefcase marker is at the screen's edge ({mx:.0f},{my:.0f}): turn {d:+d} deg")
+            self.x.up("w")
+            self.turn(d, -self.pitch, speed=150)
+            return
+        a = self.angles_to(mx, my)[0]
+        if abs(a) > 6:
+            self.log(f"the briefcase marker at ({mx:.0f},{my:.0f}), {a:+.0f} deg off: turn, {dist:.0f} map px to go")
+            self.turn(a, -self.pitch, speed=150)
+        you, _ = self.find_on_map(self.frame())
+        self.x.down("w")
+        time.sleep(0.7 if dist > 8 else 0.35)
+        you2, _ = self.find_on_map(self.frame())
+        if you and you2 and math.hypot(you2[0] - you[0], you2[1] - you[1]) < 0.4:
+            d = random.choice([-1, 1]) * random.uniform(50, 90)
+            self.log(f"walking at the marker but hardly moving: something in the way; turn {d:+.0f} deg and walk a little")
+            self.turn(d, -self.pitch)
+            time.sleep(1.2)
 
     def solve_lock(self):
         self.log("the pattern lock is open")
@@ -940,12 +1049,12 @@ class Player:
         claw = find_claw(f)
         self.log(f"claw at {claw}")
         time.sleep(random.uniform(1.0, 2.0))  # a person studies the picture
-        if claw and self.drag_pattern(claw, pattern, points):
+        if self.drag_pattern(claw, pattern, points):
             self.log("pattern dragged")
         else:
             # The keys laid out like a keypad: the top row of points is 7 8 9.
             keys = [str({0: 7, 1: 4, 2: 1}[(n - 1) // 3] + (n - 1) % 3) for n in pattern]
-            self.log(f"the claw did not follow the mouse: type the pattern on the number keys {' '.join(keys)}")
+            self.log(f"dragging joined no point: type the pattern on the number keys {' '.join(keys)}")
             for k in keys:
                 self.x.tap(k)
                 time.sleep(random.uniform(0.3, 0.5))
@@ -955,15 +1064,23 @@ class Player:
         return None
 
     def drag_pattern(self, claw, pattern, points):
-        """Presses on the claw and drags it through the points; False as soon as the claw is seen not to follow."""
+        """Drags the pattern as a newcomer would: first by the claw; when the points show no band after the first
+        two, lets go and presses on the first point instead. False when neither draws."""
+        if claw and self.drag_from(claw, pattern, points, "the claw"):
+            return True
+        time.sleep(random.uniform(0.8, 1.5))  # a person looks again at what happened
+        return self.drag_from(points[pattern[0] - 1], pattern, points, "the first point")
+
+    def drag_from(self, start, pattern, points, what):
         # A little motion first, so the game has the pointer where the screen shows it.
-        self.x.run("mousemove", int(claw[0]) + 30, int(claw[1]) - 20)
+        self.x.run("mousemove", int(start[0]) + 30, int(start[1]) - 20)
         time.sleep(0.15)
-        self.x.run("mousemove", int(claw[0]), int(claw[1]))
+        self.x.run("mousemove", int(start[0]), int(start[1]))
         time.sleep(0.3)
         self.x.run("mousedown", 1)
         time.sleep(0.2)
-        cur = claw
+        self.screenshot(f"drag-pressed-{what.split()[-1]}.png")
+        cur = start
         for k, n in enumerate(pattern):
             p = points[n - 1]
             steps = 12
@@ -971,13 +1088,18 @@ class Player:
                 e = 0.5 - 0.5 * math.cos(math.pi * i / steps)
                 self.x.run("mousemove", int(cur[0] + (p[0] - cur[0]) * e), int(cur[1] + (p[1] - cur[1]) * e))
                 time.sleep(0.025)
-            cur = p
+            prev, cur = cur, p
             time.sleep(random.uniform(0.1, 0.25))
-            if k == 0:
-                seen = find_claw(self.frame())
-                if not seen or math.hypot(seen[0] - p[0], seen[1] - p[1]) > 40:
+            if k == 1:
+                f = self.frame()
+                self.screenshot(f"drag-second-point-{what.split()[-1]}.png")
+                seen = find_claw(f)
+                a, b = points[pattern[0] - 1], p
+                band = band_between(f, a, b)
+                self.log(f"dragging from {what}: pointer at {p}, claw seen at {seen}, band between the first two points: {band}")
+                if not band:
                     self.x.run("mouseup", 1)
-                    self.log(f"after the first point the claw shows at {seen}, not under the pointer at {p}")
+                    self.log(f"pressed on {what} and dragged over two points, and no point was joined")
                     time.sleep(0.5)
                     return False
         self.x.run("mouseup", 1)
@@ -1048,7 +1170,50 @@ class Player:
 
 
 ACCENT_PIXEL = re.compile(b"(?=" + colour_class(220, 255) + colour_class(140, 190) + colour_class(20, 90) + b")", re.S)
-BOMB_PIXEL = re.compile(b"(?=" + colour_class(230, 255) + colour_class(30, 90) + colour_class(20, 80) + b")", re.S)
+# The briefcase's red (its spot on the map, its marker over the view) and the last soldiers' lighter red dots.
+BOMB_PIXEL = re.compile(b"(?=" + colour_class(230, 255) + colour_class(30, 76) + colour_class(20, 64) + b")", re.S)
+SOLDIER_DOT = re.compile(b"(?=" + colour_class(230, 255) + colour_class(80, 104) + colour_class(62, 90) + b")", re.S)
+CROSS_RED = re.compile(b"(?=" + colour_class(70, 235) + colour_class(0, 40) + colour_class(0, 45) + b")", re.S)
+
+
+def soldier_dots(f):
+    """The red dots the mini-map shows for the last few soldiers (or a wave still waiting), as map points."""
+    return [((b["x0"] + b["x1"]) / 2, (b["y0"] + b["y1"]) / 2) for b in find_blobs(f, SOLDIER_DOT, MAP_BOX, 12)
+            if b["x1"] - b["x0"] <= 14 and b["y1"] - b["y0"] <= 14]
+
+
+def briefcase_marker(f):
+    """The armed briefcase's marker over the view: its red icon's centre, or None when it does not show."""
+    blobs = [b for b in find_blobs(f, BOMB_PIXEL, (0, 40, f.w, f.h - 20), 60)
+             if not in_hud((b["x0"] + b["x1"]) / 2, (b["y0"] + b["y1"]) / 2) and 16 <= b["x1"] - b["x0"] <= 60]
+    if not blobs:
+        return None
+    b = max(blobs, key=lambda b: b["n"])
+    # The icon's dark band cuts it in two: join the halves.
+    part = [o for o in find_blobs(f, BOMB_PIXEL, (max(0, b["x0"] - 20), max(0, b["y0"] - 20), min(f.w, b["x1"] + 21), min(f.h, b["y1"] + 21)), 20)]
+    x0, y0 = min(o["x0"] for o in part), min(o["y0"] for o in part)
+    x1, y1 = max(o["x1"] for o in part), max(o["y1"] for o in part)
+    return (x0 + x1) / 2, (y0 + y1) / 2
+
+
+def whitish(p):
+    """The health box's white, greyed and tinted by the level's light and fog as it is."""
+    return min(p) > 90 and max(p) - min(p) < 60
+
+
+def health_boxes(f):
+    """Health boxes in view: a red cross with the box's white on both sides of it. Centres, nearest (lowest) first."""
+    out = []
+    for b in find_blobs(f, CROSS_RED, (0, 60, f.w, f.h - 40), 6):
+        cx, cy = (b["x0"] + b["x1"]) // 2, (b["y0"] + b["y1"]) // 2
+        w, h = b["x1"] - b["x0"] + 1, b["y1"] - b["y0"] + 1
+        if in_hud(cx, cy) or w > 160 or h > 160:
+            continue
+        d = max(3, max(w, h) // 2 + 2)
+        sides = [(cx - d, cy), (cx + d, cy), (cx, cy - d), (cx, cy + d)]
+        if sum(1 for x, y in sides if 0 <= x < f.w and 0 <= y < f.h and whitish(f.rgb(x, y))) >= 3:
+            out.append((cx, cy, max(w, h)))
+    return sorted(out, key=lambda c: -c[1])
 
 
 def shifted(bar, dyaw, dpitch):
@@ -1136,6 +1301,16 @@ def read_lock(f):
     else:
         pts = lattice(WELL_BOX)
     return [i + 1 for i in order], pts
+
+
+def band_between(f, a, b):
+    """The light blue band the claw leaves between two joined points (sampled away from both points)."""
+    hits = 0
+    for t in (0.35, 0.45, 0.55, 0.65):
+        x, y = int(a[0] + (b[0] - a[0]) * t), int(a[1] + (b[1] - a[1]) * t)
+        if any(CLAW_BLUE.match(f.row(y + dy, x + dx, x + dx + 1)) for dx in (-2, 0, 2) for dy in (-2, 0, 2)):
+            hits += 1
+    return hits >= 3
 
 
 def find_claw(f):

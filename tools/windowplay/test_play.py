@@ -120,5 +120,53 @@ class Lock(unittest.TestCase):
         self.assertAlmostEqual(points[8][1], 499, delta=3)
 
 
+class Guides(unittest.TestCase):
+    """What the newer HUD shows to help: the last soldiers' dots, the briefcase's marker, health boxes."""
+
+    def test_map_tells_soldier_dots_from_the_briefcase_spot(self):
+        px = blank()
+        paint(px, 1022, 48, 1258, 218, (40, 44, 52))            # the map's plan
+        paint(px, 1100, 100, 1109, 109, (255, 90, 74))           # a last soldier
+        paint(px, 1200, 150, 1209, 159, (255, 90, 74))           # another
+        paint(px, 1150, 180, 1162, 192, (255, 59, 47))           # the briefcase's spot
+        f = frame(px)
+        self.assertEqual(sorted((round(x), round(y)) for x, y in play.soldier_dots(f)), [(1104, 104), (1204, 154)])
+        _, bomb = play.Player.find_on_map(None, f)
+        self.assertEqual((round(bomb[0]), round(bomb[1])), (1156, 186))
+
+    def test_briefcase_marker_over_the_view_but_not_on_the_map(self):
+        px = blank()
+        paint(px, 1150, 180, 1162, 192, (255, 59, 47))           # the map's spot alone is no marker
+        self.assertIsNone(play.briefcase_marker(frame(px)))
+        paint(px, 800, 300, 830, 322, (255, 59, 47))
+        paint(px, 800, 310, 830, 313, (27, 11, 10))              # the icon's dark band
+        self.assertEqual(play.briefcase_marker(frame(px)), (814.5, 310.5))
+
+    def test_health_box_is_found_and_is_no_soldier(self):
+        px = blank()
+        paint(px, 500, 400, 560, 460, (225, 225, 220))           # the white box
+        paint(px, 525, 405, 535, 455, (190, 25, 25))             # its red cross
+        paint(px, 505, 425, 555, 435, (190, 25, 25))
+        f = frame(px)
+        boxes = play.health_boxes(f)
+        self.assertEqual(len(boxes), 1)
+        self.assertLess(abs(boxes[0][0] - 530) + abs(boxes[0][1] - 430), 4)
+        self.assertEqual(play.find_bars(f), [])
+        # Far off in the fog the box turns grey-blue and its cross's sides a dark red, its top a deeper red than a
+        # bar's: still a box, and still no soldier to fire at.
+        px = blank(colour=(37, 47, 62))
+        paint(px, 615, 318, 672, 364, (109, 120, 140))
+        paint(px, 639, 324, 647, 358, (87, 14, 16))
+        paint(px, 622, 337, 665, 345, (87, 14, 16))
+        paint(px, 630, 316, 652, 318, (174, 26, 31))
+        f = frame(px)
+        self.assertEqual(len(play.health_boxes(f)), 1)
+        self.assertEqual(play.find_bars(f), [])
+        # A plain red strip on a grey wall is not a health box.
+        px = blank()
+        paint(px, 300, 300, 340, 308, (190, 25, 25))
+        self.assertEqual(play.health_boxes(frame(px)), [])
+
+
 if __name__ == "__main__":
     unittest.main()
