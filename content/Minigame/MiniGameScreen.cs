@@ -210,7 +210,7 @@ public static class MiniGameScreen
         Ui.Label(canvas.Transform, "Title", "DEFUSE THE BOMB: DRAW THE PATTERN", 30, new Vector2(0.5f, 0f), new Vector2(0, 42), new Vector2(900, 44), color: Ui.Accent, bold: true);
         timer = Ui.Label(canvas.Transform, "Timer", "00:30", 54, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(300, 64), color: Color.FromHex("#ff5a4a"), bold: true);
         timer.SceneObject.AddComponent(new AudioSource { Clip = SoundBank.CountdownTick, Loop = true, PlayOnWake = false, Volume = 0.6f });
-        Ui.Label(canvas.Transform, "Hint", "Drag through the points in the order shown  ·  keys 1-9 (7 8 9 on top)  ·  D-pad/stick + A  ·  Backspace or B: start again", 22,
+        Ui.Label(canvas.Transform, "Hint", "Press the first point, then drag through the rest in order  ·  keys 1-9 (7 8 9 on top)  ·  D-pad/stick + A  ·  Backspace or B: start again", 22,
             new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(1200, 32));
         reset = Ui.Button("Reset", canvas.Transform, "RESET", new Vector2(1f, 1f), new Vector2(-120, -90), new Vector2(180, 64), fontSize: 28);
         // The level's own pause button is hidden with its interface; the lock offers one of its own, which pauses
