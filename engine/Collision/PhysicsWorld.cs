@@ -682,7 +682,7 @@ public sealed partial class PhysicsWorld
             BroadPhaseFilter = new PairFilter(this),
             // Contacts solved in an order of their own making, not the order the broad phase found them in: without it
             // a game's physics depended on what the process had simulated before, and a replay or a seeded run played
-            // in another process could drift apart (a fallen body's parts 0.1 mm off, then a different fight).
+            // in another process could drift apart (a fallen body a tenth of a millimetre off, then a different fight).
             SolveMode = SolveMode.Deterministic,
         };
         return world;
