@@ -681,8 +681,8 @@ public sealed partial class PhysicsWorld
             SubstepCount = 2,
             BroadPhaseFilter = new PairFilter(this),
             // Contacts solved in an order of their own making, not the order the broad phase found them in: without it
-            // a game's physics depended on what the process had simulated before, and a replay or a seeded run played
-            // in another process could drift apart (a fallen body a tenth of a millimetre off, then a different fight).
+            // the same seeded run with the same input could end differently from one process to the next (a fallen
+            // body a tenth of a millimetre off, then a different fight), and a replay or a repeated run drift apart.
             SolveMode = SolveMode.Deterministic,
         };
         return world;
