@@ -54,22 +54,11 @@ public sealed class EnemySpawner : Behaviour
     public bool Waiting => Spawning && !_awake && WakeRange > 0f;
 
     /// <summary>The spawners of the scene being played, enabled ones only, for the map to show waves still to come.</summary>
-    public static IReadOnlyList<EnemySpawner> Live => SceneServices.Current?.Find<Registry>()?.Items ?? [];
+    public static IReadOnlyList<EnemySpawner> Live => SceneRoster.Current<EnemySpawner>();
 
-    protected override void OnEnable()
-    {
-        var live = SceneServices.Of(this).Get<Registry>().Items;
-        if (!live.Contains(this))
-            live.Add(this);
-    }
+    protected override void OnEnable() => SceneRoster.Join(this);
 
-    protected override void OnDisable() => SceneServices.Of(this).Find<Registry>()?.Items.Remove(this);
-
-    /// <summary>The enabled spawners of one scene, kept in its <see cref="SceneServices"/>.</summary>
-    public sealed class Registry
-    {
-        public List<EnemySpawner> Items { get; } = [];
-    }
+    protected override void OnDisable() => SceneRoster.Leave(this);
 
     protected override void Start()
     {

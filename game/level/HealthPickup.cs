@@ -45,7 +45,7 @@ public sealed class HealthPickup : Behaviour
     public bool Taken { get; private set; }
 
     /// <summary>The boxes of the scene being played that are still there to take, for the scripted player and the map.</summary>
-    public static IReadOnlyList<HealthPickup> Live => SceneServices.Current?.Find<Registry>()?.Items ?? [];
+    public static IReadOnlyList<HealthPickup> Live => SceneRoster.Current<HealthPickup>();
 
     protected override void Wake()
     {
@@ -61,10 +61,10 @@ public sealed class HealthPickup : Behaviour
     protected override void OnEnable()
     {
         if (!Taken)
-            SceneServices.Of(this).Get<Registry>().Add(this);
+            SceneRoster.Join(this);
     }
 
-    protected override void OnDisable() => SceneServices.Of(this).Find<Registry>()?.Items.Remove(this);
+    protected override void OnDisable() => SceneRoster.Leave(this);
 
     protected override void Update()
     {
@@ -92,7 +92,7 @@ public sealed class HealthPickup : Behaviour
     {
         health.Heal(amount);
         Taken = true;
-        SceneServices.Of(this).Find<Registry>()?.Items.Remove(this);
+        SceneRoster.Leave(this);
         art?.SetActive(false);
         var delay = 0f;
         if (sound is not null && GetComponent<AudioSource>() is { } source)
@@ -101,17 +101,5 @@ public sealed class HealthPickup : Behaviour
             delay = sound.Length + 0.1f;
         }
         SceneObject.Destroy(SceneObject, delay);
-    }
-
-    /// <summary>The live boxes of one scene, kept in its <see cref="SceneServices"/>.</summary>
-    public sealed class Registry
-    {
-        public List<HealthPickup> Items { get; } = [];
-
-        public void Add(HealthPickup pickup)
-        {
-            if (!Items.Contains(pickup))
-                Items.Add(pickup);
-        }
     }
 }
